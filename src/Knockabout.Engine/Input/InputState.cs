@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Knockabout.Engine.Input;
+
+/// <summary>
+/// What the player did this frame, read once at the start of the frame. Pointer positions are in
+/// window pixels with the origin at the top left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _up = new bool[Enum.GetValues<Key>().Length];
+
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Size of the screen (window) in pixels, so pointer positions can be compared with it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerDown => _down[(int)Key.PrimaryPointer];
+
+    public bool PointerHeld => _held[(int)Key.PrimaryPointer];
+
+    public bool PointerUp => _up[(int)Key.PrimaryPointer];
+
+    /// <summary>The key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => _down[(int)key];
+
+    public bool GetKey(Key key) => _held[(int)key];
+
+    public bool GetKeyUp(Key key) => _up[(int)key];
+
+    /// <summary>Starts a new frame: nothing is down or up yet, held keys stay held.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+    }
+
+    /// <summary>Reports a press; a key already held does not go down again.</summary>
+    public void Press(Key key)
+    {
+        if (!_held[(int)key]) _down[(int)key] = true;
+        _held[(int)key] = true;
+    }
+
+    public void Release(Key key)
+    {
+        if (_held[(int)key]) _up[(int)key] = true;
+        _held[(int)key] = false;
+    }
+
+    /// <summary>Forgets every held key, as when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < _held.Length; i++)
+            if (_held[i]) Release((Key)i);
+    }
+}

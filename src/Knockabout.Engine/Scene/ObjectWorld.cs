@@ -1,0 +1,328 @@
+using System.Numerics;
+
+namespace Knockabout.Engine.Scene;
+
+/// <summary>
+/// The live objects of a run and the lifecycle of their components: creation batches, enabling, level
+/// start, the per-step hook lists, destruction (now or after game time) and the end-of-frame sweep.
+/// </summary>
+public sealed class ObjectWorld
+{
+    private readonly GameHost _host;
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _pendingCreated = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startSwap = new();
+    private readonly List<SceneObject> _pendingRemoval = new();
+    private readonly List<Component> _pendingComponentRemoval = new();
+    private readonly List<(SceneObject Obj, double Due)> _delayed = new();
+    private int _batchDepth;
+    private long _nextObjectId;
+    private long _nextCreationIndex;
+    private bool _anyDied;
+
+    internal readonly HookList PhysicsHooks = new();
+    internal readonly HookList FrameHooks = new();
+    internal readonly HookList AfterFrameHooks = new();
+
+    internal ObjectWorld(GameHost host) => _host = host;
+
+    /// <summary>Live objects, in creation order (dead ones leave at the end of the frame).</summary>
+    public IReadOnlyList<SceneObject> All => _objects;
+
+    /// <summary>Raised for each object as it is removed (end of frame), after its components' <c>destroyed</c>.</summary>
+    public event Action<SceneObject>? ObjectRemoved;
+
+    /// <summary>Raised for each component as it is removed, after its <c>destroyed</c>.</summary>
+    public event Action<Component>? ComponentRemoved;
+
+    public bool InBuild => _batchDepth > 0;
+
+    /// <summary>Creates an empty, active object (at the origin of its parent).</summary>
+    public SceneObject Create(string name, Transform? parent = null)
+    {
+        _host.RefuseWhileDrawing("create objects");
+        var o = new SceneObject(_host, name, ++_nextObjectId);
+        _objects.Add(o);
+        if (parent is not null) o.Transform.SetParent(parent, keepWorld: false);
+        return o;
+    }
+
+    /// <summary>Opens a build: <c>created</c> of components added until the matching <see cref="EndBuild"/> is held back.</summary>
+    public void BeginBuild() => _batchDepth++;
+
+    /// <summary>Closes a build; the outermost one runs <c>created</c>, then <c>enabled</c>, for everything added in it.</summary>
+    public void EndBuild()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--_batchDepth > 0) return;
+        // Created for all first, so new objects can find each other; then enabled.
+        int count = _pendingCreated.Count;
+        var batch = _pendingCreated.ToArray();
+        _pendingCreated.Clear();
+        for (int i = 0; i < count; i++) RunCreated(batch[i]);
+        for (int i = 0; i < count; i++) TryEnable(batch[i]);
+    }
+
+    /// <summary>Builds a copy of a template, places it, then runs its components' <c>created</c>.</summary>
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = Create(template.Name);
+            template.Build(root);
+            if (parent is not null) root.Transform.SetParent(parent, keepWorld: false);
+            root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
+    public SceneObject Spawn(Template template) => Spawn(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>
+    /// Destroys an object and its descendants: at once they are dead (no further calls, not alive), and
+    /// they are removed at the end of the frame. With a delay, that happens after so many seconds of game time.
+    /// </summary>
+    public void Destroy(SceneObject obj, float delay = 0)
+    {
+        _host.RefuseWhileDrawing("destroy objects");
+        if (!obj.IsAlive) return;
+        if (delay > 0)
+        {
+            _delayed.Add((obj, _host.Time.Time + delay));
+            return;
+        }
+        MarkDead(obj);
+        _pendingRemoval.Add(obj);
+        _anyDied = true;
+    }
+
+    /// <summary>Destroys a single component; the rest of its object lives on.</summary>
+    public void Destroy(Component component)
+    {
+        _host.RefuseWhileDrawing("destroy components");
+        if (!component.IsAlive) return;
+        component.IsAlive = false;
+        _pendingComponentRemoval.Add(component);
+        _anyDied = true;
+    }
+
+    private static void MarkDead(SceneObject obj)
+    {
+        obj.IsAlive = false;
+        foreach (var c in obj.Components) c.IsAlive = false;
+        foreach (var child in obj.Transform.Children) MarkDead(child.SceneObject);
+    }
+
+    /// <summary>Every live component of a type, in object creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+                if (c is T t && c.IsAlive) list.Add(t);
+        }
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+                if (c is T t && c.IsAlive) return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first live, active object with this name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (o.IsAlive && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (o.IsAlive && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _host.RefuseWhileDrawing("add components");
+        c.CreationIndex = ++_nextCreationIndex;
+        c.TypeInfo = ComponentTypeInfo.Get(c.GetType());
+        if (_batchDepth > 0)
+        {
+            _pendingCreated.Add(c);
+            return;
+        }
+        RunCreated(c);
+        TryEnable(c);
+    }
+
+    private void RunCreated(Component c)
+    {
+        if (!c.IsAlive || c.Created) return;
+        c.Created = true;
+        if (c.TypeInfo.HasPhysicsStep) PhysicsHooks.Add(c);
+        if (c.TypeInfo.HasFrame) FrameHooks.Add(c);
+        if (c.TypeInfo.HasAfterFrame) AfterFrameHooks.Add(c);
+        _host.Invoke(c, static x => x.OnCreated());
+    }
+
+    private void TryEnable(Component c)
+    {
+        if (!c.Created || c.EnabledCalled || !c.IsActiveAndEnabled) return;
+        c.EnabledCalled = true;
+        _host.Invoke(c, static x => x.OnEnabled());
+        if (!c.Started) _pendingStart.Add(c);
+    }
+
+    private void TryDisable(Component c)
+    {
+        if (!c.EnabledCalled || (c.IsActiveAndEnabled)) return;
+        c.EnabledCalled = false;
+        _host.Invoke(c, static x => x.OnDisabled());
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsActiveAndEnabled) TryEnable(c); else TryDisable(c);
+    }
+
+    internal void OnActiveChanged(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (o.ActiveInHierarchy) TryEnable(comps[i]); else TryDisable(comps[i]);
+        }
+    }
+
+    internal void OnReparented(SceneObject o)
+    {
+        // Active state is refreshed by the transform after the move.
+    }
+
+    /// <summary>Runs <c>level start</c> for every component waiting for it (and for any that those start in turn).</summary>
+    internal void FlushStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            (_pendingStart, _startSwap) = (_startSwap, _pendingStart);
+            for (int i = 0; i < _startSwap.Count; i++)
+            {
+                var c = _startSwap[i];
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                _host.Invoke(c, static x => x.OnLevelStart());
+            }
+            _startSwap.Clear();
+        }
+    }
+
+    internal void RunPhysicsHooks() => Run(PhysicsHooks, static c => c.OnPhysicsStep());
+
+    internal void RunFrameHooks() => Run(FrameHooks, static c => c.OnFrame());
+
+    internal void RunAfterFrameHooks() => Run(AfterFrameHooks, static c => c.OnAfterFrame());
+
+    private void Run(HookList list, Action<Component> call)
+    {
+        list.Merge();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.IsActiveAndEnabled) _host.Invoke(c, call);
+        }
+    }
+
+    internal void RunDelayedDestroys()
+    {
+        if (_delayed.Count == 0) return;
+        double now = _host.Time.Time;
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            var (obj, due) = _delayed[i];
+            if (!obj.IsAlive) { _delayed.RemoveAt(i--); continue; }
+            if (now >= due)
+            {
+                _delayed.RemoveAt(i--);
+                Destroy(obj);
+            }
+        }
+    }
+
+    /// <summary>End of frame: the destroyed leave, with their <c>disabled</c> and <c>destroyed</c> calls.</summary>
+    internal void ProcessRemovals()
+    {
+        for (int i = 0; i < _pendingComponentRemoval.Count; i++)
+        {
+            var c = _pendingComponentRemoval[i];
+            Retire(c);
+            c.SceneObject.RemoveComponentEntry(c);
+        }
+        _pendingComponentRemoval.Clear();
+
+        // Handlers may destroy more; they join the end of this same list.
+        for (int i = 0; i < _pendingRemoval.Count; i++)
+        {
+            var root = _pendingRemoval[i];
+            RetireTree(root);
+            root.Transform.DetachFromParentSilently();
+        }
+        _pendingRemoval.Clear();
+
+        if (_anyDied)
+        {
+            _anyDied = false;
+            _objects.RemoveAll(static o => !o.IsAlive);
+            PhysicsHooks.Sweep();
+            FrameHooks.Sweep();
+            AfterFrameHooks.Sweep();
+            _pendingStart.RemoveAll(static c => !c.IsAlive);
+        }
+    }
+
+    private void RetireTree(SceneObject o)
+    {
+        foreach (var child in o.Transform.Children.ToArray()) RetireTree(child.SceneObject);
+        foreach (var c in o.Components.ToArray()) Retire(c);
+        ObjectRemoved?.Invoke(o);
+    }
+
+    private void Retire(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            _host.Invoke(c, static x => x.OnDisabled(), evenIfDead: true);
+        }
+        if (c.Created) _host.Invoke(c, static x => x.OnDestroyed(), evenIfDead: true);
+        ComponentRemoved?.Invoke(c);
+    }
+
+    /// <summary>A scene load: every object not marked to survive dies and is removed now.</summary>
+    internal void DestroyForSceneLoad()
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.IsAlive && o.Transform.Parent is null && !o.SurvivesLoads) Destroy(o);
+        }
+        _delayed.RemoveAll(static d => !d.Obj.IsAlive);
+        ProcessRemovals();
+    }
+}
