@@ -1,0 +1,215 @@
+using System.Numerics;
+using Knockabout.Engine.Animation;
+using B = Knockabout.Engine.Animation.HumanBone;
+
+namespace Knockabout.Content.Animations;
+
+/// <summary>
+/// The boss's animations, keyframed in code: standing idle with a sway, a taunt, a stagger, three falls
+/// chosen by "FallAnimID", two dances chosen by "DanceID", and getting back up.
+/// </summary>
+public static class BossAnimations
+{
+    public const string Idle = "Idle";
+    public const string Taunt = "Taunt";
+    public const string Stagger = "Stagger";
+    public const string Fall = "Fall";
+    public const string GetUp = "GetUp";
+
+    public const string FallParameter = "FallAnimID";
+    public const string DanceParameter = "DanceID";
+
+    /// <summary>A fresh controller (clips are shared; the controller holds no per-boss state).</summary>
+    public static AnimatorController CreateController()
+    {
+        var idle = IdleClip();
+        var dances = new[] { DanceOne(), DanceTwo() };
+        var falls = new[] { FallFlail(), FallCurl(), FallSpread() };
+        return new AnimatorController(Idle)
+            .Add(new AnimatorState(Idle, a => (int)a.GetFloat(DanceParameter) switch
+            {
+                1 => dances[0],
+                2 => dances[1],
+                _ => idle,
+            }))
+            .Add(new AnimatorState(Taunt, TauntClip(), next: Idle))
+            .Add(new AnimatorState(Stagger, StaggerClip(), next: Idle, nextFade: 0.4f))
+            .Add(new AnimatorState(Fall, a => falls[Math.Clamp((int)a.GetFloat(FallParameter), 0, 2)]))
+            .Add(new AnimatorState(GetUp, GetUpClip(), next: Idle, nextFade: 0.4f));
+    }
+
+    private static Pose Stand(float sway = 0, float breathe = 0) => new Pose()
+        .Set(B.Chest, -2 + breathe, sway * 0.5f, sway)
+        .Set(B.Head, -breathe, sway * 3, -sway * 0.5f)
+        .Set(B.UpperArmLeft, 4, 0, 9)
+        .Set(B.UpperArmRight, 4, 0, -9)
+        .Set(B.LowerArmLeft, -14)
+        .Set(B.LowerArmRight, -14)
+        .Set(B.UpperLegLeft, -3, 0, 3)
+        .Set(B.UpperLegRight, -3, 0, -3)
+        .Set(B.LowerLegLeft, 5)
+        .Set(B.LowerLegRight, 5)
+        .Set(B.FootLeft, -2)
+        .Set(B.FootRight, -2);
+
+    private static AnimationClip IdleClip() => new AnimationClip("Idle", loop: true)
+        .Key(0f, Stand(0, 0))
+        .Key(1.6f, Stand(2.5f, 3).Root(new Vector3(0, -0.01f, 0)))
+        .Key(3.2f, Stand(-2.5f, 0))
+        .CycleLength(4.8f);
+
+    private static AnimationClip TauntClip()
+    {
+        Pose Fist(float shake) => Stand(0, 2)
+            .Set(B.UpperArmRight, -150, 0, -20 + shake)
+            .Set(B.LowerArmRight, -70 - shake)
+            .Set(B.UpperArmLeft, -20, 0, 35)
+            .Set(B.LowerArmLeft, -100)
+            .Set(B.Head, -12, -10, 0)
+            .Set(B.Chest, 6, -8, 0);
+        return new AnimationClip("Taunt", loop: false)
+            .Key(0f, Stand())
+            .Key(0.4f, Fist(0))
+            .Key(0.7f, Fist(25))
+            .Key(1.0f, Fist(-5))
+            .Key(1.3f, Fist(25))
+            .Key(1.6f, Fist(0))
+            .Key(2.2f, Stand());
+    }
+
+    private static AnimationClip StaggerClip()
+    {
+        var rock = Stand()
+            .Set(B.Chest, 18, 6, 4)
+            .Set(B.Head, 15, 0, 0)
+            .Set(B.UpperArmLeft, -45, 0, 55)
+            .Set(B.UpperArmRight, -35, 0, -60)
+            .Set(B.LowerArmLeft, -40)
+            .Set(B.LowerArmRight, -40)
+            .Set(B.UpperLegLeft, 18, 0, 5)
+            .Set(B.LowerLegLeft, 20)
+            .Root(new Vector3(0, -0.04f, 0), 6);
+        var recover = Stand().Set(B.Chest, -8).Set(B.UpperArmLeft, -10, 0, 25).Set(B.UpperArmRight, -10, 0, -25);
+        return new AnimationClip("Stagger", loop: false)
+            .Key(0f, Stand())
+            .Key(0.25f, rock)
+            .Key(0.7f, recover)
+            .Key(1.1f, Stand());
+    }
+
+    private static AnimationClip FallFlail()
+    {
+        Pose Flail(float s) => new Pose()
+            .Set(B.Chest, 10)
+            .Set(B.Head, 20)
+            .Set(B.UpperArmLeft, -120 + s, 0, 60)
+            .Set(B.UpperArmRight, -120 - s, 0, -60)
+            .Set(B.LowerArmLeft, -30)
+            .Set(B.LowerArmRight, -30)
+            .Set(B.UpperLegLeft, -40 + s, 0, 10)
+            .Set(B.UpperLegRight, -40 - s, 0, -10)
+            .Set(B.LowerLegLeft, 60)
+            .Set(B.LowerLegRight, 60);
+        return new AnimationClip("FallFlail", loop: true).Key(0f, Flail(-35)).Key(0.25f, Flail(35)).CycleLength(0.5f);
+    }
+
+    private static AnimationClip FallCurl() => new AnimationClip("FallCurl", loop: true)
+        .Key(0f, new Pose()
+            .Set(B.Chest, -30)
+            .Set(B.Head, -35)
+            .Set(B.UpperArmLeft, -130, 0, 20)
+            .Set(B.UpperArmRight, -130, 0, -20)
+            .Set(B.LowerArmLeft, -120)
+            .Set(B.LowerArmRight, -120)
+            .Set(B.UpperLegLeft, -95)
+            .Set(B.UpperLegRight, -95)
+            .Set(B.LowerLegLeft, 110)
+            .Set(B.LowerLegRight, 110))
+        .Key(0.6f, new Pose()
+            .Set(B.Chest, -35)
+            .Set(B.Head, -40)
+            .Set(B.UpperArmLeft, -140, 0, 25)
+            .Set(B.UpperArmRight, -140, 0, -25)
+            .Set(B.LowerArmLeft, -125)
+            .Set(B.LowerArmRight, -125)
+            .Set(B.UpperLegLeft, -100)
+            .Set(B.UpperLegRight, -100)
+            .Set(B.LowerLegLeft, 115)
+            .Set(B.LowerLegRight, 115))
+        .CycleLength(1.2f);
+
+    private static AnimationClip FallSpread()
+    {
+        Pose Spread(float w) => new Pose()
+            .Set(B.Chest, 12)
+            .Set(B.Head, 25)
+            .Set(B.UpperArmLeft, 0, 0, 85 + w)
+            .Set(B.UpperArmRight, 0, 0, -85 - w)
+            .Set(B.LowerArmLeft, -10)
+            .Set(B.LowerArmRight, -10)
+            .Set(B.UpperLegLeft, 10, 0, 28 + w * 0.5f)
+            .Set(B.UpperLegRight, 10, 0, -28 - w * 0.5f)
+            .Set(B.LowerLegLeft, 15)
+            .Set(B.LowerLegRight, 15);
+        return new AnimationClip("FallSpread", loop: true).Key(0f, Spread(-10)).Key(0.4f, Spread(15)).CycleLength(0.8f);
+    }
+
+    private static AnimationClip DanceOne()
+    {
+        Pose Beat(float side) => Stand()
+            .Set(B.UpperArmLeft, -160 + 30 * side, 0, 25)
+            .Set(B.UpperArmRight, -160 - 30 * side, 0, -25)
+            .Set(B.LowerArmLeft, -30)
+            .Set(B.LowerArmRight, -30)
+            .Set(B.Chest, 0, 12 * side, 6 * side)
+            .Set(B.Head, 0, -10 * side, 8 * side)
+            .Set(B.UpperLegLeft, side > 0 ? -25 : -3, 0, 4)
+            .Set(B.LowerLegLeft, side > 0 ? 35 : 5)
+            .Set(B.UpperLegRight, side < 0 ? -25 : -3, 0, -4)
+            .Set(B.LowerLegRight, side < 0 ? 35 : 5)
+            .Root(new Vector3(0.05f * side, -0.03f, 0), 0, 10 * side);
+        return new AnimationClip("DanceOne", loop: true).Key(0f, Beat(1)).Key(0.5f, Beat(-1)).CycleLength(1f);
+    }
+
+    private static AnimationClip DanceTwo()
+    {
+        Pose Flap(float up) => Stand()
+            .Set(B.UpperArmLeft, -20, 0, 40 + 40 * up)
+            .Set(B.UpperArmRight, -20, 0, -40 - 40 * up)
+            .Set(B.LowerArmLeft, -120)
+            .Set(B.LowerArmRight, -120)
+            .Set(B.Chest, 10 * up)
+            .Set(B.Head, -15 * up)
+            .Set(B.UpperLegLeft, -30 * (1 - up), 0, 10)
+            .Set(B.UpperLegRight, -30 * (1 - up), 0, -10)
+            .Set(B.LowerLegLeft, 50 * (1 - up))
+            .Set(B.LowerLegRight, 50 * (1 - up))
+            .Root(new Vector3(0, -0.12f * (1 - up), 0));
+        return new AnimationClip("DanceTwo", loop: true).Key(0f, Flap(0)).Key(0.3f, Flap(1)).Key(0.6f, Flap(0)).CycleLength(0.9f);
+    }
+
+    private static AnimationClip GetUpClip()
+    {
+        var kneel = new Pose()
+            .Set(B.Chest, -45)
+            .Set(B.Head, -10)
+            .Set(B.UpperArmLeft, -60, 0, 15)
+            .Set(B.UpperArmRight, -60, 0, -15)
+            .Set(B.UpperLegLeft, -100)
+            .Set(B.UpperLegRight, -60)
+            .Set(B.LowerLegLeft, 120)
+            .Set(B.LowerLegRight, 100)
+            .Root(new Vector3(0, -0.45f, 0));
+        var rise = Stand()
+            .Set(B.Chest, -20)
+            .Set(B.UpperLegLeft, -45)
+            .Set(B.LowerLegLeft, 50)
+            .Set(B.UpperLegRight, -30)
+            .Set(B.LowerLegRight, 40)
+            .Root(new Vector3(0, -0.15f, 0));
+        return new AnimationClip("GetUp", loop: false)
+            .Key(0f, kneel)
+            .Key(0.8f, rise)
+            .Key(1.5f, Stand());
+    }
+}
