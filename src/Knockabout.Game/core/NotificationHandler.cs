@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Game.Core;
@@ -8,7 +9,8 @@ namespace Knockabout.Game.Core;
 /// A component type's handler for one notification name: an instance method of that name returning
 /// nothing, taking the sender (a component, or any type a component can be) or nothing. Found by
 /// reflection once per (type, name) and bound to a typed delegate, so calling it reflects nothing and
-/// allocates nothing.
+/// allocates nothing. A handler is only ever called on components of the exact type it was found for
+/// (or a subclass of the method's declaring type), which is what makes the unchecked casts below sound.
 /// </summary>
 internal abstract class NotificationHandler
 {
@@ -55,8 +57,13 @@ internal abstract class NotificationHandler
     private static bool FitsSender(Type p) =>
         !p.IsValueType && !p.IsByRef && (p.IsAssignableFrom(typeof(Component)) || typeof(Component).IsAssignableFrom(p));
 
-    private static NotificationHandler BindWithSender<TTarget, TArg>(MethodInfo m) where TTarget : class where TArg : class =>
-        new WithSender<TTarget, TArg>((Action<TTarget, TArg?>)Delegate.CreateDelegate(typeof(Action<TTarget, TArg?>), m));
+    private static NotificationHandler BindWithSender<TTarget, TArg>(MethodInfo m) where TTarget : class where TArg : class
+    {
+        var call = (Action<TTarget, TArg?>)Delegate.CreateDelegate(typeof(Action<TTarget, TArg?>), m);
+        // Any component fits a parameter of Component or wider: no test per call.
+        if (typeof(TArg).IsAssignableFrom(typeof(Component))) return new WithAnySender<TTarget, TArg>(call);
+        return new WithSender<TTarget, TArg>(call);
+    }
 
     private static NotificationHandler BindWithoutSender<TTarget>(MethodInfo m) where TTarget : class =>
         new WithoutSender<TTarget>((Action<TTarget>)Delegate.CreateDelegate(typeof(Action<TTarget>), m));
@@ -68,22 +75,30 @@ internal abstract class NotificationHandler
         {
             if (sender is null)
             {
-                call(Cast(target), null);
+                call(Unsafe.As<TTarget>(target), null);
                 return true;
             }
             if (sender is not TArg arg) return false;
-            call(Cast(target), arg);
+            call(Unsafe.As<TTarget>(target), arg);
             return true;
         }
+    }
 
-        private static TTarget Cast(Component target) => (TTarget)(object)target;
+    private sealed class WithAnySender<TTarget, TArg>(Action<TTarget, TArg?> call) : NotificationHandler
+        where TTarget : class where TArg : class
+    {
+        public override bool Invoke(Component target, Component? sender)
+        {
+            call(Unsafe.As<TTarget>(target), Unsafe.As<TArg>(sender));
+            return true;
+        }
     }
 
     private sealed class WithoutSender<TTarget>(Action<TTarget> call) : NotificationHandler where TTarget : class
     {
         public override bool Invoke(Component target, Component? sender)
         {
-            call((TTarget)(object)target);
+            call(Unsafe.As<TTarget>(target));
             return true;
         }
     }

@@ -17,6 +17,9 @@ public sealed class NotificationsManager : Component
     // allocates. Names are the game's few literals; past this many, lines are built per post.
     private const int MaxCachedNames = 256;
     private readonly Dictionary<string, NameEntry> _names = new(StringComparer.Ordinal);
+    // Posters pass the same literal over and over; the same reference skips the lookup.
+    private string? _lastName;
+    private NameEntry? _lastEntry;
     private bool _adopted;
     private SceneManager? _subscribedScenes;
 
@@ -141,16 +144,25 @@ public sealed class NotificationsManager : Component
 
     private NameEntry GetEntry(string name)
     {
-        if (_names.TryGetValue(name, out var entry)) return entry;
-        entry = new NameEntry(name);
-        if (_names.Count < MaxCachedNames) _names.Add(name, entry);
+        if (ReferenceEquals(name, _lastName)) return _lastEntry!;
+        if (!_names.TryGetValue(name, out var entry))
+        {
+            entry = new NameEntry(name);
+            if (_names.Count >= MaxCachedNames) return entry;
+            _names.Add(name, entry);
+        }
+        _lastName = name;
+        _lastEntry = entry;
         return entry;
     }
 
     private sealed class NameEntry
     {
         private readonly string _name;
-        private readonly Dictionary<Type, NotificationHandler?> _byType = new();
+        // A name reaches a handful of component types: a short array searched by reference beats hashing.
+        private Type[] _types = new Type[4];
+        private NotificationHandler?[] _handlers = new NotificationHandler?[4];
+        private int _count;
 
         public NameEntry(string name)
         {
@@ -168,9 +180,18 @@ public sealed class NotificationsManager : Component
 
         public NotificationHandler? HandlerFor(Type type)
         {
-            if (_byType.TryGetValue(type, out var handler)) return handler;
-            handler = NotificationHandler.Find(type, _name);
-            _byType.Add(type, handler);
+            var types = _types;
+            for (int i = 0; i < _count; i++)
+                if (ReferenceEquals(types[i], type)) return _handlers[i];
+            var handler = NotificationHandler.Find(type, _name);
+            if (_count == _types.Length)
+            {
+                Array.Resize(ref _types, _count * 2);
+                Array.Resize(ref _handlers, _count * 2);
+            }
+            _types[_count] = type;
+            _handlers[_count] = handler;
+            _count++;
             return handler;
         }
     }
