@@ -16,12 +16,13 @@ public static class BossGame
     private const string FallsKey = "falls";
     private const string WeaponKey = "currentWeaponID";
 
-    // Made once and handed to the social service every time, as it asks.
-    private static readonly Action InitCompleteCallback = OnInitComplete;
-    private static readonly Action<bool> VisibilityCallback = OnVisibilityChanged;
-
     private static bool _initialised;
     private static GameHost? _host;
+
+    // Made once per run and handed to that run's social service; they hold their own run, so a late
+    // report from an earlier run's service cannot touch this one.
+    private static Action? _initCompleteCallback;
+    private static Action<bool>? _visibilityCallback;
 
     private static bool _bCanShoot;
     private static int _currentWeaponID;
@@ -95,6 +96,8 @@ public static class BossGame
     {
         _initialised = false;
         _host = null;
+        _initCompleteCallback = null;
+        _visibilityCallback = null;
         _bCanShoot = false;
         _currentWeaponID = 0;
         _moneyCount = 0;
@@ -149,15 +152,14 @@ public static class BossGame
             social.ActivateApp();
             return;
         }
-        social.Init(InitCompleteCallback, VisibilityCallback);
+        _initCompleteCallback ??= () => OnInitComplete(host, social);
+        _visibilityCallback ??= shown => OnVisibilityChanged(host, shown);
+        social.Init(_initCompleteCallback, _visibilityCallback);
     }
 
-    private static void OnInitComplete()
+    private static void OnInitComplete(GameHost host, ISocialService social)
     {
-        var host = _host;
-        if (host is null) return;
-        var social = host.Services.TryGet<ISocialService>();
-        if (social is { IsInitialized: true })
+        if (social.IsInitialized)
         {
             social.ActivateApp();
             host.Log.Info("Social SDK initialized");
@@ -168,11 +170,6 @@ public static class BossGame
         }
     }
 
-    private static void OnVisibilityChanged(bool shown)
-    {
-        // A hidden game stands still; showing it always resumes at normal speed.
-        var host = _host;
-        if (host is null) return;
-        host.Time.Scale = shown ? 1f : 0f;
-    }
+    // A hidden game stands still; showing it always resumes at normal speed.
+    private static void OnVisibilityChanged(GameHost host, bool shown) => host.Time.Scale = shown ? 1f : 0f;
 }

@@ -102,6 +102,20 @@ public sealed class BossGameTests
         Assert.Equal(1, Social(next).InitCalls);
     }
 
+    [Fact]
+    public void A_late_visibility_report_from_an_earlier_run_leaves_the_new_run_alone()
+    {
+        var old = NewHost();
+        _ = BossGame.moneyCount;
+        var next = NewHost();
+        _ = BossGame.moneyCount;
+
+        Social(old).ReportVisibility(false);
+
+        Assert.Equal(1f, next.Time.Scale);
+        Assert.Equal(0f, old.Time.Scale);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.25f)]

@@ -125,7 +125,7 @@ public sealed class NotificationsManagerTests
         Assert.Equal(1, _record.CountFor(stop));
         // The sender that does not fit is refused with an error, not a crash.
         Assert.Single(_record.Calls, c => c.Target == narrow && c.Sender == shooter);
-        Assert.Single(Log.Texts(LogLevel.Error));
+        Assert.Equal("SendMessage OnHit: the sender does not fit the handler's parameter", Assert.Single(Log.Texts(LogLevel.Error)));
     }
 
     [Theory]
