@@ -140,10 +140,13 @@ public sealed class JsonFileStore : IKeyValueStore
     /// <summary>Reads the file's values; the reason it is damaged, or null when it is sound.</summary>
     private static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
+        // Editors on some systems start the file with a byte order mark; the reader refuses it.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow });
         }
         catch (JsonException ex)
         {

@@ -103,10 +103,19 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void Many_sequences_grow_the_runner_without_losing_any()
+    public void Many_sequences_grow_the_runner_without_losing_any_even_from_inside_a_step()
     {
-        for (int i = 0; i < 200; i++) _owner.StartSequence(Seconds(0.1f, 2));
+        for (int i = 0; i < 100; i++) _owner.StartSequence(Seconds(0.1f, 2));
+        IEnumerator<Wait> Spawner()
+        {
+            yield return Wait.Frame;
+            for (int i = 0; i < 100; i++) _owner.StartSequence(Seconds(0.1f, 2));
+            yield return Wait.Frame;
+            _resumedAt.Add(-1);
+        }
+        _owner.StartSequence(Spawner());
         _host.RunFrames(20);
-        Assert.Equal(400, _resumedAt.Count);
+        Assert.Equal(401, _resumedAt.Count);
+        Assert.Contains(-1L, _resumedAt);
     }
 }

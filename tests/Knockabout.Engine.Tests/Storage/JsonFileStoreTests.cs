@@ -79,6 +79,21 @@ public sealed class JsonFileStoreTests : IDisposable
     }
 
     [Fact]
+    public void Odd_keys_round_trip_and_a_hand_edited_file_with_a_byte_order_mark_loads()
+    {
+        var s = Open();
+        const string odd = "naïve \"quoted\" \\ key";
+        s.SetInt(odd, 9);
+        s.Commit();
+        Assert.Equal(9, Open().GetInt(odd));
+        Assert.Contains("naïve", File.ReadAllText(StorePath));
+
+        File.WriteAllText(StorePath, "{ \"coins\": 12 }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(12, Open().GetInt("coins"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_leftover_temp_file_is_ignored_and_removed_and_the_main_file_wins()
     {
         File.WriteAllText(StorePath, "{\"coins\": 10}");
@@ -189,5 +204,9 @@ public sealed class JsonFileStoreTests : IDisposable
         host.RunFrame(1 / 60.0);
         Assert.False(store.IsDirty);
         Assert.Equal(4, new JsonFileStore(path, _log).GetInt("coins"));
+
+        store.SetInt("coins", 5);
+        host.Shutdown(); // the last change of a run is not lost
+        Assert.Equal(5, new JsonFileStore(path, _log).GetInt("coins"));
     }
 }
