@@ -130,6 +130,12 @@ public sealed class JsonFileStore : IKeyValueStore
         {
             return;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not empty: keep it out of the way rather than write over it later.
+            SetAside($"it could not be opened ({ex.Message})");
+            return;
+        }
 
         var reason = Parse(bytes, _values);
         if (reason is null) return;
@@ -229,19 +235,22 @@ public sealed class JsonFileStore : IKeyValueStore
         }
     }
 
-    private static void FlushFolder(string folder)
+    /// <summary>Flushes a folder's entries to disk; true when that was done (Linux only).</summary>
+    internal static bool FlushFolder(string folder)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux()) return false;
         // .NET cannot open a directory as a file; ask libc. Failure only loses the durability of the rename.
         try
         {
             int fd = Native.open(folder, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            Native.fsync(fd);
+            if (fd < 0) return false;
+            bool synced = Native.fsync(fd) == 0;
             Native.close(fd);
+            return synced;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
+            return false;
         }
     }
 

@@ -209,4 +209,28 @@ public sealed class JsonFileStoreTests : IDisposable
         host.Shutdown(); // the last change of a run is not lost
         Assert.Equal(5, new JsonFileStore(path, _log).GetInt("coins"));
     }
+
+    [Fact]
+    public void The_folder_flush_reaches_libc_on_linux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(JsonFileStore.FlushFolder(_dir.Path));
+        Assert.False(JsonFileStore.FlushFolder(_dir.File("missing")));
+    }
+
+    [Fact]
+    public void A_path_that_cannot_be_read_or_moved_is_reported_left_alone_and_never_written()
+    {
+        Directory.CreateDirectory(StorePath); // a folder where the file should be
+        File.WriteAllText(Path.Combine(StorePath, "keep.txt"), "x");
+
+        var s = Open();
+
+        Assert.Empty(s.Keys);
+        Assert.Single(Errors);
+        s.SetInt("coins", 1);
+        Assert.ThrowsAny<IOException>(s.Commit);
+        Assert.True(s.IsDirty);
+        Assert.True(File.Exists(Path.Combine(StorePath, "keep.txt")));
+    }
 }
