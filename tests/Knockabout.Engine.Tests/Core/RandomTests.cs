@@ -58,6 +58,20 @@ public sealed class RandomTests
     }
 
     [Fact]
+    public void The_widest_float_range_spreads_over_it_and_stays_finite()
+    {
+        var r = new GameRandom(9);
+        int negative = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            float v = r.Range(float.MinValue, float.MaxValue);
+            Assert.True(float.IsFinite(v));
+            if (v < 0) negative++;
+        }
+        Assert.InRange(negative, 400, 600);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_sequence_and_another_seed_another()
     {
         static uint[] Draw(ulong seed) { var r = new GameRandom(seed); return Enumerable.Range(0, 32).Select(_ => r.NextUInt()).ToArray(); }
