@@ -41,7 +41,7 @@ public sealed class UISystem : EngineSystem
     /// <summary>
     /// The graphics to draw now, back to front: canvases by <see cref="Canvas.SortOrder"/> (then the order
     /// they were enabled), and within one the elements depth first. Laid out afresh the first time it is
-    /// read in each phase of a frame; each graphic's <see cref="Graphic.Placement"/>,
+    /// read in each phase of a frame (on every read between frames); each graphic's <see cref="Graphic.Placement"/>,
     /// <see cref="Graphic.GetDrawColor"/> and <see cref="Graphic.GroupAlpha"/> are from that layout.
     /// </summary>
     public IReadOnlyList<Graphic> DrawList
@@ -111,7 +111,8 @@ public sealed class UISystem : EngineSystem
     {
         var phase = Host.Phase;
         long frame = Host.Time.FrameCount;
-        if (_builtFrame == frame && _builtPhase == phase) return;
+        // Between frames (tests, scripts) every read lays out afresh.
+        if (_builtFrame == frame && _builtPhase == phase && phase != FramePhase.Idle) return;
         _builtFrame = frame;
         _builtPhase = phase;
         Build();
