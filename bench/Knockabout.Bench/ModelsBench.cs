@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Particles;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Bench;
 
@@ -14,6 +15,7 @@ public static class ModelsBench
     {
         BenchRegistry.All.Add(new Bench("particles", Particles));
         BenchRegistry.All.Add(new Bench("audio-mix", AudioMix));
+        BenchRegistry.All.Add(new Bench("ui-frame", UIFrame));
     }
 
     private static void Particles()
@@ -49,5 +51,38 @@ public static class ModelsBench
         host.RunFrames(10);
         Console.WriteLine($"frame with 32 looping voices: {Measure.NanosPerCall(() => host.RunFrame(1 / 60.0), 600) / 1000:0.0} µs");
         Console.WriteLine($"bytes allocated per frame: {Measure.BytesPerCall(() => host.RunFrame(1 / 60.0), 600):0.##}");
+    }
+
+    private static void UIFrame()
+    {
+        var input = new Knockabout.Engine.Input.ScriptedInput();
+        var host = new GameHost(new HostOptions { Input = input });
+        var root = host.Objects.Create("Canvas");
+        root.AddComponent(new Canvas());
+        root.AddComponent<UIRect>();
+        for (int w = 0; w < 6; w++)
+        {
+            var window = host.Objects.Create($"window{w}", root.Transform);
+            window.AddComponent(new UIRect { SizeDelta = new Vector2(600, 400), AnchoredPosition = new Vector2(0, w == 0 ? 0 : 1000) });
+            window.AddComponent(new CanvasGroup());
+            window.AddComponent(new Image());
+            for (int b = 0; b < 6; b++)
+            {
+                var button = host.Objects.Create($"button{b}", window.Transform);
+                button.AddComponent(new UIRect { SizeDelta = new Vector2(160, 40), AnchoredPosition = new Vector2(0, 150 - b * 60), Rotation = b });
+                button.AddComponent(new Image());
+                button.AddComponent<Button>().OnClick.AddListener(static () => { });
+                var label = host.Objects.Create("label", button.Transform);
+                label.AddComponent(new UIRect()).Stretch();
+                label.AddComponent(new Text { Value = $"Button {b}" });
+            }
+        }
+        // The pointer rests over a button: hover states are worked every frame.
+        input.MovePointer(1, new Vector2(640, 210));
+        var ui = host.GetSystem<UISystem>();
+        host.RunFrames(10);
+        Console.WriteLine($"graphics in the draw list: {ui.DrawList.Count}");
+        Console.WriteLine($"frame with the UI laid out and hit-tested: {Measure.NanosPerCall(() => { host.RunFrame(1 / 60.0); _ = ui.DrawList; }, 2000) / 1000:0.0} µs");
+        Console.WriteLine($"bytes allocated per frame: {Measure.BytesPerCall(() => { host.RunFrame(1 / 60.0); _ = ui.DrawList; }, 2000):0.##}");
     }
 }

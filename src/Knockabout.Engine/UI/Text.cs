@@ -2,7 +2,11 @@ using Knockabout.Engine.Mathematics;
 
 namespace Knockabout.Engine.UI;
 
-/// <summary>A text label drawn in its rectangle. The font itself is the renderer's.</summary>
+/// <summary>
+/// A text label drawn in its rectangle. The font itself is the renderer's. Unlike images it does not
+/// catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set, so labels over the scene do not
+/// swallow throws; a button's label still clicks its button, which its image catches.
+/// </summary>
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;

@@ -25,6 +25,7 @@ public sealed class UISystem : EngineSystem
     private int _nextCanvasIndex;
     private Selectable? _hovered;
     private Selectable? _pressed;
+    private Action<Component>? _callGui;
 
     /// <summary>The pointer is over a raycast-target element (or an immediate-mode control) this frame: a tap there is for the UI, not the scene.</summary>
     public bool PointerOverUI { get; private set; }
@@ -265,13 +266,14 @@ public sealed class UISystem : EngineSystem
     protected internal override void Gui()
     {
         _gui.Begin(Host.Input);
+        _callGui ??= c => ((IGuiHandler)c).OnGui(_gui);
         for (int i = 0; i < _guiHandlers.Count; i++)
         {
             var h = _guiHandlers[i];
             if (h is Component c)
             {
                 if (!c.IsActiveAndEnabled) continue;
-                Host.Invoke(c, comp => ((IGuiHandler)comp).OnGui(_gui));
+                Host.Invoke(c, _callGui);
             }
             else h.OnGui(_gui);
         }
