@@ -8,7 +8,10 @@ namespace Knockabout.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    /// <summary>The master volume of the current run (<see cref="AudioSystem.MasterVolume"/>); 1 when no run exists.</summary>
+    /// <summary>
+    /// The master volume of the current run (<see cref="AudioSystem.MasterVolume"/>); 1 when no run exists.
+    /// Code that has its host should use the system's property: this one follows <see cref="GameHost.Current"/>.
+    /// </summary>
     public static float Volume
     {
         get => GameHost.Current?.GetSystem<AudioSystem>().MasterVolume ?? 1f;

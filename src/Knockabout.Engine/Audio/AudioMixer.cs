@@ -1,3 +1,5 @@
+using Knockabout.Engine.Diagnostics;
+
 namespace Knockabout.Engine.Audio;
 
 /// <summary>
@@ -16,14 +18,22 @@ public sealed class AudioMixer
     private readonly List<AudioMixerGroup> _groups = new();
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
 
-    public AudioMixer(string name)
+    /// <param name="name">The mixer's name, for messages.</param>
+    /// <param name="log">Where its error lines go; the current run's log when not given.</param>
+    public AudioMixer(string name, Log? log = null)
     {
         Name = name;
+        Log = log;
         Master = new AudioMixerGroup(this, "Master", null, null);
         _groups.Add(Master);
     }
 
     public string Name { get; }
+
+    /// <summary>Where its error lines go; null: the current run's log.</summary>
+    public Log? Log { get; set; }
+
+    internal void ReportError(string text) => (Log ?? GameHost.Current?.Log)?.Error(text);
 
     /// <summary>The root group every other group belongs under.</summary>
     public AudioMixerGroup Master { get; }
@@ -63,18 +73,18 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Sets an exposed parameter, in decibels. An unknown name or a value that is not a number sets
-    /// nothing, writes an error line to the current run's log and answers false.
+    /// nothing, writes an error line to <see cref="Log"/> and answers false.
     /// </summary>
     public bool SetFloat(string name, float decibels)
     {
         if (!_parameters.ContainsKey(name))
         {
-            GameHost.Current?.Log.Error($"Audio mixer '{Name}' has no exposed parameter '{name}'");
+            ReportError($"Audio mixer '{Name}' has no exposed parameter '{name}'");
             return false;
         }
         if (!float.IsFinite(decibels))
         {
-            GameHost.Current?.Log.Error($"Audio mixer '{Name}': {decibels} is not a level for '{name}'");
+            ReportError($"Audio mixer '{Name}': {decibels} is not a level for '{name}'");
             return false;
         }
         _parameters[name] = decibels;

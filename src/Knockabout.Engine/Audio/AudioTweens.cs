@@ -7,13 +7,13 @@ public static class AudioTweens
 {
     /// <summary>
     /// Glides a mixer parameter from the value it has when the tween begins to <paramref name="toDecibels"/>.
-    /// An unknown parameter writes an error line and the tween changes nothing.
+    /// An unknown parameter writes an error line to the mixer's log and the tween changes nothing.
     /// </summary>
     public static ValueTween<float> MixerParameter(this TweenRunner tweens, AudioMixer mixer, string parameter, float toDecibels, float duration)
     {
         ArgumentNullException.ThrowIfNull(mixer);
         if (!mixer.HasParameter(parameter))
-            GameHost.Current?.Log.Error($"Audio mixer '{mixer.Name}' has no exposed parameter '{parameter}'");
+            mixer.ReportError($"Audio mixer '{mixer.Name}' has no exposed parameter '{parameter}'");
         return tweens.Float(null,
             () => mixer.GetFloat(parameter, out var db) ? db : 0f,
             v => mixer.SetQuietly(parameter, v),

@@ -66,7 +66,7 @@ public sealed class AudioSystemTests
     public void Group_level_in_decibels_scales_its_voices(float db, float gain)
     {
         var (host, audio) = MakeHost();
-        var mixer = new AudioMixer("Main");
+        var mixer = new AudioMixer("Main", host.Log);
         var outdoor = mixer.AddGroup("Outdoor", "OutdoorV");
         var music = mixer.AddGroup("Music", "MusicV");
         var a = Source(host, Vector3.Zero, "a");
@@ -90,7 +90,7 @@ public sealed class AudioSystemTests
     public void Unknown_mixer_parameter_is_refused_with_an_error_line()
     {
         var (host, _) = MakeHost();
-        var mixer = new AudioMixer("Main");
+        var mixer = new AudioMixer("Main", host.Log);
         mixer.AddGroup("Music", "MusicV");
 
         Assert.False(mixer.SetFloat("MusicVolume", -10));
@@ -109,12 +109,12 @@ public sealed class AudioSystemTests
         s.Loop = true;
         s.Play();
 
-        AudioListener.Volume = 0.5f;
+        audio.MasterVolume = 0.5f;
         host.RunFrame(1 / 60.0);
         Assert.Equal(0.4f, audio.Voices[0].Gain, 4);
 
         audio.MasterVolume = 3f;
-        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(1f, audio.MasterVolume);
         audio.MasterVolume = float.NaN;
         host.RunFrame(1 / 60.0);
         Assert.Equal(0f, audio.Voices[0].Gain);
@@ -221,7 +221,7 @@ public sealed class AudioSystemTests
     public void Tweens_glide_a_mixer_parameter_and_a_source_volume()
     {
         var (host, audio) = MakeHost();
-        var mixer = new AudioMixer("Main");
+        var mixer = new AudioMixer("Main", host.Log);
         var music = mixer.AddGroup("Music", "MusicV");
         var s = Source(host, Vector3.Zero);
         s.OutputGroup = music;
