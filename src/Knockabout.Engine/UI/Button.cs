@@ -11,6 +11,9 @@ public sealed class Button : Selectable
     /// <summary>The button's text, or null when it has none.</summary>
     public string? Label => SceneObject.GetComponentInChildren<Text>()?.Value;
 
+    /// <summary>The centre of the button on the screen now, in pixels: where a scripted tap should land.</summary>
+    public System.Numerics.Vector2 ScreenCenter => SceneObject.GetComponent<UIRect>()?.GetScreenRect().Center ?? default;
+
     /// <summary>Clicks it from code, as the pointer would; false (and nothing runs) when it is not interactable.</summary>
     public bool Click()
     {

@@ -19,6 +19,9 @@ public sealed class Text : Graphic
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>The font size in screen pixels as laid out by the latest UI pass.</summary>
+    public float ScreenFontSize => FontSize * (Rect?.PixelsPerUnit ?? 1f);
+
     public bool Bold { get; set; }
 
     /// <summary>Draws an outline of <see cref="OutlineColor"/> around the letters.</summary>

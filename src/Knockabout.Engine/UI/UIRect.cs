@@ -36,6 +36,9 @@ public sealed class UIRect : Component
     internal float FrameScale = 1f;
     internal float FrameScreenHeight;
 
+    /// <summary>Screen pixels per canvas unit of this element at the latest UI pass (canvas scale × its own and its parents' scale).</summary>
+    public float PixelsPerUnit => FrameScale * new Vector2(FrameWorld.M11, FrameWorld.M12).Length();
+
     /// <summary>Sets both anchors to stretch over the parent (0,0)–(1,1) with no margins.</summary>
     public void Stretch()
     {

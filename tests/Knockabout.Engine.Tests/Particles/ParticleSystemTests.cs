@@ -144,4 +144,19 @@ public sealed class ParticleSystemTests
         Assert.Empty(host.GetSystem<ParticleSystemWorld>().Systems);
         Assert.Equal(2, ps.ParticleCount);
     }
+
+    [Fact]
+    public void The_same_seed_makes_the_same_particles()
+    {
+        Vector3[] Run()
+        {
+            var host = new GameHost(new HostOptions { Seed = 42 });
+            var ps = Make(host, Vector3.Zero, p => { p.Shape = ParticleShape.Sphere; p.StartSpeed = new FloatRange(1, 3); p.GravityModifier = 1; });
+            ps.Emit(10);
+            host.RunFrames(20);
+            return ps.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }

@@ -144,9 +144,15 @@ public sealed class InteractionTests
         Assert.Null(f.UI.FindButtonByLabel("play"));
         Assert.Equal("Play", visible.Label);
 
-        // Once the window slides in, its button is found.
-        offscreen.AnchoredPosition = Vector2.Zero;
-        Assert.NotNull(f.UI.FindButtonByLabel("Credits"));
+        // Once the window slides in, its button is found, and a tap on its centre clicks it.
+        offscreen.AnchoredPosition = new Vector2(300, 0);
+        var credits = f.UI.FindButtonByLabel("Credits");
+        Assert.NotNull(credits);
+        var clicked = false;
+        credits.OnClick.AddListener(() => clicked = true);
+        f.Input.Tap(2, credits.ScreenCenter);
+        f.Host.RunFrames(3);
+        Assert.True(clicked);
     }
 
     private sealed class Panel : GuiComponent

@@ -48,8 +48,11 @@ public sealed class LayoutTests
         child.Pivot = new Vector2(1, 1);
         AssertRect(new Rect(1180, 0, 100, 100), child.GetScreenRect());
 
+        var label = child.SceneObject.AddComponent(new Text { FontSize = 30 });
         f.Host.Input.ScreenSize = new Vector2(640, 360);
         AssertRect(new Rect(590, 0, 50, 50), child.GetScreenRect());
+        f.Host.RunFrame(1 / 60.0);
+        Assert.Equal(15f, label.ScreenFontSize, 3);
     }
 
     [Fact]
