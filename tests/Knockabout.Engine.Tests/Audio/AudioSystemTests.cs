@@ -96,6 +96,7 @@ public sealed class AudioSystemTests
         Assert.False(mixer.SetFloat("MusicVolume", -10));
         Assert.False(mixer.GetFloat("MusicVolume", out _));
         Assert.Contains(host.MemoryLog!.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("MusicVolume"));
+        Assert.False(mixer.SetFloat("MusicV", float.NaN));
         Assert.True(mixer.GetFloat("MusicV", out var db));
         Assert.Equal(0f, db);
     }
@@ -193,6 +194,14 @@ public sealed class AudioSystemTests
         host.RunFrame(1 / 60.0);
         Assert.False(playing.IsPlaying);
         Assert.Empty(audio.NullDevice!.Live);
+
+        // A destroyed source's voices stop with it, in the same frame.
+        o.SetActive(true);
+        host.RunFrame(1 / 60.0);
+        Assert.Single(audio.NullDevice.Live);
+        host.Objects.Destroy(o);
+        host.RunFrame(1 / 60.0);
+        Assert.Empty(audio.NullDevice.Live);
 
         quiet.SceneObject.SetActive(false);
         quiet.Play();
