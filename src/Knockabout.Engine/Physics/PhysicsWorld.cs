@@ -556,6 +556,7 @@ public sealed class PhysicsWorld : EngineSystem
         Flush();
         PrepareBodies(fixedDelta);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(this, fixedDelta);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyImpulses();
         RecordVelocities();
 
         _stepping = true;

@@ -14,6 +14,11 @@ public sealed class WheelCollider : Component
     private RigidBody? _body;
     private float _spin;
     private float _compression;
+    private bool _hasImpulse;
+    private Vector3 _suspensionImpulse;
+    private Vector3 _suspensionPoint;
+    private Vector3 _gripImpulse;
+    private Vector3 _gripPoint;
 
     public Vector3 Center { get; set; }
 
@@ -133,13 +138,31 @@ public sealed class WheelCollider : Component
         float along = Math.Clamp(drive + brake, -ForwardFriction * grip, ForwardFriction * grip);
         float across = Math.Clamp(-vs * share, -SidewaysFriction * grip, SidewaysFriction * grip);
 
-        var impulse = up * normalImpulse + fwd * along + side * across;
-        var jImpulse = impulse.ToJ();
-        var at = (mount - up * (hit.Distance - Radius)).ToJ();
-        jb.ApplyImpulse(jImpulse, at, true);
+        // Applied by the world once every wheel has measured the same state of the body.
+        var contact = mount - up * (hit.Distance - Radius);
+        _suspensionImpulse = up * normalImpulse;
+        _suspensionPoint = contact;
+        // Grip acts at the height of the centre of mass, so it steers and drives without rolling the body over.
+        _gripImpulse = fwd * along + side * across;
+        _gripPoint = contact + up * Vector3.Dot(jb.Position.ToV() - contact, up);
+        _hasImpulse = true;
 
         Rpm = vf / (MathF.Tau * MathF.Max(Radius, 1e-3f)) * 60f;
         _spin += vf / MathF.Max(Radius, 1e-3f) * dt;
+    }
+
+    internal void ApplyImpulses()
+    {
+        if (!_hasImpulse) return;
+        _hasImpulse = false;
+        var jb = _body?.JBody;
+        if (jb is null) return;
+        var j1 = _suspensionImpulse.ToJ();
+        var p1 = _suspensionPoint.ToJ();
+        jb.ApplyImpulse(j1, p1, true);
+        var j2 = _gripImpulse.ToJ();
+        var p2 = _gripPoint.ToJ();
+        jb.ApplyImpulse(j2, p2, true);
     }
 
     internal void AfterStep() => _spin %= MathF.Tau;
