@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Knockabout.Engine.Mathematics;
 
 namespace Knockabout.Engine.Physics;
@@ -23,6 +22,6 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Abs(_size * scale);
         var box = new BoxShape(MathF.Max(s.X, 1e-4f), MathF.Max(s.Y, 1e-4f), MathF.Max(s.Z, 1e-4f));
         var offset = translation + Vector3.Transform(Center * scale, rotation);
-        into.Add(new TransformedShape(box, offset.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ())));
+        into.Add(Placed(box, offset, rotation));
     }
 }

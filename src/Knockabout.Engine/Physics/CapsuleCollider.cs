@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Knockabout.Engine.Mathematics;
 
 namespace Knockabout.Engine.Physics;
@@ -72,6 +71,6 @@ public sealed class CapsuleCollider : Collider
         };
         var offset = translation + Vector3.Transform(Center * scale, rotation);
         var rot = rotation * toAxis;
-        into.Add(new TransformedShape(new CapsuleShape(r, length), offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ())));
+        into.Add(Placed(new CapsuleShape(r, length), offset, rot));
     }
 }

@@ -85,5 +85,15 @@ public abstract class Collider : Component
         return new Bounds(c - e, c + e);
     }
 
+    /// <summary>The shape itself when it sits at the body's origin unturned (cheaper to collide), else wrapped in its placement.</summary>
+    internal static RigidBodyShape Placed(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool unturned = MathF.Abs(rotation.X) < 1e-6f && MathF.Abs(rotation.Y) < 1e-6f && MathF.Abs(rotation.Z) < 1e-6f;
+        if (unturned && offset.LengthSquared() < 1e-12f) return shape;
+        return unturned
+            ? new TransformedShape(shape, offset.ToJ())
+            : new TransformedShape(shape, offset.ToJ(), Jitter2.LinearMath.JMatrix.CreateFromQuaternion(rotation.ToJ()));
+    }
+
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -29,6 +29,6 @@ public sealed class SphereCollider : Collider
     {
         var sphere = new SphereShape(MathF.Max(_radius * MaxAbs(scale), 1e-4f));
         var offset = translation + Vector3.Transform(Center * scale, rotation);
-        into.Add(new TransformedShape(sphere, offset.ToJ()));
+        into.Add(Placed(sphere, offset, Quaternion.Identity));
     }
 }
