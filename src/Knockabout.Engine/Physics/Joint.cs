@@ -26,7 +26,7 @@ public abstract class Joint : Component
     internal JRigidBody? JA;
     internal JRigidBody? JB;
     internal bool Pending;
-    internal (ulong, ulong) IgnoredPair;
+    internal (long, long) IgnoredPair;
     internal bool HasIgnoredPair;
 
     /// <summary>The other body; null joins this body to the world.</summary>

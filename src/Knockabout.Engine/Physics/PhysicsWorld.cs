@@ -32,18 +32,21 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Joint> _pendingJoints = new();
     private readonly List<RigidBody> _rebuild = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    private readonly Dictionary<(ulong, ulong), int> _ignoredPairs = new();
+    // Pairs that never collide, by the creation index of the component that owns each Jitter body.
+    private readonly Dictionary<(long, long), int> _ignoredPairs = new();
+    private readonly uint[] _layerMasks = new uint[32];
+    private bool _anyLayerIgnored;
     private Dictionary<(long, long), TouchingPair> _touching = new();
     private Dictionary<(long, long), TouchingPair> _touchingNext = new();
     private Dictionary<(long, long), TriggerPair> _triggers = new();
     private Dictionary<(long, long), TriggerPair> _triggersNext = new();
     private readonly List<Report> _reports = new();
-    private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<IDynamicTreeProxy> _proxyScratch = new();
     private readonly List<Joint> _brokenScratch = new();
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private bool _rayHitTriggers;
+    private uint _rayLayers = uint.MaxValue;
     private JRigidBody? _rayIgnore;
     private bool _dirty;
     private bool _stepping;
@@ -291,6 +294,7 @@ public sealed class PhysicsWorld : EngineSystem
             var c = _colliderScratch[i];
             if (!c.IsActiveAndEnabled) continue;
             Detach(c);
+            c.World = this;
             c.AttachedRigidBody = b;
             c.JBody = jb;
             b.Colliders.Add(c);
@@ -520,8 +524,8 @@ public sealed class PhysicsWorld : EngineSystem
         j.CreateConstraints(j.WorldAnchor.ToJ());
         if (!j.EnableCollision && other is not null)
         {
-            var key = PairOf(own.JBody.RigidBodyId, jb2.RigidBodyId);
-            _ignoredPairs[key] = _ignoredPairs.GetValueOrDefault(key) + 1;
+            var key = PairOf(own.CreationIndex, other.CreationIndex);
+            AddIgnore(key);
             j.IgnoredPair = key;
             j.HasIgnoredPair = true;
         }
@@ -537,16 +541,79 @@ public sealed class PhysicsWorld : EngineSystem
         if (j.HasIgnoredPair)
         {
             j.HasIgnoredPair = false;
-            if (_ignoredPairs.TryGetValue(j.IgnoredPair, out int n))
-            {
-                if (n <= 1) _ignoredPairs.Remove(j.IgnoredPair);
-                else _ignoredPairs[j.IgnoredPair] = n - 1;
-            }
+            RemoveIgnore(j.IgnoredPair);
         }
         _joints.Remove(j);
     }
 
-    private static (ulong, ulong) PairOf(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+    private static (long, long) PairOf(long a, long b) => a < b ? (a, b) : (b, a);
+
+    private void AddIgnore((long, long) key) => _ignoredPairs[key] = _ignoredPairs.GetValueOrDefault(key) + 1;
+
+    private void RemoveIgnore((long, long) key)
+    {
+        if (!_ignoredPairs.TryGetValue(key, out int n)) return;
+        if (n <= 1) _ignoredPairs.Remove(key);
+        else _ignoredPairs[key] = n - 1;
+    }
+
+    /// <summary>
+    /// Makes two bodies (or static colliders) pass through each other, or collide again. Calls count:
+    /// each ignore needs its own undo. Kept while the components live, across their leaving and
+    /// re-entering the simulation.
+    /// </summary>
+    public void IgnoreCollision(Component a, Component b, bool ignore = true)
+    {
+        if (a is not (RigidBody or Collider) || b is not (RigidBody or Collider))
+            throw new ArgumentException("collisions are ignored between rigid bodies or colliders");
+        var key = PairOf(OwnerOf(a).CreationIndex, OwnerOf(b).CreationIndex);
+        if (ignore) AddIgnore(key);
+        else RemoveIgnore(key);
+        if (ignore) ForgetTouching(a, b);
+    }
+
+    /// <summary>A collider on a body stands for its body; the pairs are kept by body.</summary>
+    private static Component OwnerOf(Component c) => c is Collider col && NearestBody(col) is { } rb ? rb : c;
+
+    private void ForgetTouching(Component a, Component b)
+    {
+        // An existing touch between them ends quietly: no end report for a pair told to ignore each other.
+        long ia = OwnerOf(a).SceneObject.Id, ib = OwnerOf(b).SceneObject.Id;
+        _touching.Remove(ia < ib ? (ia, ib) : (ib, ia));
+    }
+
+    /// <summary>Whether objects on these two layers (0 to 31) collide; they all do unless told otherwise.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0 to 31");
+        if (ignore)
+        {
+            _layerMasks[layerA] |= 1u << layerB;
+            _layerMasks[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _layerMasks[layerA] &= ~(1u << layerB);
+            _layerMasks[layerB] &= ~(1u << layerA);
+        }
+        _anyLayerIgnored = false;
+        for (int i = 0; i < 32; i++) _anyLayerIgnored |= _layerMasks[i] != 0;
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA <= 31 && (uint)layerB <= 31 && (_layerMasks[layerA] & (1u << layerB)) != 0;
+
+    private bool Collides(JRigidBody a, JRigidBody b)
+    {
+        if (a.Tag is not Component ca || b.Tag is not Component cb) return true;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.ContainsKey(PairOf(ca.CreationIndex, cb.CreationIndex))) return false;
+        if (_anyLayerIgnored)
+        {
+            int la = ca.SceneObject.Layer & 31, lb = cb.SceneObject.Layer & 31;
+            if ((_layerMasks[la] & (1u << lb)) != 0) return false;
+        }
+        return true;
+    }
 
     // ---- the step ----
 
@@ -985,11 +1052,22 @@ public sealed class PhysicsWorld : EngineSystem
     // ---- queries ----
 
     /// <summary>The first collider along a ray within <paramref name="maxDistance"/>; triggers only when asked.</summary>
-    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool hitTriggers = false) =>
-        Raycast(ray.Origin, ray.Direction, maxDistance, out hit, hitTriggers);
+    /// <remarks><paramref name="layerMask"/> has a bit per layer of the colliders' objects that the ray may hit.</remarks>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool hitTriggers = false, uint layerMask = uint.MaxValue) =>
+        Raycast(ray.Origin, ray.Direction, maxDistance, out hit, hitTriggers, layerMask);
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false) =>
-        RaycastIgnoring(origin, direction, maxDistance, null, hitTriggers, out hit);
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false, uint layerMask = uint.MaxValue)
+    {
+        _rayLayers = layerMask;
+        try
+        {
+            return RaycastIgnoring(origin, direction, maxDistance, null, hitTriggers, out hit);
+        }
+        finally
+        {
+            _rayLayers = uint.MaxValue;
+        }
+    }
 
     /// <summary>A ray from a camera through a screen point (pixels, origin top left).</summary>
     public bool RaycastFromScreen(Camera camera, Vector2 screenPoint, float maxDistance, out RaycastHit hit, bool hitTriggers = false) =>
@@ -1017,6 +1095,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (proxy is not RigidBodyShape s || !_shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
         if (c.IsTrigger && !_rayHitTriggers) return false;
+        if ((_rayLayers & (1u << (c.SceneObject.Layer & 31))) == 0) return false;
         return _rayIgnore is null || s.RigidBody != _rayIgnore;
     }
 
@@ -1075,8 +1154,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     protected internal override void SceneUnloaded()
     {
-        _touching.Clear();
-        _triggers.Clear();
+        // Pairs of the old scene go quietly; those between objects that survive the load stay.
+        foreach (var kv in _touching)
+            if (!kv.Value.A.IsAlive || !kv.Value.B.IsAlive) _touching.Remove(kv.Key);
+        foreach (var kv in _triggers)
+            if (!kv.Value.A.IsAlive || !kv.Value.B.IsAlive) _triggers.Remove(kv.Key);
     }
 
     protected internal override void Shutdown()
@@ -1109,9 +1191,9 @@ public sealed class PhysicsWorld : EngineSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (owner._ignoredPairs.Count == 0) return true;
+            if (owner._ignoredPairs.Count == 0 && !owner._anyLayerIgnored) return true;
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            return !owner._ignoredPairs.ContainsKey(PairOf(a.RigidBody.RigidBodyId, b.RigidBody.RigidBodyId));
+            return owner.Collides(a.RigidBody, b.RigidBody);
         }
     }
 }
