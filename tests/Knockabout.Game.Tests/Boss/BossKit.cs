@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Boss;
@@ -62,6 +63,31 @@ internal sealed class BossKit
         Part.minVelocity = 4f;
         extra?.Invoke(this);
     }
+
+    /// <summary>Gives the pawn a pelvis: a weightless body floating at <paramref name="position"/>, moved by the tests.</summary>
+    public RigidBody AddPelvis(Vector3 position)
+    {
+        var pelvis = Host.Objects.Create("Pelvis");
+        pelvis.Transform.Position = position;
+        pelvis.AddComponent<SphereCollider>().Radius = 0.1f;
+        var body = pelvis.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        Pawn.pelvis = body;
+        return body;
+    }
+
+    /// <summary>A box zone (a trigger) with its centre, size and turn about the vertical.</summary>
+    public BoxCollider AddZone(string name, Vector3 centre, Vector3 size, float yawDegrees = 0)
+    {
+        var zone = Host.Objects.Create(name);
+        zone.Transform.SetPositionAndRotation(centre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return box;
+    }
+
+    public int Posts(string name) => Host.MemoryLog!.Count("Notification-" + name);
 
     /// <summary>A contact of the part with this squared speed, as its contact report makes it.</summary>
     public void Hit(float speed) => Part.Report(speed);
