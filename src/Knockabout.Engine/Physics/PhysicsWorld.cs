@@ -49,6 +49,7 @@ public sealed class PhysicsWorld : EngineSystem
     private uint _rayLayers = uint.MaxValue;
     private JRigidBody? _rayIgnore;
     private bool _dirty;
+    private int _flushCount;
     private bool _stepping;
     private float _stepDt = 1f / 60f;
 
@@ -221,6 +222,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (!_dirty) return;
         if (_stepping) throw new InvalidOperationException("the physics world cannot change while Jitter steps");
         _dirty = false;
+        _flushCount++;
 
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
@@ -325,7 +327,8 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (c.AttachedRigidBody == owner && c.JBody is not null)
             {
-                BodyChanged(owner);
+                // A body built in this same flush already has this collider's shapes.
+                if (owner.BuiltInFlush != _flushCount) BodyChanged(owner);
                 return;
             }
             Detach(c);
@@ -453,6 +456,7 @@ public sealed class PhysicsWorld : EngineSystem
         jb.Position = (pos + Vector3.Transform(com, rot)).ToJ();
         jb.Orientation = rot.ToJ();
         b.SyncedVersion = t.Version;
+        b.BuiltInFlush = _flushCount;
         b.ApplyDamping();
     }
 

@@ -40,6 +40,7 @@ public sealed class RigidBody : Component
     internal bool Pending;
     internal bool NeedsRebuild;
     internal bool Invalid;
+    internal int BuiltInFlush;
 
     /// <summary>Mass in kilograms (the inertia follows the shapes, scaled to this mass).</summary>
     public float Mass
