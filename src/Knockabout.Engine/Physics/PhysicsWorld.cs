@@ -645,6 +645,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep();
         FindJointBreaks(fixedDelta);
         FindContacts();
+        FindKinematicTriggers();
         FindTriggers();
         Deliver();
     }
@@ -892,6 +893,42 @@ public sealed class PhysicsWorld : EngineSystem
         var key = a.CreationIndex < b.CreationIndex ? (a.CreationIndex, b.CreationIndex) : (b.CreationIndex, a.CreationIndex);
         if (_triggersNext.ContainsKey(key)) return;
         _triggersNext[key] = a.CreationIndex < b.CreationIndex ? new TriggerPair(a, b) : new TriggerPair(b, a);
+    }
+
+    /// <summary>
+    /// Jitter never tests a kinematic body against static or kinematic ones, so the triggers among such pairs
+    /// are found here, after the step, with an exact overlap test.
+    /// </summary>
+    private void FindKinematicTriggers()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.IsKinematic || b.JBody is not { } kb) continue;
+            var shapes = kb.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                if (!_shapeOwners.TryGetValue(shape.ShapeId, out var mine)) continue;
+                var box = shape.WorldBoundingBox;
+                _proxyScratch.Clear();
+                _world.DynamicTree.Query(_proxyScratch, box);
+                for (int p = 0; p < _proxyScratch.Count; p++)
+                {
+                    if (_proxyScratch[p] is not RigidBodyShape other || other.RigidBody == kb) continue;
+                    var ob = other.RigidBody;
+                    if (ob.MotionType == MotionType.Dynamic) continue; // Jitter's own narrow phase sees these
+                    if (!_shapeOwners.TryGetValue(other.ShapeId, out var theirs) || !(mine.IsTrigger || theirs.IsTrigger)) continue;
+                    if (!Collides(kb, ob)) continue;
+                    var q1 = kb.Orientation;
+                    var q2 = ob.Orientation;
+                    var p1 = kb.Position;
+                    var p2 = ob.Position;
+                    if (NarrowPhase.Overlap(shape, other, q1, q2, p1, p2)) RecordTrigger(mine, theirs);
+                }
+            }
+        }
+        _proxyScratch.Clear();
     }
 
     private static bool Asleep(Collider c) => c.JBody is { } jb && (!jb.IsActive || jb.MotionType == MotionType.Static);
