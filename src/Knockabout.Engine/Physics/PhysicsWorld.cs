@@ -24,6 +24,14 @@ public sealed class PhysicsWorld : EngineSystem
 {
     private World _world = null!;
     private readonly List<RigidBody> _bodies = new();
+    // The bodies again, parents before children, so writing a parent's pose never moves a child already written.
+    private readonly List<RigidBody> _writeOrder = new();
+    private bool _writeOrderDirty;
+    private static readonly Comparison<RigidBody> ByDepth = static (a, b) =>
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.CreationIndex.CompareTo(b.CreationIndex);
+    };
     private readonly List<Collider> _statics = new();
     private readonly List<Joint> _joints = new();
     private readonly List<WheelCollider> _wheels = new();
@@ -457,6 +465,10 @@ public sealed class PhysicsWorld : EngineSystem
         jb.Orientation = rot.ToJ();
         b.SyncedVersion = t.Version;
         b.BuiltInFlush = _flushCount;
+        int depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        b.Depth = depth;
+        _writeOrderDirty = true;
         b.ApplyDamping();
     }
 
@@ -499,6 +511,7 @@ public sealed class PhysicsWorld : EngineSystem
         _world.Remove(jb);
         b.JBody = null;
         _bodies.Remove(b);
+        _writeOrderDirty = true;
     }
 
     private void BreakJointsOf(JRigidBody jb)
@@ -775,20 +788,28 @@ public sealed class PhysicsWorld : EngineSystem
         b.JBody = null;
         b.Invalid = true;
         _bodies.Remove(b);
+        _writeOrderDirty = true;
     }
 
     private void WriteBack()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i];
+            if (IsSane(_bodies[i].JBody!)) continue;
+            Invalidate(_bodies[i]);
+            i--;
+        }
+        if (_writeOrderDirty)
+        {
+            _writeOrderDirty = false;
+            _writeOrder.Clear();
+            _writeOrder.AddRange(_bodies);
+            _writeOrder.Sort(ByDepth);
+        }
+        for (int i = 0; i < _writeOrder.Count; i++)
+        {
+            var b = _writeOrder[i];
             var jb = b.JBody!;
-            if (!IsSane(jb))
-            {
-                Invalidate(b);
-                i--;
-                continue;
-            }
             var t = b.Transform;
             if (b.IsKinematic)
             {
@@ -797,11 +818,13 @@ public sealed class PhysicsWorld : EngineSystem
                 jb.Orientation = t.Rotation.ToJ();
                 continue;
             }
-            if (!jb.IsActive) continue;
+            // A sleeping body stays where it is, unless a parent body's write just carried its transform away.
+            if (!jb.IsActive && t.Version == b.SyncedVersion) continue;
             var rot = jb.Orientation.ToQ();
             t.SetPositionAndRotation(jb.Position.ToV() - Vector3.Transform(b.ComOffset, rot), rot);
-            b.SyncedVersion = t.Version;
         }
+        // Only after every write: a parent's write bumps its children's versions too, and that is not code moving them.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncedVersion = _bodies[i].Transform.Version;
     }
 
     private void FindJointBreaks(float dt)

@@ -41,6 +41,7 @@ public sealed class RigidBody : Component
     internal bool NeedsRebuild;
     internal bool Invalid;
     internal int BuiltInFlush;
+    internal int Depth;
 
     /// <summary>Mass in kilograms (the inertia follows the shapes, scaled to this mass).</summary>
     public float Mass
