@@ -79,6 +79,20 @@ public sealed class PhysicsWorld : EngineSystem
         set => _world.Gravity = value.ToJ();
     }
 
+    /// <summary>Solver and relaxation iterations per step (Jitter's defaults unless set); ragdolls may want more.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = value;
+    }
+
+    /// <summary>Sub-steps of each physics step (1 by default).</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
     /// <summary>Whether a tap can land on a trigger collider (it can by default).</summary>
     public bool TapsHitTriggers { get; set; } = true;
 
@@ -662,7 +676,8 @@ public sealed class PhysicsWorld : EngineSystem
 
         WriteBack();
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep();
-        FindJointBreaks(fixedDelta);
+        // Joints report the impulse of the last sub-step, so their load is measured over one sub-step.
+        FindJointBreaks(fixedDelta / _world.SubstepCount);
         FindContacts();
         FindKinematicTriggers();
         FindTriggers();
