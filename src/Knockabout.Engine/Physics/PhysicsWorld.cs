@@ -24,6 +24,14 @@ public sealed class PhysicsWorld : EngineSystem
 {
     private World _world = null!;
     private readonly List<RigidBody> _bodies = new();
+    // The bodies again, parents before children, so writing a parent's pose never moves a child already written.
+    private readonly List<RigidBody> _writeOrder = new();
+    private bool _writeOrderDirty;
+    private static readonly Comparison<RigidBody> ByDepth = static (a, b) =>
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.CreationIndex.CompareTo(b.CreationIndex);
+    };
     private readonly List<Collider> _statics = new();
     private readonly List<Joint> _joints = new();
     private readonly List<WheelCollider> _wheels = new();
@@ -49,6 +57,7 @@ public sealed class PhysicsWorld : EngineSystem
     private uint _rayLayers = uint.MaxValue;
     private JRigidBody? _rayIgnore;
     private bool _dirty;
+    private int _flushCount;
     private bool _stepping;
     private float _stepDt = 1f / 60f;
 
@@ -68,6 +77,20 @@ public sealed class PhysicsWorld : EngineSystem
     {
         get => _world.Gravity.ToV();
         set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver and relaxation iterations per step (Jitter's defaults unless set); ragdolls may want more.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = value;
+    }
+
+    /// <summary>Sub-steps of each physics step (1 by default).</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
     }
 
     /// <summary>Whether a tap can land on a trigger collider (it can by default).</summary>
@@ -215,12 +238,19 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---- structure ----
 
+    /// <summary>
+    /// Brings bodies, colliders and joints added or changed since the last step into the simulation now,
+    /// so that their Jitter bodies exist (<see cref="RigidBody.JitterBody"/>). Steps and queries do this themselves.
+    /// </summary>
+    public void ApplyPendingChanges() => Flush();
+
     /// <summary>Brings pending bodies, colliders and joints into the simulation (done before every step and query).</summary>
     internal void Flush()
     {
         if (!_dirty) return;
         if (_stepping) throw new InvalidOperationException("the physics world cannot change while Jitter steps");
         _dirty = false;
+        _flushCount++;
 
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
@@ -325,7 +355,8 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (c.AttachedRigidBody == owner && c.JBody is not null)
             {
-                BodyChanged(owner);
+                // A body built in this same flush already has this collider's shapes.
+                if (owner.BuiltInFlush != _flushCount) BodyChanged(owner);
                 return;
             }
             Detach(c);
@@ -453,6 +484,11 @@ public sealed class PhysicsWorld : EngineSystem
         jb.Position = (pos + Vector3.Transform(com, rot)).ToJ();
         jb.Orientation = rot.ToJ();
         b.SyncedVersion = t.Version;
+        b.BuiltInFlush = _flushCount;
+        int depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        b.Depth = depth;
+        _writeOrderDirty = true;
         b.ApplyDamping();
     }
 
@@ -495,6 +531,7 @@ public sealed class PhysicsWorld : EngineSystem
         _world.Remove(jb);
         b.JBody = null;
         _bodies.Remove(b);
+        _writeOrderDirty = true;
     }
 
     private void BreakJointsOf(JRigidBody jb)
@@ -639,8 +676,10 @@ public sealed class PhysicsWorld : EngineSystem
 
         WriteBack();
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep();
-        FindJointBreaks(fixedDelta);
+        // Joints report the impulse of the last sub-step, so their load is measured over one sub-step.
+        FindJointBreaks(fixedDelta / _world.SubstepCount);
         FindContacts();
+        FindKinematicTriggers();
         FindTriggers();
         Deliver();
     }
@@ -770,20 +809,28 @@ public sealed class PhysicsWorld : EngineSystem
         b.JBody = null;
         b.Invalid = true;
         _bodies.Remove(b);
+        _writeOrderDirty = true;
     }
 
     private void WriteBack()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i];
+            if (IsSane(_bodies[i].JBody!)) continue;
+            Invalidate(_bodies[i]);
+            i--;
+        }
+        if (_writeOrderDirty)
+        {
+            _writeOrderDirty = false;
+            _writeOrder.Clear();
+            _writeOrder.AddRange(_bodies);
+            _writeOrder.Sort(ByDepth);
+        }
+        for (int i = 0; i < _writeOrder.Count; i++)
+        {
+            var b = _writeOrder[i];
             var jb = b.JBody!;
-            if (!IsSane(jb))
-            {
-                Invalidate(b);
-                i--;
-                continue;
-            }
             var t = b.Transform;
             if (b.IsKinematic)
             {
@@ -792,11 +839,13 @@ public sealed class PhysicsWorld : EngineSystem
                 jb.Orientation = t.Rotation.ToJ();
                 continue;
             }
-            if (!jb.IsActive) continue;
+            // A sleeping body stays where it is, unless a parent body's write just carried its transform away.
+            if (!jb.IsActive && t.Version == b.SyncedVersion) continue;
             var rot = jb.Orientation.ToQ();
             t.SetPositionAndRotation(jb.Position.ToV() - Vector3.Transform(b.ComOffset, rot), rot);
-            b.SyncedVersion = t.Version;
         }
+        // Only after every write: a parent's write bumps its children's versions too, and that is not code moving them.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncedVersion = _bodies[i].Transform.Version;
     }
 
     private void FindJointBreaks(float dt)
@@ -888,6 +937,42 @@ public sealed class PhysicsWorld : EngineSystem
         var key = a.CreationIndex < b.CreationIndex ? (a.CreationIndex, b.CreationIndex) : (b.CreationIndex, a.CreationIndex);
         if (_triggersNext.ContainsKey(key)) return;
         _triggersNext[key] = a.CreationIndex < b.CreationIndex ? new TriggerPair(a, b) : new TriggerPair(b, a);
+    }
+
+    /// <summary>
+    /// Jitter never tests a kinematic body against static or kinematic ones, so the triggers among such pairs
+    /// are found here, after the step, with an exact overlap test.
+    /// </summary>
+    private void FindKinematicTriggers()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.IsKinematic || b.JBody is not { } kb) continue;
+            var shapes = kb.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                if (!_shapeOwners.TryGetValue(shape.ShapeId, out var mine)) continue;
+                var box = shape.WorldBoundingBox;
+                _proxyScratch.Clear();
+                _world.DynamicTree.Query(_proxyScratch, box);
+                for (int p = 0; p < _proxyScratch.Count; p++)
+                {
+                    if (_proxyScratch[p] is not RigidBodyShape other || other.RigidBody == kb) continue;
+                    var ob = other.RigidBody;
+                    if (ob.MotionType == MotionType.Dynamic) continue; // Jitter's own narrow phase sees these
+                    if (!_shapeOwners.TryGetValue(other.ShapeId, out var theirs) || !(mine.IsTrigger || theirs.IsTrigger)) continue;
+                    if (!Collides(kb, ob)) continue;
+                    var q1 = kb.Orientation;
+                    var q2 = ob.Orientation;
+                    var p1 = kb.Position;
+                    var p2 = ob.Position;
+                    if (NarrowPhase.Overlap(shape, other, q1, q2, p1, p2)) RecordTrigger(mine, theirs);
+                }
+            }
+        }
+        _proxyScratch.Clear();
     }
 
     private static bool Asleep(Collider c) => c.JBody is { } jb && (!jb.IsActive || jb.MotionType == MotionType.Static);
