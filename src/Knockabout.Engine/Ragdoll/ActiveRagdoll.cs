@@ -120,13 +120,13 @@ public sealed class ActiveRagdoll : Component
     public bool GravityCompensation { get; set; } = true;
 
     /// <summary>Pin stiffness (1/s² per metre of error) and damping (per second), for position and for rotation.</summary>
-    public float PinSpring { get; set; } = 400f;
+    public float PinSpring { get; set; } = 250f;
 
-    public float PinDamper { get; set; } = 35f;
+    public float PinDamper { get; set; } = 25f;
 
-    public float PinRotationSpring { get; set; } = 400f;
+    public float PinRotationSpring { get; set; } = 250f;
 
-    public float PinRotationDamper { get; set; } = 35f;
+    public float PinRotationDamper { get; set; } = 25f;
 
     /// <summary>A contact impulse (N s) on any part at or above this knocks him down.</summary>
     public float KnockImpulse { get; set; } = 25f;
@@ -135,10 +135,10 @@ public sealed class ActiveRagdoll : Component
     public float StaggerImpulse { get; set; } = 5f;
 
     /// <summary>The pelvis or chest this far (m) from the pose unbalances him.</summary>
-    public float KnockDistance { get; set; } = 0.35f;
+    public float KnockDistance { get; set; } = 0.3f;
 
     /// <summary>The pelvis or chest this far (m) from the pose staggers him.</summary>
-    public float StaggerDistance { get; set; } = 0.12f;
+    public float StaggerDistance { get; set; } = 0.1f;
 
     /// <summary>Seconds a stagger lasts; the pins come back from <see cref="StaggerPinWeight"/> over it.</summary>
     public float StaggerDuration { get; set; } = 1.1f;
