@@ -76,8 +76,7 @@ public sealed class DetectorTests
         Assert.Equal(1, kit.Posts(Stop));
     }
 
-    [Fact]
-    public void Another_detectors_end_silences_the_status_detector_but_not_the_space_detector()
+    private static (BossKit Kit, BossStatusDetector Status, BossSpaceStatusDetector Space, RigidBody Pelvis) TwoDetectors()
     {
         BossSpaceStatusDetector space = null!;
         BossStatusDetector status = null!;
@@ -88,30 +87,44 @@ public sealed class DetectorTests
             status = k.Host.Objects.Create("Status").AddComponent<BossStatusDetector>();
             status.body = pelvis;
             status.timeToStop = 0.5f;
-            var centre = k.Host.Objects.Create("Centre");
             space = k.Host.Objects.Create("Space").AddComponent<BossSpaceStatusDetector>();
             space.body = pelvis;
-            space.centr = centre;
+            space.centr = k.Host.Objects.Create("Centre");
             space.distanceToStop = 10f;
-            space.timeToStop = 0.5f;
+            space.timeToStop = 1f;
         });
+        return (kit, status, space, pelvis);
+    }
 
+    [Fact]
+    public void The_space_detector_ends_the_play_once_the_body_is_beyond_its_distance()
+    {
+        var (kit, _, space, pelvis) = TwoDetectors();
         pelvis.Transform.Position = new Vector3(0, 10, 0); // exactly the distance: not yet
         kit.Host.RunFrame(Dt);
         Assert.Equal(0, kit.Posts(Stop));
         pelvis.Transform.Position = new Vector3(0, 10.5f, 0);
         kit.Host.RunFrame(Dt);
         Assert.Equal(1, kit.Posts(Stop));
-        Assert.True(status.showed);
+        Assert.True(space.showed);
+        kit.Frames(30);
+        Assert.Equal(1, kit.Posts(Stop));
+    }
 
+    [Fact]
+    public void Another_end_silences_the_status_detector_but_not_the_space_detector()
+    {
+        var (kit, status, space, pelvis) = TwoDetectors();
         kit.Pawn.KillPawn();
-        Frames(kit, pelvis, Vector3.Zero, 60);
-        Assert.Equal(1, kit.Posts(Stop)); // both are showed now
+        Frames(kit, pelvis, Vector3.Zero, 31); // status ends the play
+        Assert.Equal(1, kit.Posts(Stop));
+        Assert.True(status.showed);
+        Assert.False(space.showed);
 
-        // A fresh space detector on a dead boss at rest posts despite the earlier end.
-        space.showed = false;
-        space.centr!.Transform.Position = pelvis.Transform.Position;
-        Frames(kit, pelvis, Vector3.Zero, 5);
+        Frames(kit, pelvis, Vector3.Zero, 60); // space ends it again; status stays quiet
+        Assert.Equal(2, kit.Posts(Stop));
+        Assert.True(space.showed);
+        Frames(kit, pelvis, Vector3.Zero, 60);
         Assert.Equal(2, kit.Posts(Stop));
     }
 
