@@ -118,7 +118,7 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     /// <summary>Hears the puppet's collision impulses: remembers the last one that counts, and dies again while out of health.</summary>
     public void OnCollisionImpulse(MuscleCollision m, float impulse)
     {
-        if (impulse < minCollisionImpulse) return;
+        if (!(impulse >= minCollisionImpulse)) return;
         lastImpulse = impulse;
         if (health <= 0) Die();
     }
