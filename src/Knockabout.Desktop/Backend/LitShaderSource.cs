@@ -84,7 +84,8 @@ internal static class LitShaderSource
                 float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * step(0.0, diffuse);
                 color = base.rgb * (ambientColor * hemi + lightColor * diffuse) + lightColor * spec + emission;
             }
-            if (fogRange.y > fogRange.x)
+            // Unlit surfaces (the sky, lamps) keep their colour at any distance.
+            if (unlit < 0.5 && fogRange.y > fogRange.x)
             {
                 float d = length(viewPos - fragPosition);
                 float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
