@@ -55,6 +55,8 @@ public abstract class Component
     /// <summary>Enabled and its object active: it is being called.</summary>
     public bool IsActiveAndEnabled => _enabled && IsAlive && _sceneObject is not null && _sceneObject.ActiveInHierarchy;
 
+    internal bool IsAttached => _sceneObject is not null;
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     protected internal virtual void OnCreated() { }

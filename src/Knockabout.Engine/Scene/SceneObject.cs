@@ -72,7 +72,7 @@ public sealed class SceneObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (!IsAlive) throw new InvalidOperationException($"'{Name}' has been destroyed");
-        if (component.SceneObject is not null) throw new InvalidOperationException("the component already belongs to an object");
+        if (component.IsAttached) throw new InvalidOperationException("the component already belongs to an object");
         component.Attach(this);
         _components.Add(component);
         Host.Objects.OnComponentAdded(component);
