@@ -93,6 +93,8 @@ public sealed class DesktopRunner
                 renderer = new RaylibRenderer();
             }
 
+            var assets = Knockabout.Content.Procedural.ProceduralAssets.Warm();
+            _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms");
             var store = Program.OpenStore(_dataFolder, _log);
             var host = new GameHost(new HostOptions
             {

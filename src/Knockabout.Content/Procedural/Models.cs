@@ -10,6 +10,27 @@ namespace Knockabout.Content.Procedural;
 public static class Models
 {
     private static readonly Lazy<Mesh> BallMesh = new(() => Meshes.Sphere(0.11f, 20, 14, "Ball"));
+    private static readonly Lazy<Material>[] FacadeMaterials = Enumerable.Range(0, Textures.FacadeStyles)
+        .Select(i => new Lazy<Material>(() => Materials.New($"Facade{i}", Color.White, Textures.Facade(i)))).ToArray();
+    private static readonly Lazy<Material>[] ShopMaterials = Enumerable.Range(0, Textures.FacadeStyles)
+        .Select(i => new Lazy<Material>(() => Materials.New($"ShopFront{i}", new Color(0.95f, 0.95f, 0.95f), Textures.Facade((i + 2) % Textures.FacadeStyles)))).ToArray();
+    private static readonly Color[] TrimColors = [new(0.8f, 0.76f, 0.7f), new(0.7f, 0.64f, 0.54f), new(0.5f, 0.52f, 0.55f), new(0.86f, 0.8f, 0.7f)];
+    private static readonly Lazy<Material>[] TrimMaterials = Enumerable.Range(0, TrimColors.Length)
+        .Select(i => new Lazy<Material>(() => Materials.New($"Cornice{i}", TrimColors[i], Textures.Concrete))).ToArray();
+    private static readonly Lazy<Material> LampPoleMaterial = new(() => Materials.New("LampPole", new Color(0.16f, 0.18f, 0.17f)));
+    private static readonly Lazy<Material> LampGlassMaterial = new(() => Materials.Unlit("LampGlass", new Color(1f, 0.95f, 0.8f)));
+    private static readonly Lazy<Material> BarkMaterial = new(() => Materials.New("Bark", new Color(0.36f, 0.26f, 0.18f)));
+    private static readonly Lazy<Material> TyreMaterial = new(() => Materials.New("Tyre", new Color(0.07f, 0.07f, 0.08f)));
+    private static readonly Lazy<Material> CarGlassMaterial = new(() => Materials.New("CarGlass", new Color(0.2f, 0.26f, 0.32f)));
+    private static readonly Lazy<Mesh> CarBodyMesh = new(() => Meshes.RoundedBox(new Vector3(1.8f, 0.7f, 4.2f), 0.2f, 4, "CarBody"));
+    private static readonly Lazy<Mesh> CarCabinMesh = new(() => Meshes.RoundedBox(new Vector3(1.6f, 0.6f, 2.2f), 0.18f, 4, "CarCabin"));
+    private static readonly Lazy<Mesh> WheelMesh = new(() => Meshes.Cylinder(0.33f, 0.24f, 14, name: "Wheel"));
+    private static readonly Lazy<Mesh> LampGlassMesh = new(() => Meshes.Box(new Vector3(0.4f, 0.04f, 0.4f), name: "LampGlass"));
+    private static readonly Lazy<Material>[] LeafMaterials =
+    [
+        new(() => Materials.New("Leaves0", new Color(0.3f, 0.5f, 0.2f), Textures.Concrete)),
+        new(() => Materials.New("Leaves1", new Color(0.36f, 0.55f, 0.22f), Textures.Concrete)),
+    ];
     private static readonly Lazy<Mesh> BrickMesh = new(() => Meshes.RoundedBox(new Vector3(0.22f, 0.07f, 0.11f), 0.012f, 3, "Brick"));
 
     /// <summary>Makes one scene object per part under <paramref name="parent"/>.</summary>
@@ -43,19 +64,18 @@ public static class Models
         var walls = new MeshBuilder();
         float groundH = floorH;
         AddWalls(walls, width, depth, groundH, height, 1 / bay, 1 / floorH);
-        var wallMat = wallMaterial ?? Materials.New($"Facade{style}", Color.White, Textures.Facade(style));
+        var wallMat = wallMaterial ?? FacadeMaterials[style % FacadeMaterials.Length].Value;
 
         var shop = new MeshBuilder();
         AddWalls(shop, width, depth, 0, groundH, 1 / bay, 1 / floorH);
-        var shopMat = Materials.New("ShopFront", new Color(0.95f, 0.95f, 0.95f), Textures.Facade((style + 2) % Textures.FacadeStyles));
+        var shopMat = ShopMaterials[style % ShopMaterials.Length].Value;
 
         var trim = new MeshBuilder();
         trim.AddBox(new Vector3(0, height + 0.3f, 0), new Vector3(width + 0.5f, 0.6f, depth + 0.5f), 0.5f);
         trim.AddBox(new Vector3(0, groundH, 0), new Vector3(width + 0.3f, 0.35f, depth + 0.3f), 0.5f);
         // Roof clutter: a lift housing and a water tank read as a skyline.
         trim.AddBox(new Vector3(width * 0.2f, height + 1.2f, -depth * 0.15f), new Vector3(2.5f, 2.4f, 2.5f), 0.5f);
-        var trimColor = style switch { 0 => new Color(0.8f, 0.76f, 0.7f), 1 => new Color(0.7f, 0.64f, 0.54f), 2 => new Color(0.5f, 0.52f, 0.55f), _ => new Color(0.86f, 0.8f, 0.7f) };
-        var trimMat = Materials.New("Cornice", trimColor, Textures.Concrete);
+        var trimMat = TrimMaterials[style % TrimMaterials.Length].Value;
 
         return
         [
@@ -113,9 +133,9 @@ public static class Models
         b.Transform = Matrix4x4.CreateTranslation(0, 2.5f, 0);
         b.AddBox(arm * 0.6f, new Vector3(MathF.Abs(arm.X) * 1.2f + 0.08f, 0.08f, MathF.Abs(arm.Z) * 1.2f + 0.08f));
         b.AddBox(arm * 1.15f + new Vector3(0, -0.1f, 0), new Vector3(0.5f, 0.14f, 0.5f));
-        var pole = Materials.New("LampPole", new Color(0.16f, 0.18f, 0.17f));
-        var glow = Materials.Unlit("LampGlass", new Color(1f, 0.95f, 0.8f));
-        var lampGlass = Meshes.Box(new Vector3(0.4f, 0.04f, 0.4f));
+        var pole = LampPoleMaterial.Value;
+        var glow = LampGlassMaterial.Value;
+        var lampGlass = LampGlassMesh.Value;
         return
         [
             new ModelPart("Pole", b.Build("LampPole"), pole, new Vector3(0, 2.5f, 0)),
@@ -134,26 +154,26 @@ public static class Models
             crown.Transform = Matrix4x4.CreateTranslation(p);
             crown.AddMesh(Meshes.Sphere(1.1f + (float)rng.NextDouble() * 0.4f, 12, 8));
         }
-        var leaves = new Color(0.28f + (float)rng.NextDouble() * 0.08f, 0.48f + (float)rng.NextDouble() * 0.1f, 0.2f);
+        var leaves = LeafMaterials[seed % LeafMaterials.Length].Value;
         return
         [
-            new ModelPart("Trunk", Meshes.Cylinder(0.14f, 3f, 8), Materials.New("Bark", new Color(0.36f, 0.26f, 0.18f)), new Vector3(0, 1.5f, 0)),
-            new ModelPart("Crown", crown.Build("Crown"), Materials.New("Leaves", leaves, Textures.Concrete), new Vector3(0, 3.6f, 0)),
+            new ModelPart("Trunk", Meshes.Cylinder(0.14f, 3f, 8), BarkMaterial.Value, new Vector3(0, 1.5f, 0)),
+            new ModelPart("Crown", crown.Build("Crown"), leaves, new Vector3(0, 3.6f, 0)),
         ];
     }
 
-    /// <summary>A parked car facing +Z: body, cabin with windows, wheels.</summary>
-    public static List<ModelPart> Car(Color paint)
+    /// <summary>A parked car facing +Z: body, cabin with windows, wheels. Pass the same paint material to share it.</summary>
+    public static List<ModelPart> Car(Material paint)
     {
-        var body = Meshes.RoundedBox(new Vector3(1.8f, 0.7f, 4.2f), 0.2f, 4, "CarBody");
-        var cabin = Meshes.RoundedBox(new Vector3(1.6f, 0.6f, 2.2f), 0.18f, 4, "CarCabin");
-        var wheel = Meshes.Cylinder(0.33f, 0.24f, 14, name: "Wheel");
-        var tyre = Materials.New("Tyre", new Color(0.07f, 0.07f, 0.08f));
+        var body = CarBodyMesh.Value;
+        var cabin = CarCabinMesh.Value;
+        var wheel = WheelMesh.Value;
+        var tyre = TyreMaterial.Value;
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         var parts = new List<ModelPart>
         {
-            new("Body", body, Materials.New("Paint", paint), new Vector3(0, 0.7f, 0)),
-            new("Cabin", cabin, Materials.New("CarGlass", new Color(0.2f, 0.26f, 0.32f)), new Vector3(0, 1.3f, -0.2f)),
+            new("Body", body, paint, new Vector3(0, 0.7f, 0)),
+            new("Cabin", cabin, CarGlassMaterial.Value, new Vector3(0, 1.3f, -0.2f)),
         };
         foreach (var (x, z) in new[] { (0.85f, 1.35f), (-0.85f, 1.35f), (0.85f, -1.35f), (-0.85f, -1.35f) })
             parts.Add(new ModelPart("Wheel", wheel, tyre, new Vector3(x, 0.33f, z)) { Rotation = rot });

@@ -68,10 +68,13 @@ public static class Textures
     /// <summary>Forces every texture to be painted now (start-up), not at its first use mid-game.</summary>
     public static void Warm()
     {
-        _ = Blood.Value;
-        _ = Asphalt; _ = Street; _ = Pavement; _ = Brick; _ = Concrete;
-        foreach (var f in FacadeTex) _ = f.Value;
-        _ = SuitFabric; _ = SuitTorso; _ = Skin; _ = Face; _ = UiPanel; _ = Ball;
+        var all = new List<Action>
+        {
+            () => _ = Blood.Value, () => _ = Asphalt, () => _ = Street, () => _ = Pavement, () => _ = Brick, () => _ = Concrete,
+            () => _ = SuitFabric, () => _ = SuitTorso, () => _ = Skin, () => _ = Face, () => _ = UiPanel, () => _ = Ball,
+        };
+        foreach (var f in FacadeTex) all.Add(() => _ = f.Value);
+        Parallel.Invoke(all.ToArray());
     }
 
     private static Texture2D MakeBlood(int stage)

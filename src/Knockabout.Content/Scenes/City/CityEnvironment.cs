@@ -110,6 +110,7 @@ public static class CityEnvironment
     {
         var rng = new Random(7);
         const float depth = 15f;
+        var batch = new StaticBatch();
         foreach (var side in new[] { -1f, 1f })
         {
             float z = StreetStart;
@@ -122,16 +123,19 @@ public static class CityEnvironment
                 if (z <= BridgeZ + 2 && z + width >= BridgeZ - 2) floors = Math.Max(floors, 4);
                 int style = (n + (side > 0 ? 0 : 2) + rng.Next(2)) % Textures.FacadeStyles;
                 var center = new Vector3(side * (BuildingLine + depth * 0.5f), 0, z + width * 0.5f);
-                var o = Models.Instantiate(host, $"Building {(side > 0 ? "L" : "R")}{n}", Models.Building(depth, width, floors, style), center, parent);
-                AddSolid(solids, o.Name, o, center + new Vector3(0, floors * 1.75f, 0), new Vector3(depth, floors * 3.5f, width));
+                batch.Add(Models.Building(depth, width, floors, style), center);
+                AddSolid(solids, $"Building {(side > 0 ? "L" : "R")}{n}", null, center + new Vector3(0, floors * 1.75f, 0), new Vector3(depth, floors * 3.5f, width));
                 z += width + (rng.NextDouble() < 0.3 ? 3f : 0f);
                 n++;
             }
         }
         // One across the far end closes the view.
         var end = new Vector3(0, 0, StreetEnd + 10);
-        var far = Models.Instantiate(host, "Building End", Models.Building(36, 15, 9, 1), end, parent);
-        AddSolid(solids, far.Name, far, end + new Vector3(0, 9 * 1.75f, 0), new Vector3(36, 9 * 3.5f, 15));
+        batch.Add(Models.Building(36, 15, 9, 1), end);
+        AddSolid(solids, "Building End", null, end + new Vector3(0, 9 * 1.75f, 0), new Vector3(36, 9 * 3.5f, 15));
+        var buildings = batch.Build(host, "Buildings", parent);
+        for (int i = 0; i < solids.Count; i++)
+            if (solids[i].Owner is null) solids[i] = solids[i] with { Owner = buildings };
     }
 
     private static SceneObject AddBridge(GameHost host, Transform parent, List<CitySolid> solids)
@@ -175,6 +179,7 @@ public static class CityEnvironment
 
     private static void AddStreetFurniture(GameHost host, Transform parent)
     {
+        var batch = new StaticBatch();
         float lampX = RoadWidth * 0.5f + 0.6f;
         for (float z = -25; z < StreetEnd; z += 18)
         {
@@ -182,7 +187,7 @@ public static class CityEnvironment
             {
                 float zz = z + (side > 0 ? 0 : 9);
                 if (MathF.Abs(zz - BridgeZ) < 4) continue;
-                Models.Instantiate(host, "Street Lamp", Models.StreetLamp(new Vector3(-side, 0, 0)), new Vector3(side * lampX, KerbHeight, zz), parent);
+                batch.Add(Models.StreetLamp(new Vector3(-side, 0, 0)), new Vector3(side * lampX, KerbHeight, zz));
             }
         }
         int seed = 1;
@@ -191,20 +196,23 @@ public static class CityEnvironment
             {
                 float zz = z + (side > 0 ? 6 : 15);
                 if (MathF.Abs(zz - BridgeZ) < 5) continue;
-                Models.Instantiate(host, "Tree", Models.Tree(seed++), new Vector3(side * (BuildingLine - 1.6f), KerbHeight, zz), parent);
+                batch.Add(Models.Tree(seed++), new Vector3(side * (BuildingLine - 1.6f), KerbHeight, zz));
             }
-        var paints = new[] { new Color(0.75f, 0.12f, 0.1f), new Color(0.15f, 0.3f, 0.6f), new Color(0.9f, 0.9f, 0.88f), new Color(0.2f, 0.45f, 0.3f), new Color(0.95f, 0.7f, 0.15f) };
-        var spots = new (float X, float Z)[] { (3.6f, 6), (-3.6f, 30), (3.6f, 42), (-3.6f, 60), (3.6f, 75), (-3.6f, -4), (-3.6f, 95) };
+        var paints = new[] { new Color(0.75f, 0.12f, 0.1f), new Color(0.15f, 0.3f, 0.6f), new Color(0.9f, 0.9f, 0.88f), new Color(0.2f, 0.45f, 0.3f), new Color(0.95f, 0.7f, 0.15f) }
+            .Select((c, i) => Materials.New($"CarPaint{i}", c)).ToArray();
+        // Parked clear of the camera and of the stretch of road he lands on.
+        var spots = new (float X, float Z)[] { (3.6f, 30), (-3.6f, 36), (3.6f, 48), (-3.6f, 60), (3.6f, 75), (-3.6f, 9), (-3.6f, 95), (3.6f, 110) };
         for (int i = 0; i < spots.Length; i++)
-            Models.Instantiate(host, "Parked Car", Models.Car(paints[i % paints.Length]), new Vector3(spots[i].X, 0, spots[i].Z), parent);
+            batch.Add(Models.Car(paints[i % paints.Length]), new Vector3(spots[i].X, 0, spots[i].Z));
+        batch.Build(host, "Street Furniture", parent);
     }
 
     private static Camera AddCamera(GameHost host, Transform parent)
     {
         var o = host.Objects.Create("Main Camera", parent);
         o.Tag = Camera.MainCameraTag;
-        var eye = new Vector3(2.2f, 2.2f, 1.5f);
-        var look = new Vector3(0, BridgeHeight + 0.2f, BridgeZ + 2f);
+        var eye = new Vector3(2.0f, 3.1f, 0.5f);
+        var look = new Vector3(0, BridgeHeight + 0.3f, BridgeZ + 3f);
         o.Transform.LocalPosition = eye;
         o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
         var cam = o.AddComponent<Camera>();
@@ -227,7 +235,7 @@ public static class CityEnvironment
     /// The one place the city's solids are made. Colliders come from the physics layer; until it is
     /// part of the build, the boxes are only listed in the layout.
     /// </summary>
-    private static void AddSolid(List<CitySolid> solids, string name, SceneObject owner, Vector3 center, Vector3 size)
+    private static void AddSolid(List<CitySolid> solids, string name, SceneObject? owner, Vector3 center, Vector3 size)
     {
         solids.Add(new CitySolid(name, owner, center, size));
     }
