@@ -172,7 +172,7 @@ public static class Textures
                 x = nx; y = ny;
             }
         }
-        for (int i = 0; i < 4; i++) c.FillEllipse(rng.Next(size), rng.Next(size), 10 + rng.Next(14), 8 + rng.Next(10), new Color(0.1f, 0.1f, 0.11f), 0.35f);
+        for (int i = 0; i < 4; i++) c.FillEllipse(rng.Next(size), rng.Next(size), 10 + rng.Next(14), 8 + rng.Next(10), new Color(0.1f, 0.1f, 0.11f), 0.18f);
         return c.ToTexture(name);
     }
 

@@ -50,6 +50,10 @@ internal static class LitShaderSource
         uniform sampler2D texture0;   // main texture
         uniform sampler2D texture1;   // detail mask: its alpha says where the detail goes
         uniform sampler2D texture2;   // detail albedo
+        uniform sampler2D shadowMap;  // depth seen from the sun
+        uniform mat4 lightVP;
+        uniform float shadowOn;
+        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;        // the way the light travels
         uniform vec3 lightColor;
@@ -77,11 +81,28 @@ internal static class LitShaderSource
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float diffuse = max(dot(n, -lightDir), 0.0);
+                float lit = 1.0;
+                if (shadowOn > 0.5 && diffuse > 0.0)
+                {
+                    vec4 ls = lightVP * vec4(fragPosition, 1.0);
+                    vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                    {
+                        // Slope-scaled bias against acne; 3×3 samples soften the edge.
+                        float bias = max(0.0015 * (1.0 - diffuse), 0.0004);
+                        float sum = 0.0;
+                        for (int x = -1; x <= 1; x++)
+                        for (int y = -1; y <= 1; y++)
+                            sum += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+                        lit = sum / 9.0;
+                    }
+                }
+                diffuse *= lit;
                 // Sky from above, bounce from below: flat ambient looks dead.
                 float hemi = 0.75 + 0.25 * n.y;
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(v - lightDir);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * step(0.0, diffuse);
+                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * lit * step(0.001, diffuse);
                 color = base.rgb * (ambientColor * hemi + lightColor * diffuse) + lightColor * spec + emission;
             }
             // Unlit surfaces (the sky, lamps) keep their colour at any distance.

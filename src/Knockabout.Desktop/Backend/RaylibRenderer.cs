@@ -8,6 +8,7 @@ using EngineMaterial = Knockabout.Engine.Rendering.Material;
 using EngineMesh = Knockabout.Engine.Rendering.Mesh;
 using EngineTexture = Knockabout.Engine.Rendering.Texture2D;
 using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
 
@@ -67,6 +68,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly EngineTexture _white;
     private readonly EngineTexture _clear;
+    private const int ShadowSize = 2048;
+    private const float ShadowHalfExtent = 36f;
+    private RenderTexture2D _shadowMap;
+    private RlTexture _shadowDepth;
+    private Matrix4x4 _lightVP;
+    private bool _shadowsThisFrame;
     private Comparison<Transparent> _backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
 
     public RaylibRenderer()
@@ -75,6 +82,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _instanced = new ShaderSet(LitShaderSource.VertexInstanced, LitShaderSource.Fragment, instanced: true);
         _white = new EngineTexture("white", 1, 1, [255, 255, 255, 255]);
         _clear = new EngineTexture("clear", 1, 1, [0, 0, 0, 0]);
+        CreateShadowMap();
+    }
+
+    /// <summary>Sun shadows from a depth map (on unless turned off or the GPU cannot make one).</summary>
+    public bool ShadowsEnabled { get; set; } = Environment.GetEnvironmentVariable("KNOCKABOUT_NO_SHADOWS") is null;
+
+    private void CreateShadowMap()
+    {
+        // A depth-only framebuffer, as raylib's shadow-map example makes it.
+        _shadowMap = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (_shadowMap.Id == 0) return;
+        Rlgl.EnableFramebuffer(_shadowMap.Id);
+        uint depth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        _shadowDepth = new RlTexture { Id = depth, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = (PixelFormat)19 };
+        _shadowMap.Texture = new RlTexture { Width = ShadowSize, Height = ShadowSize };
+        _shadowMap.Depth = _shadowDepth;
+        Rlgl.FramebufferAttach(_shadowMap.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(_shadowMap.Id);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            Rlgl.UnloadFramebuffer(_shadowMap.Id);
+            _shadowMap = default;
+        }
     }
 
     /// <summary>Draw calls of the last frame.</summary>
@@ -98,8 +129,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawCalls = 0;
         ObjectsDrawn = 0;
 
-        int fbw = Rlgl.GetFramebufferWidth();
-        int fbh = Rlgl.GetFramebufferHeight();
+        // Not rlgl's framebuffer size: drawing into the shadow map leaves that at the map's size.
+        int fbw = Raylib.GetRenderWidth();
+        int fbh = Raylib.GetRenderHeight();
         var world = host.Render;
 
         _cameras.Clear();
@@ -119,6 +151,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < world.Lights.Count; i++)
             if (world.Lights[i].IsActiveAndEnabled) { sun = world.Lights[i]; break; }
 
+        _shadowsThisFrame = false;
+        if (ShadowsEnabled && _shadowMap.Id != 0 && sun is { Shadows: true } && _cameras.Count > 0)
+            DrawShadowMap(world, sun, _cameras[^1]);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], world, sun, fbw, fbh);
 
         Rlgl.Viewport(0, 0, fbw, fbh);
@@ -164,6 +199,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         _single.SetFrame(lightDir, lightColor, world, pos);
         _instanced.SetFrame(lightDir, lightColor, world, pos);
+        _single.SetShadow(_shadowsThisFrame, _lightVP);
+        _instanced.SetShadow(_shadowsThisFrame, _lightVP);
 
         CollectBatches(world, pos);
 
@@ -209,7 +246,51 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ReleaseBatches();
     }
 
-    private void CollectBatches(RenderWorld world, Vector3 eye)
+    private void DrawShadowMap(RenderWorld world, Light sun, EngineCamera viewer)
+    {
+        // An orthographic box around what the viewer looks at, from the sun's side.
+        var vt = viewer.Transform;
+        var focus = vt.Position + vt.Forward * (ShadowHalfExtent * 0.6f);
+        var dir = Vector3.Normalize(sun.Transform.Forward);
+        var eye = focus - dir * 120f;
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Raymath.MatrixLookAt(eye, focus, up);
+        var proj = Raymath.MatrixOrtho(-ShadowHalfExtent, ShadowHalfExtent, -ShadowHalfExtent, ShadowHalfExtent, 1, 260);
+        _lightVP = proj * view;
+        ExtractPlanes(_lightVP);
+
+        Raylib.BeginTextureMode(_shadowMap);
+        Raylib.ClearBackground(RlColor.White);
+        Raylib.BeginMode3D(new Camera3D(eye, focus, up, ShadowHalfExtent * 2, CameraProjection.Orthographic));
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
+        _single.SetShadow(false, _lightVP);
+        _instanced.SetShadow(false, _lightVP);
+        CollectBatches(world, eye, castersOnly: true);
+        Rlgl.EnableDepthTest();
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            var gpu = _cache.Get(b.Mesh);
+            if (b.Count == 1)
+            {
+                Bind(_single, b.Material, shadowPass: true);
+                Raylib.DrawMesh(gpu, _single.Material, b.Transforms[0]);
+            }
+            else
+            {
+                Bind(_instanced, b.Material, shadowPass: true);
+                fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, _instanced.Material, p, b.Count);
+            }
+            DrawCalls++;
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        ReleaseBatches();
+        _shadowsThisFrame = true;
+    }
+
+    private void CollectBatches(RenderWorld world, Vector3 eye, bool castersOnly = false)
     {
         _transparent.Clear();
         var list = world.Renderers;
@@ -217,6 +298,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var r = list[i];
             if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled) continue;
+            if (castersOnly && (!r.CastShadows || r.Material.Transparent || r.Material.Shading == ShadingMode.Unlit)) continue;
             var m = r.Transform.LocalToWorld;
             if (!Visible(r.Mesh.Bounds, m)) continue;
             var gl = Matrix4x4.Transpose(m);
@@ -252,9 +334,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batchByKey.Clear();
     }
 
-    private void Bind(ShaderSet s, EngineMaterial m)
+    private void Bind(ShaderSet s, EngineMaterial m, bool shadowPass = false)
     {
         var mat = s.Material;
+        // Never sample the shadow map while drawing into it.
+        mat.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowPass || !_shadowsThisFrame ? default : _shadowDepth;
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Get(m.MainTexture ?? _white);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(m.Color);
         var mask = m.GetTexture(EngineMaterial.DetailMaskSlot);
@@ -301,6 +385,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _cache.Dispose();
+        if (_shadowMap.Id != 0)
+        {
+            Rlgl.UnloadTexture(_shadowDepth.Id);
+            Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        }
         _single.Dispose();
         _instanced.Dispose();
     }
@@ -308,6 +397,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>One compiled variant of the lit shader, its uniform locations and its raylib material.</summary>
     private sealed class ShaderSet : IDisposable
     {
+        private readonly int _shadowOn, _lightVP, _shadowTexel;
         private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _emission, _texScale, _unlit;
 
         public ShaderSet(string vs, string fs, bool instanced)
@@ -315,6 +405,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Shader = Raylib.LoadShaderFromMemory(vs, fs);
             if (instanced)
                 Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
+            _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+            _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+            _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+            Raylib.SetShaderValue(Shader, _shadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
             _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -342,6 +437,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.SetShaderValue(Shader, _fogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _fogRange, new Vector2(world.FogStart, world.FogEnd), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetShadow(bool on, Matrix4x4 lightVP)
+        {
+            Raylib.SetShaderValue(Shader, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(Shader, _lightVP, lightVP);
         }
 
         public void SetMaterial(EngineMaterial m)

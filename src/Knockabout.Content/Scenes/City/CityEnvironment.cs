@@ -69,8 +69,8 @@ public static class CityEnvironment
     private static Light AddSun(GameHost host, Transform parent)
     {
         var o = host.Objects.Create("Sun", parent);
-        // Low afternoon sun from behind the camera's left shoulder, so the bridge and the boss face the light.
-        o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.5f, -0.7f, 0.55f)));
+        // Afternoon sun from behind the camera, a little to its right, high enough to reach the road, so the bridge and the boss face the light.
+        o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.14f, -0.8f, 0.58f)));
         var l = o.AddComponent<Light>();
         l.Color = new Color(1f, 0.93f, 0.8f);
         l.Intensity = 1.05f;
