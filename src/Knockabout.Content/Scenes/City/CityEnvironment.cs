@@ -9,8 +9,9 @@ namespace Knockabout.Content.Scenes.City;
 
 /// <summary>
 /// The city street: a two-lane road running along +Z between pavements and rows of buildings, and a
-/// concrete footbridge across it, 4.5 m up, where the boss stands. The main camera stands in the
-/// street looking up at him; a good hit knocks him off the far side of the bridge onto the road.
+/// concrete footbridge across it, 4.5 m up, where the boss stands. The main camera hangs above the
+/// road in front of the bridge looking down at him; a good hit knocks him off the far side of the
+/// bridge onto the road, in full view.
 /// </summary>
 public static class CityEnvironment
 {
@@ -211,12 +212,13 @@ public static class CityEnvironment
     {
         var o = host.Objects.Create("Main Camera", parent);
         o.Tag = Camera.MainCameraTag;
-        var eye = new Vector3(2.0f, 3.1f, 0.5f);
-        var look = new Vector3(0, BridgeHeight + 0.3f, BridgeZ + 3f);
+        // Above the road in front of the bridge: the boss, the deck and the road he lands on are all in view.
+        var eye = new Vector3(1.6f, 8.4f, 8.5f);
+        var look = new Vector3(0, BridgeHeight + 0.2f, BridgeZ + 3.5f);
         o.Transform.LocalPosition = eye;
         o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
         var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
+        cam.FieldOfView = 50f;
         cam.NearClip = 0.1f;
         cam.FarClip = 600f;
         cam.BackgroundColor = new Color(0.62f, 0.75f, 0.9f);
