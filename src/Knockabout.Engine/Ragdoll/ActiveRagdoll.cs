@@ -35,6 +35,10 @@ public sealed class ActiveRagdoll : Component
     private readonly Vector3[] _com = new Vector3[Count];
     private readonly Vector3[] _subMassCom = new Vector3[Count];
     private readonly float[] _subMass = new float[Count];
+    private readonly Sym3[] _inertia = new Sym3[Count];
+    private readonly bool[] _below = new bool[Count * Count];
+    private readonly Vector3[] _dv = new Vector3[Count];
+    private readonly Vector3[] _dw = new Vector3[Count];
     private readonly Vector3[] _pinTargetPrev = new Vector3[Count];
     private readonly List<RaycastHit> _hits = new();
     private readonly Pose _rest = new();
@@ -135,10 +139,10 @@ public sealed class ActiveRagdoll : Component
     public float StaggerImpulse { get; set; } = 5f;
 
     /// <summary>The pelvis or chest this far (m) from the pose unbalances him.</summary>
-    public float KnockDistance { get; set; } = 0.3f;
+    public float KnockDistance { get; set; } = 0.25f;
 
     /// <summary>The pelvis or chest this far (m) from the pose staggers him.</summary>
-    public float StaggerDistance { get; set; } = 0.1f;
+    public float StaggerDistance { get; set; } = 0.08f;
 
     /// <summary>Seconds a stagger lasts; the pins come back from <see cref="StaggerPinWeight"/> over it.</summary>
     public float StaggerDuration { get; set; } = 1.1f;
@@ -228,6 +232,9 @@ public sealed class ActiveRagdoll : Component
             _parent[i] = HumanSkeleton.Parent((HumanBone)i) is { } p ? (int)p : -1;
             _mass[i] = parts[i].Body.Mass;
         }
+        for (int i = 0; i < Count; i++)
+            for (int j = 0; j < Count; j++)
+                _below[i * Count + j] = IsWithin(j, i);
         // The pelvis pin carries the pelvis; the chest pin carries everything above it (the legs stand).
         for (int i = 0; i < Count; i++) _supportMass[i] = 0;
         _supportMass[(int)HumanBone.Pelvis] = _mass[(int)HumanBone.Pelvis];
@@ -236,10 +243,13 @@ public sealed class ActiveRagdoll : Component
         _built = true;
     }
 
-    private bool IsAbovePelvis(int bone)
+    private bool IsAbovePelvis(int bone) => IsWithin(bone, (int)HumanBone.Chest);
+
+    /// <summary>Whether <paramref name="bone"/> is <paramref name="top"/> or hangs below it.</summary>
+    private bool IsWithin(int bone, int top)
     {
         for (int b = bone; b >= 0; b = _parent[b])
-            if (b == (int)HumanBone.Chest) return true;
+            if (b == top) return true;
         return false;
     }
 
@@ -417,6 +427,11 @@ public sealed class ActiveRagdoll : Component
         float w = _muscleWeight * _stateMuscle;
         if (w <= 0) return;
 
+        for (int i = 0; i < Count; i++)
+        {
+            var jb = _parts[i].Body.JitterBody;
+            _inertia[i] = jb is null ? default : Sym3.From(jb.Data.InverseInertiaWorld).Inverse();
+        }
         if (GravityCompensation)
         {
             // Mass and mass-weighted centre of every part's subtree, children first.
@@ -439,9 +454,9 @@ public sealed class ActiveRagdoll : Component
         for (int i = 1; i < Count; i++)
         {
             var child = _parts[i].Body;
-            var parent = _parts[_parent[i]].Body;
-            if (child.JitterBody is not { } jc || parent.JitterBody is not { } jp) continue;
-            if (child.IsKinematic || parent.IsKinematic) continue;
+            int pi = _parent[i];
+            var parent = _parts[pi].Body;
+            if (!child.IsSimulated || !parent.IsSimulated || child.IsKinematic || parent.IsKinematic) continue;
 
             var rp = parent.Transform.Rotation;
             var rc = child.Transform.Rotation;
@@ -449,16 +464,45 @@ public sealed class ActiveRagdoll : Component
             var spin = child.AngularVelocity - parent.AngularVelocity;
             var wanted = err * spring - spin * damp;
 
-            // The impulse that gives the pair that change of relative spin, as if they turned freely.
-            var impulse = Solve(jc.Data.InverseInertiaWorld, jp.Data.InverseInertiaWorld, wanted);
+            // The muscle turns the limb below the joint about the joint, and the rest of the body the other
+            // way, each as rigid as the other muscles and the pins hold it: the impulse that gives that
+            // change of relative spin.
+            var joint = child.Transform.Position;
+            var limb = default(Sym3);
+            var holder = default(Sym3);
+            for (int j = 0; j < Count; j++)
+            {
+                var about = _inertia[j].AboutPoint(_mass[j], _com[j] - joint);
+                if (_below[i * Count + j]) limb = limb + about;
+                else holder = holder + about;
+            }
+            var limbInv = limb.Inverse();
+            var holderInv = holder.Inverse();
+            var impulse = (limbInv + holderInv).Inverse() * wanted;
             if (GravityCompensation)
             {
-                var joint = child.Transform.Position;
                 var centre = _subMassCom[i] / _subMass[i];
                 impulse -= Vector3.Cross(centre - joint, gravity * _subMass[i]) * (w * dt);
             }
-            child.AddTorque(impulse, ForceMode.Impulse);
-            parent.AddTorque(-impulse, ForceMode.Impulse);
+            var turnLimb = limbInv * impulse;
+            var turnHolder = holderInv * -impulse;
+            for (int j = 0; j < Count; j++)
+            {
+                var turn = _below[i * Count + j] ? turnLimb : turnHolder;
+                _dw[j] += turn;
+                _dv[j] += Vector3.Cross(turn, _com[j] - joint);
+            }
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            var b = _parts[i].Body;
+            if (b.IsSimulated && !b.IsKinematic)
+            {
+                b.AddTorque(_dw[i], ForceMode.VelocityChange);
+                b.AddForce(_dv[i], ForceMode.VelocityChange);
+            }
+            _dw[i] = Vector3.Zero;
+            _dv[i] = Vector3.Zero;
         }
     }
 
@@ -587,14 +631,5 @@ public sealed class ActiveRagdoll : Component
         if (s < 1e-7f) return v * 2f;
         float angle = 2f * MathF.Atan2(s, q.W);
         return v * (angle / s);
-    }
-
-    /// <summary>x with (a + b) x = y, for the two bodies' inverse inertias a and b.</summary>
-    private static Vector3 Solve(in JSymmetricMatrix a, in JSymmetricMatrix b, Vector3 y)
-    {
-        var k = JSymmetricMatrix.Add(a, b);
-        if (MathF.Abs(k.Determinant()) < 1e-20f) return Vector3.Zero;
-        JSymmetricMatrix.Inverse(k, out var inv);
-        return JVector.Transform(y.ToJ(), inv).ToV();
     }
 }

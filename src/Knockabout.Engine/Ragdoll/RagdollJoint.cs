@@ -80,7 +80,8 @@ public sealed class RagdollJoint : Knockabout.Engine.Physics.Joint
             _hinge = AddConstraint<HingeAngle>();
             _hinge.Initialize(Vector3.Transform(Vector3.Normalize(HingeAxis), rp).ToJ(), HingeRange());
             // Firmer stops than Jitter's default, so a hard knock cannot fold a knee the wrong way.
-            _hinge.LimitBias = 0.3f;
+            _hinge.LimitBias = 0.4f;
+            _hinge.LimitSoftness = 0.0001f;
         }
         else
         {
