@@ -12,6 +12,9 @@ namespace Knockabout.Desktop.Backend;
 /// </summary>
 internal sealed class UiRenderer
 {
+    /// <summary>Textures named so (the procedural UI panels) are drawn as nine slices.</summary>
+    public const string PanelPrefix = "UiPanel";
+
     private static readonly Vector2[] OutlineOffsets = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
     private readonly GpuCache _cache;
     private readonly Font _font;
@@ -56,6 +59,19 @@ internal sealed class UiRenderer
             return;
         }
         var tex = _cache.Get(img.Sprite);
+        if (img.Type == ImageType.Simple && img.Sprite.Name.StartsWith(PanelPrefix, StringComparison.Ordinal))
+        {
+            // Panel textures stretch as nine slices, so their rounded corners stay round at any size.
+            int border = Math.Min(tex.Width, tex.Height) / 4;
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, tex.Width, tex.Height),
+                Left = border, Top = border, Right = border, Bottom = border,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(tex, info, dest, origin, p.RotationDegrees, color);
+            return;
+        }
         var src = new Rectangle(uv.X * tex.Width, (1 - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         Raylib.DrawTexturePro(tex, src, dest, origin, p.RotationDegrees, color);
     }
