@@ -227,6 +227,7 @@ public sealed class DesktopRunner
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
                   $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame");
+        if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
     }
 

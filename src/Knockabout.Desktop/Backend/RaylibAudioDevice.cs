@@ -63,10 +63,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int VoicesPlaying => _voices.Count;
 
+    /// <summary>Voices started since the device opened.</summary>
+    public int VoicesStarted { get; private set; }
+
     public void StartVoice(in AudioVoiceStart voice)
     {
         if (!IsAvailable || voice.Clip.Samples.Length == 0) return;
         var clip = GetClip(voice.Clip);
+        VoicesStarted++;
         if (voice.Loop)
         {
             clip.Wav ??= EncodeWav(voice.Clip);
