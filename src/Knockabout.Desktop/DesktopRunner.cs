@@ -5,9 +5,11 @@ using Knockabout.Desktop.Backend;
 using Knockabout.Desktop.Bots;
 using Knockabout.Desktop.Cli;
 using Knockabout.Engine;
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Services;
+using Knockabout.Engine.UI;
 using Raylib_cs;
 
 namespace Knockabout.Desktop;
@@ -85,6 +87,7 @@ public sealed class DesktopRunner
 
         RaylibWindow? window = null;
         RaylibRenderer? renderer = null;
+        RaylibAudioDevice? audio = null;
         try
         {
             if (!_options.Headless)
@@ -117,6 +120,15 @@ public sealed class DesktopRunner
                 input = new AutoplayBot(() => host.Time.Time) { Next = input };
             host.InputSource = input;
 
+            // Headless and muted runs keep the engine's recording device: nothing reaches a sound card.
+            if (window is not null && !_options.Mute)
+            {
+                audio = new RaylibAudioDevice(_log);
+                host.GetSystem<AudioSystem>().Device = audio;
+            }
+            var ui = host.GetSystem<UISystem>();
+            if (replay is not null) replay.FindButton = label => ui.FindButtonByLabel(label)?.ScreenCenter;
+
             GameScenes.RegisterAll(host);
             if (_options.Scene is null) host.Start();
             else if (int.TryParse(_options.Scene, out var number))
@@ -130,7 +142,7 @@ public sealed class DesktopRunner
                 host.Start(_options.Scene);
             }
 
-            int code = window is null ? RunHeadless(host) : RunWindowed(host, window, renderer!, startedAt);
+            int code = window is null ? RunHeadless(host) : RunWindowed(host, window, renderer!, audio, startedAt);
             host.Shutdown();
             return code;
 
@@ -143,6 +155,7 @@ public sealed class DesktopRunner
         }
         finally
         {
+            audio?.Dispose();
             renderer?.Dispose();
             window?.Dispose();
         }
@@ -167,7 +180,7 @@ public sealed class DesktopRunner
         return 0;
     }
 
-    private int RunWindowed(GameHost host, RaylibWindow window, RaylibRenderer renderer, DateTime startedAt)
+    private int RunWindowed(GameHost host, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice? audio, DateTime startedAt)
     {
         var social = host.Services.TryGet<ISocialService>() as LocalSocialService;
         var timer = Stopwatch.StartNew();
@@ -192,6 +205,8 @@ public sealed class DesktopRunner
             frameClock.Restart();
             host.RunFrame(delta);
             frames++;
+            renderer.DrawOverlay(host);
+            audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
 
             if (host.Input.GetKeyDown(Key.F11)) window.ToggleFullscreen();
@@ -212,6 +227,7 @@ public sealed class DesktopRunner
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
                   $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame");
+        if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
     }
 

@@ -8,11 +8,6 @@ public static class Program
     public static int Main(string[] args) => DesktopRunner.Run(args);
 
     /// <summary>The player's saved progress in the data folder.</summary>
-    public static IKeyValueStore OpenStore(string dataFolder, Log log)
-    {
-        // Until the file store lands, progress lives for the run only.
-        _ = dataFolder;
-        _ = log;
-        return new MemoryStore();
-    }
+    public static IKeyValueStore OpenStore(string dataFolder, Log log) =>
+        new JsonFileStore(Path.Combine(dataFolder, JsonFileStore.DefaultFileName), log);
 }

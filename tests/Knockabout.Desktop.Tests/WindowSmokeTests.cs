@@ -23,6 +23,7 @@ public class WindowSmokeTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Scene loaded: 1 City", output);
         Assert.Matches(@"Startup: \d+ ms to first frame", output);
+        Assert.DoesNotContain("Audio:", output); // muted: no device at all
         AssertLooksLikeTheCity(shot);
     }
 
@@ -39,6 +40,9 @@ public class WindowSmokeTests
         var (code, output) = RunGame(dir, alsa, "--scene", "City", "--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", dir, "--seed", "3");
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.DoesNotContain("ERROR", output);
+        // The sound device opened on the null output and the street ambience went to it.
+        Assert.Contains("Audio: sound device ready", output);
+        Assert.Matches(@"Audio: [1-9]\d* voices started", output);
         var saved = Directory.GetFiles(Path.Combine(dir, "screenshots"), "knockabout-*.png");
         Assert.Single(saved);
         AssertLooksLikeTheCity(saved[0]);

@@ -80,7 +80,7 @@ public static class Textures
     private static Texture2D MakeBlood(int stage)
     {
         const int size = 128;
-        var c = new Canvas(size, size, new Color(0.45f, 0.02f, 0.02f, 0));
+        var c = new PixelCanvas(size, size, new Color(0.45f, 0.02f, 0.02f, 0));
         var rng = new Random(1000 + stage);
         int splats = new[] { 5, 14, 30, 60 }[stage];
         float scale = new[] { 0.6f, 0.8f, 1.0f, 1.3f }[stage];
@@ -123,7 +123,7 @@ public static class Textures
         return t;
     }
 
-    private static void PaintAlpha(Canvas c, float cx, float cy, float rx, float ry, Color color)
+    private static void PaintAlpha(PixelCanvas c, float cx, float cy, float rx, float ry, Color color)
     {
         for (int y = (int)(cy - ry - 1); y <= (int)(cy + ry + 1); y++)
         for (int x = (int)(cx - rx - 1); x <= (int)(cx + rx + 1); x++)
@@ -139,7 +139,7 @@ public static class Textures
     private static Texture2D MakeAsphalt(string name, bool markings)
     {
         const int size = 256;
-        var c = new Canvas(size, size, Color.Black);
+        var c = new PixelCanvas(size, size, Color.Black);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -179,7 +179,7 @@ public static class Textures
     private static Texture2D MakePavement()
     {
         const int size = 128;
-        var c = new Canvas(size, size, Color.Black);
+        var c = new PixelCanvas(size, size, Color.Black);
         const int slabs = 4; // 4 × 4 slabs of 50 cm in a 2 m tile
         int cell = size / slabs;
         for (int y = 0; y < size; y++)
@@ -201,7 +201,7 @@ public static class Textures
     private static Texture2D MakeBrick()
     {
         const int size = 128;
-        var c = new Canvas(size, size, Color.Black);
+        var c = new PixelCanvas(size, size, Color.Black);
         const int rows = 8; // 12.5 cm courses
         int rowH = size / rows, brickW = size / 4;
         for (int y = 0; y < size; y++)
@@ -224,7 +224,7 @@ public static class Textures
     private static Texture2D MakeConcrete()
     {
         const int size = 128;
-        var c = new Canvas(size, size, Color.Black);
+        var c = new PixelCanvas(size, size, Color.Black);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -247,7 +247,7 @@ public static class Textures
             new Color(0.78f, 0.58f, 0.42f), // ochre
         };
         var wall = walls[style];
-        var c = new Canvas(w, h, wall);
+        var c = new PixelCanvas(w, h, wall);
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
@@ -282,7 +282,7 @@ public static class Textures
     {
         const int size = 128;
         var navy = new Color(0.16f, 0.18f, 0.26f);
-        var c = new Canvas(size, size, navy);
+        var c = new PixelCanvas(size, size, navy);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -326,7 +326,7 @@ public static class Textures
     {
         const int size = 128;
         var skin = new Color(0.93f, 0.74f, 0.6f);
-        var c = new Canvas(size, size, skin);
+        var c = new PixelCanvas(size, size, skin);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -377,7 +377,7 @@ public static class Textures
     {
         const int size = 64;
         const float radius = 16;
-        var c = new Canvas(size, size, Color.Clear);
+        var c = new PixelCanvas(size, size, Color.Clear);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -396,7 +396,7 @@ public static class Textures
     private static Texture2D MakeBall()
     {
         const int size = 64;
-        var c = new Canvas(size, size, new Color(0.9f, 0.15f, 0.12f));
+        var c = new PixelCanvas(size, size, new Color(0.9f, 0.15f, 0.12f));
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
             if ((x / (size / 8)) % 2 == 0 && y > size * 0.3f && y < size * 0.7f) c.Set(x, y, new Color(0.98f, 0.85f, 0.2f));

@@ -83,7 +83,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _white = new EngineTexture("white", 1, 1, [255, 255, 255, 255]);
         _clear = new EngineTexture("clear", 1, 1, [0, 0, 0, 0]);
         CreateShadowMap();
+        _billboards = new BillboardRenderer(_cache);
+        _ui = new UiRenderer(_cache);
     }
+
+    private readonly BillboardRenderer _billboards;
+    private readonly UiRenderer _ui;
+
+    /// <summary>Draws the user interface over the frame; call after the frame's GUI pass, before it ends.</summary>
+    public void DrawOverlay(GameHost host) => _ui.Draw(host);
 
     /// <summary>Sun shadows from a depth map (on unless turned off or the GPU cannot make one).</summary>
     public bool ShadowsEnabled { get; set; } = Environment.GetEnvironmentVariable("KNOCKABOUT_NO_SHADOWS") is null;
@@ -154,7 +162,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _shadowsThisFrame = false;
         if (ShadowsEnabled && _shadowMap.Id != 0 && sun is { Shadows: true } && _cameras.Count > 0)
             DrawShadowMap(world, sun, _cameras[^1]);
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], world, sun, fbw, fbh);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
 
         Rlgl.Viewport(0, 0, fbw, fbh);
         TotalDrawCalls += DrawCalls;
@@ -164,7 +172,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Marks the raylib frame ended by the runner.</summary>
     public void FrameEnded() => FrameOpen = false;
 
-    private void DrawCamera(EngineCamera cam, RenderWorld world, Light? sun, int fbw, int fbh)
+    private void DrawCamera(GameHost host, EngineCamera cam, RenderWorld world, Light? sun, int fbw, int fbh)
     {
         var vp = cam.Viewport;
         int x = (int)MathF.Round(vp.X * fbw), w = (int)MathF.Round(vp.Width * fbw);
@@ -223,6 +231,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             DrawCalls++;
             ObjectsDrawn += b.Count;
         }
+
+        _billboards.Draw(host, pos, t.Right, t.Up);
+        if (_billboards.Quads > 0) DrawCalls++;
 
         if (_transparent.Count > 0)
         {

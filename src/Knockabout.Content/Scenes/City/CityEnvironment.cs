@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
@@ -53,9 +54,10 @@ public static class CityEnvironment
         var bridge = AddBridge(host, t, solids);
         AddStreetFurniture(host, t);
         var camera = AddCamera(host, t);
+        var ambience = AddAmbience(host, t);
 
         var ledgeTop = new Vector3(0, BridgeHeight, BridgeZ + 0.6f);
-        return new CityLayout(ledgeTop, Vector3.UnitZ, camera, sun, solids);
+        return new CityLayout(ledgeTop, Vector3.UnitZ, camera, sun, solids) { Ambience = ambience };
     }
 
     private static void SetUpAtmosphere(GameHost host)
@@ -223,6 +225,18 @@ public static class CityEnvironment
         cam.FarClip = 600f;
         cam.BackgroundColor = new Color(0.62f, 0.75f, 0.9f);
         return cam;
+    }
+
+    private static AudioSource AddAmbience(GameHost host, Transform parent)
+    {
+        // Heard everywhere alike; the level routes it into its outdoor group.
+        var o = host.Objects.Create("Street Ambience", parent);
+        var src = o.AddComponent<AudioSource>();
+        src.Clip = SoundClips.Of(Sounds.StreetAmbience);
+        src.Loop = true;
+        src.SpatialBlend = 0;
+        src.Volume = 0.5f;
+        return src;
     }
 
     private static MeshRenderer AddRenderer(SceneObject o, Mesh mesh, Material material)

@@ -26,6 +26,9 @@ public sealed class CityLayout
 
     public Light Sun { get; }
 
+    /// <summary>The looping street ambience (2D, playing from the start); set its output group to the level's outdoor group.</summary>
+    public Knockabout.Engine.Audio.AudioSource? Ambience { get; init; }
+
     /// <summary>Every solid box: the ground, the street, the ledge and the buildings.</summary>
     public IReadOnlyList<CitySolid> Solids { get; }
 }

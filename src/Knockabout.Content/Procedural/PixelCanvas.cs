@@ -4,11 +4,11 @@ using Knockabout.Engine.Rendering;
 namespace Knockabout.Content.Procedural;
 
 /// <summary>A float RGBA image to paint textures on, turned into a <see cref="Texture2D"/> at the end.</summary>
-public sealed class Canvas
+public sealed class PixelCanvas
 {
     private readonly float[] _px;
 
-    public Canvas(int width, int height, Color fill)
+    public PixelCanvas(int width, int height, Color fill)
     {
         Width = width;
         Height = height;
