@@ -871,6 +871,17 @@ public sealed class PhysicsWorld : EngineSystem
         _brokenScratch.Clear();
     }
 
+    /// <summary>The collider a shape belongs to; a body of one collider needs no lookup.</summary>
+    private Collider? ColliderOf(RigidBodyShape shape)
+    {
+        switch (shape.RigidBody.Tag)
+        {
+            case Collider c: return c;
+            case RigidBody { Colliders.Count: 1 } b: return b.Colliders[0];
+        }
+        return _shapeOwners.TryGetValue(shape.ShapeId, out var found) ? found : null;
+    }
+
     private static long OwnerId(Collider c) => (c.AttachedRigidBody?.SceneObject ?? c.SceneObject).Id;
 
     private void FindContacts()
@@ -1246,9 +1257,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var map = owner._shapeOwners;
-            map.TryGetValue(shapeA.ShapeId, out var a);
-            map.TryGetValue(shapeB.ShapeId, out var b);
+            var a = owner.ColliderOf(shapeA);
+            var b = owner.ColliderOf(shapeB);
             if (a is not null && b is not null && (a.IsTrigger || b.IsTrigger))
             {
                 owner.RecordTrigger(a, b);
