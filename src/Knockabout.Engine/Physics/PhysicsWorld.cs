@@ -1118,7 +1118,14 @@ public sealed class PhysicsWorld : EngineSystem
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(Host.Input.PointerPosition);
         if (!Raycast(ray, cam.FarClip, out var hit, TapsHitTriggers)) return;
-        var o = hit.Collider.SceneObject;
+        // The collider's object hears the tap, and so does its body's object when that is another one.
+        SendTap(hit.Collider.SceneObject);
+        if (hit.RigidBody is { } rb && rb.SceneObject != hit.Collider.SceneObject) SendTap(rb.SceneObject);
+    }
+
+    private void SendTap(SceneObject o)
+    {
+        if (!o.IsAlive) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
