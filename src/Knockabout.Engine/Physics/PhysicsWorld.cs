@@ -61,7 +61,8 @@ public sealed class PhysicsWorld : EngineSystem
     private bool _stepping;
     private float _stepDt = 1f / 60f;
 
-    private readonly record struct TouchingPair(Collider A, Collider B, Vector3 Point, Vector3 Normal);
+    /// <summary>A touching pair of objects: the colliders that touched (A on the lower object id), and the shape pair last seen.</summary>
+    private readonly record struct TouchingPair(Collider A, Collider B, Vector3 Point, Vector3 Normal, ulong Shape1, ulong Shape2);
 
     private readonly record struct TriggerPair(Collider A, Collider B);
 
@@ -870,47 +871,44 @@ public sealed class PhysicsWorld : EngineSystem
         _brokenScratch.Clear();
     }
 
+    /// <summary>The collider a shape belongs to; a body of one collider needs no lookup.</summary>
+    private Collider? ColliderOf(RigidBodyShape shape)
+    {
+        switch (shape.RigidBody.Tag)
+        {
+            case Collider c: return c;
+            case RigidBody { Colliders.Count: 1 } b: return b.Colliders[0];
+        }
+        return _shapeOwners.TryGetValue(shape.ShapeId, out var found) ? found : null;
+    }
+
     private static long OwnerId(Collider c) => (c.AttachedRigidBody?.SceneObject ?? c.SceneObject).Id;
 
     private void FindContacts()
     {
-        var span = _world.RawData.Contacts;
-        for (int i = 0; i < span.Length; i++)
-        {
-            ref ContactData cd = ref span[i];
-            uint used = cd.UsageMask & ContactData.MaskContactAll;
-            if (used == 0) continue;
-            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var ca) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var cb)) continue;
-            if (ca.IsTrigger || cb.IsTrigger) continue;
-            long ia = OwnerId(ca), ib = OwnerId(cb);
-            if (ia == ib) continue;
-            // Point and normal of the first live contact point; the normal points toward body 1 (ca).
-            ref var c = ref cd.Contact0;
-            if ((used & ContactData.MaskContact0) == 0)
-            {
-                if ((used & ContactData.MaskContact1) != 0) c = ref cd.Contact1;
-                else if ((used & ContactData.MaskContact2) != 0) c = ref cd.Contact2;
-                else c = ref cd.Contact3;
-            }
-            var point = ca.JBody!.Position.ToV() + c.RelativePosition1.ToV();
-            var normal = c.Normal.ToV();
-            var key = ia < ib ? (ia, ib) : (ib, ia);
-            if (_touchingNext.ContainsKey(key)) continue;
-            _touchingNext[key] = ia < ib ? new TouchingPair(ca, cb, point, normal) : new TouchingPair(cb, ca, point, -normal);
-        }
-        foreach (var kv in _touchingNext)
-            if (!_touching.ContainsKey(kv.Key)) _reports.Add(new Report(ReportKind.ContactBegin, kv.Value.A, kv.Value.B, MakeContact(kv.Value), null, 0));
+        // The narrow phase recorded every pair that overlapped in this step. A pair it did not see is still
+        // touching while Jitter keeps its contact: the bodies sleep, or rest within the contact's tolerance.
         foreach (var kv in _touching)
         {
             if (_touchingNext.ContainsKey(kv.Key)) continue;
-            _reports.Add(new Report(ReportKind.ContactEnd, kv.Value.A, kv.Value.B, MakeContact(kv.Value), null, 0));
+            var p = kv.Value;
+            if (p.A.JBody is not null && p.B.JBody is not null && p.A.IsAlive && p.B.IsAlive && !p.A.IsTrigger && !p.B.IsTrigger
+                && _world.GetArbiter(p.Shape1, p.Shape2, out var arbiter)
+                && (arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) != 0)
+            {
+                _touchingNext[kv.Key] = p;
+                continue;
+            }
+            _reports.Add(new Report(ReportKind.ContactEnd, p.A, p.B, MakeContact(p), null, 0));
         }
+        foreach (var kv in _touchingNext)
+            if (!_touching.ContainsKey(kv.Key)) _reports.Add(new Report(ReportKind.ContactBegin, kv.Value.A, kv.Value.B, MakeContact(kv.Value), null, 0));
         (_touching, _touchingNext) = (_touchingNext, _touching);
         _touchingNext.Clear();
     }
 
     /// <summary>Called by the narrow phase (inside the Jitter step) for each touching pair of solid shapes.</summary>
-    private void RecordContact(Collider ca, Collider cb, JVector pointA, JVector pointB, JVector normal)
+    private void RecordContact(Collider ca, Collider cb, ulong shapeA, ulong shapeB, JVector pointA, JVector pointB, JVector normal)
     {
         long ia = OwnerId(ca), ib = OwnerId(cb);
         if (ia == ib) return;
@@ -919,7 +917,9 @@ public sealed class PhysicsWorld : EngineSystem
         var point = ((pointA + pointB) * 0.5f).ToV();
         // Jitter's normal points from shape A toward shape B; ours points toward the side that hears it.
         var n = normal.ToV();
-        _touchingNext[key] = ia < ib ? new TouchingPair(ca, cb, point, -n) : new TouchingPair(cb, ca, point, n);
+        // Jitter keys its contacts by the shape pair, lower shape id first.
+        ulong s1 = Math.Min(shapeA, shapeB), s2 = Math.Max(shapeA, shapeB);
+        _touchingNext[key] = ia < ib ? new TouchingPair(ca, cb, point, -n, s1, s2) : new TouchingPair(cb, ca, point, n, s1, s2);
     }
 
     private static ContactReport MakeContact(in TouchingPair p)
@@ -1118,7 +1118,14 @@ public sealed class PhysicsWorld : EngineSystem
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(Host.Input.PointerPosition);
         if (!Raycast(ray, cam.FarClip, out var hit, TapsHitTriggers)) return;
-        var o = hit.Collider.SceneObject;
+        // The collider's object hears the tap, and so does its body's object when that is another one.
+        SendTap(hit.Collider.SceneObject);
+        if (hit.RigidBody is { } rb && rb.SceneObject != hit.Collider.SceneObject) SendTap(rb.SceneObject);
+    }
+
+    private void SendTap(SceneObject o)
+    {
+        if (!o.IsAlive) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -1257,9 +1264,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var map = owner._shapeOwners;
-            map.TryGetValue(shapeA.ShapeId, out var a);
-            map.TryGetValue(shapeB.ShapeId, out var b);
+            var a = owner.ColliderOf(shapeA);
+            var b = owner.ColliderOf(shapeB);
             if (a is not null && b is not null && (a.IsTrigger || b.IsTrigger))
             {
                 owner.RecordTrigger(a, b);
@@ -1267,7 +1273,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             bool keep = inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
             // Touches that last less than a step leave no arbiter behind, so they are caught here.
-            if (keep && a is not null && b is not null) owner.RecordContact(a, b, pointA, pointB, normal);
+            if (keep && a is not null && b is not null) owner.RecordContact(a, b, shapeA.ShapeId, shapeB.ShapeId, pointA, pointB, normal);
             return keep;
         }
     }

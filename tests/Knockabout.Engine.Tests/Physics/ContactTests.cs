@@ -54,8 +54,10 @@ public class ContactTests
         leg2.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 1);
         var rec = crate.AddComponent<Recorder>();
 
-        host.RunFrames(180);
+        host.RunFrames(400);
 
+        // Landing, settling and falling asleep on the ground is one touch.
+        Assert.True(crate.Body().IsSleeping);
         Assert.Single(rec.Begins);
         Assert.Empty(rec.Ends);
         Assert.Equal(1, host.World().BodyCount);
