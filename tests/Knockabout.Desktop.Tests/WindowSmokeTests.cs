@@ -24,7 +24,9 @@ public class WindowSmokeTests
         Assert.Contains("Scene loaded: 1 City", output);
         Assert.Matches(@"Startup: \d+ ms to first frame", output);
         Assert.DoesNotContain("Audio:", output); // muted: no device at all
-        AssertLooksLikeTheCity(shot);
+        Assert.Contains("Notification-OnHit", output);
+        // By now the camera may be looking down at the fallen boss: no sky to check.
+        AssertLooksLikeTheCity(shot, expectSky: false);
     }
 
     [Fact]
@@ -35,9 +37,10 @@ public class WindowSmokeTests
         var alsa = Path.Combine(dir, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var script = Path.Combine(dir, "keys.txt");
-        File.WriteAllText(script, "20 key F2\n30 tap 640 360\n");
+        // Into play from the main menu, then F2 once the menu has slid away.
+        File.WriteAllText(script, "40 click \"PLAY\"\n100 key F2\n110 tap 640 360\n");
         var shot = Path.Combine(dir, "end.png");
-        var (code, output) = RunGame(dir, alsa, "--scene", "City", "--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", dir, "--seed", "3");
+        var (code, output) = RunGame(dir, alsa, "--scene", "City", "--frames", "130", "--input", script, "--screenshot", shot, "--data-dir", dir, "--seed", "3");
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.DoesNotContain("ERROR", output);
         // The sound device opened on the null output and the street ambience went to it.
@@ -48,13 +51,14 @@ public class WindowSmokeTests
         AssertLooksLikeTheCity(saved[0]);
     }
 
-    private static void AssertLooksLikeTheCity(string path)
+    private static void AssertLooksLikeTheCity(string path, bool expectSky = true)
     {
         var png = PngImage.Load(path);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         // Not a flat colour: a lit street has many colours and a real spread of brightness.
         Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
         Assert.True(png.LuminanceSpread() > 20, $"brightness spread {png.LuminanceSpread():0.0}");
+        if (!expectSky) return;
         // Sky at the top: bluer than it is red.
         var top = png.MeanColour(0.0, 0.1);
         Assert.True(top.B > top.R, $"top band {top}");
