@@ -139,10 +139,10 @@ public sealed class ActiveRagdoll : Component
     public float StaggerImpulse { get; set; } = 5f;
 
     /// <summary>The pelvis or chest this far (m) from the pose unbalances him.</summary>
-    public float KnockDistance { get; set; } = 0.25f;
+    public float KnockDistance { get; set; } = 0.3f;
 
     /// <summary>The pelvis or chest this far (m) from the pose staggers him.</summary>
-    public float StaggerDistance { get; set; } = 0.08f;
+    public float StaggerDistance { get; set; } = 0.15f;
 
     /// <summary>Seconds a stagger lasts; the pins come back from <see cref="StaggerPinWeight"/> over it.</summary>
     public float StaggerDuration { get; set; } = 1.1f;
