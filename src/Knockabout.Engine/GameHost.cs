@@ -39,6 +39,7 @@ public sealed class GameHost
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private bool _shutDown;
+    private bool _storeFailing;
 
     /// <summary>The run made last. The game's static state reaches its run through it.</summary>
     public static GameHost? Current { get; private set; }
@@ -241,11 +242,14 @@ public sealed class GameHost
         try
         {
             Store.Commit();
+            if (_storeFailing) Log.Info("Progress saved again");
+            _storeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Progress stays in memory and the next frame tries again.
-            Log.Error($"Could not save progress: {ex.Message}");
+            // Progress stays in memory and the next frame tries again; said once, not every frame.
+            if (!_storeFailing) Log.Error($"Could not save progress: {ex.Message}");
+            _storeFailing = true;
         }
     }
 

@@ -42,6 +42,7 @@ public sealed class ObjectWorld
     public SceneObject Create(string name, Transform? parent = null)
     {
         _host.RefuseWhileDrawing("create objects");
+        if (parent is not null && !parent.SceneObject.IsAlive) throw new InvalidOperationException($"cannot create '{name}' under '{parent.SceneObject.Name}': it has been destroyed");
         var o = new SceneObject(_host, name, ++_nextObjectId);
         _objects.Add(o);
         if (parent is not null) o.Transform.SetParent(parent, keepWorld: false);

@@ -143,6 +143,9 @@ public sealed class Transform
         if (parent == Parent) return;
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"cannot put '{SceneObject.Name}' under its own descendant '{parent.SceneObject.Name}'");
+        // Under a dead parent it would never be removed, nor ever called again.
+        if (parent is not null && !parent.SceneObject.IsAlive)
+            throw new InvalidOperationException($"cannot put '{SceneObject.Name}' under '{parent.SceneObject.Name}': it has been destroyed");
         if (parent is not null && parent.SceneObject.Host != SceneObject.Host)
             throw new InvalidOperationException("objects of two runs cannot be joined");
 

@@ -60,7 +60,8 @@ public sealed class GameRandom
     /// <summary>A uniformly random float in [min, max]; either bound can come out.</summary>
     public float Range(float min, float max)
     {
-        float v = min + (max - min) * Value;
+        // In doubles: the width of a wide float range does not fit in a float.
+        float v = (float)(min + ((double)max - min) * Value);
         // Rounding must never step outside the range.
         if (min <= max) return Math.Clamp(v, min, max);
         return Math.Clamp(v, max, min);

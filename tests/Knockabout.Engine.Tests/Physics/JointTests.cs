@@ -20,11 +20,14 @@ public class JointTests
     }
 
     [Theory]
-    [InlineData(1f, 50f, false)]   // 9.8 N holds
-    [InlineData(10f, 50f, true)]   // 98 N breaks it
-    public void A_fixed_joint_breaks_under_a_load_beyond_its_break_force(float mass, float breakForce, bool breaks)
+    [InlineData(1f, 50f, false, 1)]   // 9.8 N holds
+    [InlineData(10f, 50f, true, 1)]   // 98 N breaks it
+    [InlineData(1f, 50f, false, 4)]   // the same with sub-steps
+    [InlineData(10f, 50f, true, 4)]
+    public void A_fixed_joint_breaks_under_a_load_beyond_its_break_force(float mass, float breakForce, bool breaks, int substeps)
     {
         var (host, joint, weightRec, anchorRec) = Hanging(mass, breakForce);
+        host.World().SubstepCount = substeps;
         var weight = joint.SceneObject;
 
         host.RunFrames(120);
@@ -87,5 +90,78 @@ public class JointTests
 
         Assert.Equal(0, host.World().JointCount);
         Assert.True(joint.SceneObject.Transform.Position.Y < 8.5f);
+    }
+}
+
+public class LimitedJointTests
+{
+    /// <summary>A 2 m bar held out level from a world anchor at its left end (x = 0), free to fall.</summary>
+    private static (GameHost Host, Knockabout.Engine.Scene.SceneObject Bar) Bar()
+    {
+        var host = PhysicsFixture.Host();
+        var bar = host.Crate(new Vector3(1, 5, 0), new Vector3(2, 0.2f, 0.2f), name: "Bar");
+        return (host, bar);
+    }
+
+    private static float TiltDegrees(Knockabout.Engine.Scene.SceneObject bar)
+    {
+        var dir = Vector3.Transform(Vector3.UnitX, bar.Transform.Rotation);
+        return MathF.Asin(Math.Clamp(-dir.Y, -1, 1)) * 180 / MathF.PI;
+    }
+
+    [Theory]
+    [InlineData(false, 90f)]  // free: it hangs straight down
+    [InlineData(true, 30f)]   // limited to ±30°: it stops there
+    public void A_hinge_turns_about_its_axis_only_and_within_its_limits(bool limited, float expectedTilt)
+    {
+        var (host, bar) = Bar();
+        var hinge = bar.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-1, 0, 0);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.UseLimits = limited;
+        hinge.MinAngle = -30;
+        hinge.MaxAngle = 30;
+        bar.Body().AngularDrag = 2;
+
+        host.RunFrames(400);
+
+        Assert.InRange(TiltDegrees(bar), expectedTilt - 4, expectedTilt + 4);
+        var axis = Vector3.Transform(Vector3.UnitZ, bar.Transform.Rotation);
+        Assert.True(axis.Z > 0.999f, "it turned about another axis too");
+        Assert.True(Vector3.Distance(hinge.WorldAnchor, new Vector3(0, 5, 0)) < 0.02f, "the anchor drifted");
+        Assert.InRange(MathF.Abs(hinge.Angle), expectedTilt - 4, expectedTilt + 4);
+    }
+
+    [Fact]
+    public void A_hinge_motor_turns_the_body_at_its_speed()
+    {
+        var (host, bar) = Bar();
+        bar.Body().UseGravity = false;
+        var hinge = bar.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-1, 0, 0);
+        hinge.Axis = Vector3.UnitY;
+        hinge.MotorSpeed = 90;
+        hinge.MotorMaxTorque = 1000;
+
+        host.RunFrames(60);
+
+        Assert.InRange(MathF.Abs(bar.Body().AngularVelocity.Y), MathF.PI / 2 * 0.95f, MathF.PI / 2 * 1.05f);
+    }
+
+    [Fact]
+    public void A_cone_twist_joint_lets_the_bar_swing_only_as_far_as_its_cone()
+    {
+        var (host, bar) = Bar();
+        var joint = bar.AddComponent<ConeTwistJoint>();
+        joint.Anchor = new Vector3(-1, 0, 0);
+        joint.TwistAxis = Vector3.UnitX;
+        joint.SwingLimit = 40;
+        bar.Body().AngularDrag = 2;
+
+        host.RunFrames(400);
+
+        Assert.InRange(TiltDegrees(bar), 36, 44);
+        Assert.InRange(joint.Swing, 36, 44);
+        Assert.True(Vector3.Distance(joint.WorldAnchor, new Vector3(0, 5, 0)) < 0.02f);
     }
 }

@@ -1,0 +1,43 @@
+namespace Knockabout.Engine.Audio;
+
+/// <summary>
+/// Plays nothing and remembers what it was asked: every started voice (<see cref="Played"/>) and the
+/// gain and pan of the voices still sounding (<see cref="Live"/>). The headless default.
+/// </summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    private readonly List<PlayedSound> _played = new();
+    private readonly Dictionary<int, (string Clip, float Gain, float Pan)> _live = new();
+
+    public bool IsAvailable => true;
+
+    /// <summary>Every voice started, in order.</summary>
+    public IReadOnlyList<PlayedSound> Played => _played;
+
+    /// <summary>Voices started and not yet stopped, by id, with the latest gain and pan they were given.</summary>
+    public IReadOnlyDictionary<int, (string Clip, float Gain, float Pan)> Live => _live;
+
+    /// <summary>How many times a clip of this name was started.</summary>
+    public int CountPlayed(string clip)
+    {
+        int n = 0;
+        for (int i = 0; i < _played.Count; i++)
+            if (_played[i].Clip == clip) n++;
+        return n;
+    }
+
+    public void Clear() => _played.Clear();
+
+    public void StartVoice(in AudioVoiceStart voice)
+    {
+        _played.Add(new PlayedSound(voice.Clip.Name, voice.Frame, voice.SourceName));
+        _live[voice.Id] = (voice.Clip.Name, 0f, 0f);
+    }
+
+    public void SetVoice(int id, float gain, float pan)
+    {
+        if (_live.TryGetValue(id, out var v)) _live[id] = (v.Clip, gain, pan);
+    }
+
+    public void StopVoice(int id) => _live.Remove(id);
+}

@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Knockabout.Engine.Diagnostics;
+
+namespace Knockabout.Engine.Storage;
+
+/// <summary>
+/// The persistent store on disk: one indented JSON object of key → integer, keys sorted so the file
+/// diffs stably. <see cref="Commit"/> writes atomically (a unique temporary file in the same folder,
+/// flushed to disk, renamed over the old file, then the folder flushed), so a crash leaves either the
+/// old file or the new one. A file that cannot be read is moved aside under a dated name, an error is
+/// logged, and play starts from an empty store; it is never written over.
+/// </summary>
+public sealed class JsonFileStore : IKeyValueStore
+{
+    /// <summary>The file name the game keeps its progress in, inside the data folder.</summary>
+    public const string DefaultFileName = "progress.json";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The file is for people to read, not for a web page: keep keys and text as written.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private readonly string _folder;
+
+    // Set when an unreadable file could not be moved aside: writing would destroy it.
+    private string? _blockedReason;
+
+    public JsonFileStore(string path, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        FilePath = Path.GetFullPath(path);
+        _folder = Path.GetDirectoryName(FilePath)!;
+        _log = log;
+        RemoveLeftoverTempFiles();
+        Load();
+    }
+
+    /// <summary>The full path of the store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where an unreadable file was moved at load, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    public bool IsDirty { get; private set; }
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Setting what is already there writes nothing: games set values every frame.
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count > 0) IsDirty = true;
+        _values.Clear();
+    }
+
+    /// <summary>
+    /// Writes the values when they changed. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the file cannot be written; the values stay in
+    /// memory and the store stays dirty, so a later commit tries again.
+    /// </summary>
+    public void Commit()
+    {
+        if (!IsDirty) return;
+        if (_blockedReason is not null) throw new IOException(_blockedReason);
+        Directory.CreateDirectory(_folder);
+        var temp = Path.Combine(_folder, $"{Path.GetFileName(FilePath)}.tmp-{Guid.NewGuid():N}");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                {
+                    writer.WriteStartObject();
+                    var keys = _values.Keys.ToArray();
+                    Array.Sort(keys, StringComparer.Ordinal);
+                    foreach (var k in keys) writer.WriteNumber(k, _values[k]);
+                    writer.WriteEndObject();
+                }
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        // The rename lasts only once the folder itself is on disk.
+        FlushFolder(_folder);
+        IsDirty = false;
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not empty: keep it out of the way rather than write over it later.
+            SetAside($"it could not be opened ({ex.Message})");
+            return;
+        }
+
+        var reason = Parse(bytes, _values);
+        if (reason is null) return;
+        _values.Clear();
+        SetAside(reason);
+    }
+
+    /// <summary>Reads the file's values; the reason it is damaged, or null when it is sound.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        // Editors on some systems start the file with a byte order mark; the reader refuses it.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow });
+        }
+        catch (JsonException ex)
+        {
+            return $"it is not valid JSON ({ex.Message})";
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return $"it holds {Describe(doc.RootElement.ValueKind)}, not an object of values";
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var v = p.Value;
+                if (v.ValueKind != JsonValueKind.Number)
+                    return $"the value of '{p.Name}' is {Describe(v.ValueKind)}, not an integer";
+                if (!v.TryGetInt32(out var n))
+                    return $"the value of '{p.Name}' ({v.GetRawText()}) is not a whole number from {int.MinValue} to {int.MaxValue}";
+                if (!into.TryAdd(p.Name, n))
+                    return $"the key '{p.Name}' appears twice";
+            }
+        }
+        return null;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.String => "a string",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Number => "a number",
+        _ => "nothing",
+    };
+
+    private void SetAside(string reason)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stem = Path.GetFileNameWithoutExtension(FilePath);
+        var ext = Path.GetExtension(FilePath);
+        try
+        {
+            string aside = Path.Combine(_folder, $"{stem}.corrupt-{stamp}{ext}");
+            for (int n = 2; File.Exists(aside); n++)
+                aside = Path.Combine(_folder, $"{stem}.corrupt-{stamp}-{n}{ext}");
+            // Never overwrite an earlier damaged copy: Move without overwrite fails instead.
+            File.Move(FilePath, aside, overwrite: false);
+            SetAsidePath = aside;
+            _log.Error($"Saved progress in {FilePath} could not be read: {reason}. It was moved to {aside}; starting with no saved progress.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _blockedReason = $"the unreadable progress file {FilePath} could not be moved aside ({ex.Message}); it is left as it is and nothing will be saved";
+            _log.Error($"Saved progress in {FilePath} could not be read: {reason}. It could not be moved aside ({ex.Message}), so it is left untouched and progress will not be saved this session; starting with no saved progress.");
+        }
+    }
+
+    private void RemoveLeftoverTempFiles()
+    {
+        // A crash between writing and renaming leaves a temporary file; the main file is the truth.
+        if (!Directory.Exists(_folder)) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(_folder, Path.GetFileName(FilePath) + ".tmp-*"))
+                TryDelete(f);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are harmless; they are tried again next run.
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Flushes a folder's entries to disk; true when that was done (Linux only).</summary>
+    internal static bool FlushFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        // .NET cannot open a directory as a file; ask libc. Failure only loses the durability of the rename.
+        try
+        {
+            int fd = Native.open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return false;
+            bool synced = Native.fsync(fd) == 0;
+            Native.close(fd);
+            return synced;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int close(int fd);
+    }
+}
