@@ -54,6 +54,7 @@ public sealed class ActiveRagdoll : Component
     private bool _angularLimits = true;
     private bool _internalCollisions;
     private bool _built;
+    private bool _teleported;
 
     private DeathSettings _death;
     private bool _fading;
@@ -117,7 +118,7 @@ public sealed class ActiveRagdoll : Component
     /// <summary>Muscle stiffness: angular acceleration (1/s²) per radian of error, at full weight.</summary>
     public float MuscleSpring { get; set; } = 600f;
 
-    /// <summary>Muscle damping of the relative spin, per second, at full weight.</summary>
+    /// <summary>Muscle damping of the relative spin, per second, at full weight (the kill's dead damper replaces it once dead).</summary>
     public float MuscleDamper { get; set; } = 30f;
 
     /// <summary>Take each limb's weight off its joint, scaled by the muscle weight.</summary>
@@ -196,6 +197,32 @@ public sealed class ActiveRagdoll : Component
             _internalCollisions = value;
             SetInternalIgnores(!value);
         }
+    }
+
+    /// <summary>
+    /// Moves him, standing place and body together, keeping his pose: every part is placed as it is now
+    /// relative to <see cref="TargetRoot"/>, and stops moving.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (!_built) return;
+        var from = TargetRoot;
+        var inverse = Quaternion.Inverse(from.Rotation);
+        var origin = from.Position;
+        rotation = Quaternion.Normalize(rotation);
+        for (int i = 0; i < Count; i++)
+        {
+            var t = _parts[i].Transform;
+            var local = Vector3.Transform(t.Position - origin, inverse);
+            var localRot = inverse * t.Rotation;
+            t.SetPositionAndRotation(position + Vector3.Transform(local, rotation), Quaternion.Normalize(rotation * localRot));
+            _parts[i].Body.Velocity = Vector3.Zero;
+            _parts[i].Body.AngularVelocity = Vector3.Zero;
+        }
+        from.SetPositionAndRotation(position, rotation);
+        _pinPrevValid = false;
+        // The bodies reach their new places in the next simulation; no forces until then.
+        _teleported = true;
     }
 
     /// <summary>Kills him with <see cref="DeathSettings.Default"/>.</summary>
@@ -279,6 +306,11 @@ public sealed class ActiveRagdoll : Component
         _world ??= Host.GetSystem<PhysicsWorld>();
         float dt = Host.Time.FixedDelta;
         if (!(dt > 0)) return;
+        if (_teleported)
+        {
+            _teleported = false;
+            return;
+        }
 
         ComputeTargets();
         ReadCentres();
@@ -450,7 +482,8 @@ public sealed class ActiveRagdoll : Component
 
         var pose = Animator?.CurrentPose ?? _rest;
         float spring = w * MuscleSpring * dt;
-        float damp = 1f - MathF.Exp(-w * MuscleDamper * dt);
+        float damper = IsDead ? _death.DeadMuscleDamper : MuscleDamper;
+        float damp = 1f - MathF.Exp(-w * damper * dt);
         for (int i = 1; i < Count; i++)
         {
             var child = _parts[i].Body;

@@ -133,6 +133,26 @@ public class RagdollBalanceTests
     }
 
     [Fact]
+    public void Teleported_he_stands_at_his_new_place_facing_the_new_way()
+    {
+        var f = new RagdollFixture(ledge: false);
+        var r = f.Ragdoll;
+        f.Run(1);
+        float standing = f.PelvisHeight;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        r.Teleport(new Vector3(5, 0, -3), turn);
+        f.Run(3);
+        Assert.Equal(RagdollState.Standing, r.State);
+        var p = r.Pelvis.WorldCenterOfMass;
+        Assert.Equal(5f, p.X, 1);
+        Assert.Equal(-3f, p.Z, 1);
+        Assert.InRange(f.PelvisHeight, standing * 0.9f, standing * 1.1f);
+        // Facing +X now: his forward (+Z) turned a quarter round.
+        Assert.True(Vector3.Dot(r.Chest.Transform.Forward, Vector3.UnitX) > 0.9f);
+        Assert.Throws<InvalidOperationException>(() => RagdollBuilder.Build(f.Boss));
+    }
+
+    [Fact]
     public void The_same_history_twice_gives_bit_identical_pelvis_positions()
     {
         static List<Vector3> Play()
