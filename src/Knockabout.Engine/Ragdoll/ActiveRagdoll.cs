@@ -156,9 +156,10 @@ public sealed class ActiveRagdoll : Component
     /// <summary>The pelvis slower than this (m/s) counts as calm.</summary>
     public float CalmSpeed { get; set; } = 0.3f;
 
-    /// <summary>Calm seconds on the ground before he gets up.</summary>
+    /// <summary>He gets up again after a fall (off: he stays down until killed).</summary>
     public bool CanGetUp { get; set; } = true;
 
+    /// <summary>Calm seconds on the ground before he gets up.</summary>
     public float GetUpDelay { get; set; } = 2.5f;
 
     /// <summary>Seconds over which the pins come back in when he gets up.</summary>
@@ -223,6 +224,13 @@ public sealed class ActiveRagdoll : Component
         _pinPrevValid = false;
         // The bodies reach their new places in the next simulation; no forces until then.
         _teleported = true;
+    }
+
+    /// <summary>Unbalances him now, as a hard knock would (nothing happens while he falls or once dead).</summary>
+    public void KnockDown()
+    {
+        if (!_built || IsDead || State == RagdollState.Falling) return;
+        Unbalance();
     }
 
     /// <summary>Kills him with <see cref="DeathSettings.Default"/>.</summary>

@@ -109,6 +109,24 @@ public class RagdollBalanceTests
     }
 
     [Fact]
+    public void Knocked_down_by_code_he_falls_and_stays_down_when_he_may_not_get_up()
+    {
+        var f = new RagdollFixture(ledge: false);
+        var r = f.Ragdoll;
+        r.CanGetUp = false;
+        f.Run(1);
+        float standing = f.PelvisHeight;
+        r.KnockDown();
+        Assert.Equal(RagdollState.Falling, r.State);
+        f.Run(8);
+        Assert.Equal(RagdollState.Falling, r.State);
+        Assert.True(f.PelvisHeight < standing / 2, $"pelvis at {f.PelvisHeight}");
+        r.Kill();
+        r.KnockDown();
+        Assert.Equal(RagdollState.Dead, r.State);
+    }
+
+    [Fact]
     public void The_muscles_follow_the_animated_pose()
     {
         var f = new RagdollFixture(ledge: false);
