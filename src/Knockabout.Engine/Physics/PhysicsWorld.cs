@@ -871,6 +871,17 @@ public sealed class PhysicsWorld : EngineSystem
         _brokenScratch.Clear();
     }
 
+    /// <summary>The collider a shape belongs to; a body of one collider needs no lookup.</summary>
+    private Collider? ColliderOf(RigidBodyShape shape)
+    {
+        switch (shape.RigidBody.Tag)
+        {
+            case Collider c: return c;
+            case RigidBody { Colliders.Count: 1 } b: return b.Colliders[0];
+        }
+        return _shapeOwners.TryGetValue(shape.ShapeId, out var found) ? found : null;
+    }
+
     private static long OwnerId(Collider c) => (c.AttachedRigidBody?.SceneObject ?? c.SceneObject).Id;
 
     private void FindContacts()
@@ -1107,7 +1118,14 @@ public sealed class PhysicsWorld : EngineSystem
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(Host.Input.PointerPosition);
         if (!Raycast(ray, cam.FarClip, out var hit, TapsHitTriggers)) return;
-        var o = hit.Collider.SceneObject;
+        // The collider's object hears the tap, and so does its body's object when that is another one.
+        SendTap(hit.Collider.SceneObject);
+        if (hit.RigidBody is { } rb && rb.SceneObject != hit.Collider.SceneObject) SendTap(rb.SceneObject);
+    }
+
+    private void SendTap(SceneObject o)
+    {
+        if (!o.IsAlive) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -1246,9 +1264,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var map = owner._shapeOwners;
-            map.TryGetValue(shapeA.ShapeId, out var a);
-            map.TryGetValue(shapeB.ShapeId, out var b);
+            var a = owner.ColliderOf(shapeA);
+            var b = owner.ColliderOf(shapeB);
             if (a is not null && b is not null && (a.IsTrigger || b.IsTrigger))
             {
                 owner.RecordTrigger(a, b);
