@@ -159,6 +159,11 @@ public sealed class ActiveRagdoll : Component
     /// <summary>He gets up again after a fall (off: he stays down until killed).</summary>
     public bool CanGetUp { get; set; } = true;
 
+    /// <summary>
+    /// He gets up facing the way he stood before the fall (toward the player), not the way he happens to lie.
+    /// </summary>
+    public bool GetUpKeepsFacing { get; set; } = true;
+
     /// <summary>Calm seconds on the ground before he gets up.</summary>
     public float GetUpDelay { get; set; } = 2.5f;
 
@@ -584,17 +589,7 @@ public sealed class ActiveRagdoll : Component
         }
         _hits.Clear();
 
-        // Face where he will be looking once up: toward his feet from his back, toward his head from his front.
-        var fwd = pelvis.Transform.Forward;
-        var up = pelvis.Transform.Up;
-        var facing = new Vector3(fwd.X, 0, fwd.Z);
-        if (facing.LengthSquared() < 0.25f)
-        {
-            var u = new Vector3(up.X, 0, up.Z);
-            facing = fwd.Y > 0 ? -u : u;
-        }
-        var rotation = facing.LengthSquared() > 1e-6f ? MathUtil.LookRotation(facing) : TargetRoot.Rotation;
-        TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), rotation);
+        TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), GetUpKeepsFacing ? TargetRoot.Rotation : LyingFacing(pelvis));
         _pinPrevValid = false;
 
         _timer = 0;
@@ -603,6 +598,20 @@ public sealed class ActiveRagdoll : Component
         _stateMuscle = FallMuscleWeight;
         SetState(RagdollState.GettingUp);
         Play(GetUpState, 0.2f);
+    }
+
+    /// <summary>Where he will look once up: toward his feet from his back, toward his head from his front.</summary>
+    private Quaternion LyingFacing(RigidBody pelvis)
+    {
+        var fwd = pelvis.Transform.Forward;
+        var up = pelvis.Transform.Up;
+        var facing = new Vector3(fwd.X, 0, fwd.Z);
+        if (facing.LengthSquared() < 0.25f)
+        {
+            var u = new Vector3(up.X, 0, up.Z);
+            facing = fwd.Y > 0 ? -u : u;
+        }
+        return facing.LengthSquared() > 1e-6f ? MathUtil.LookRotation(facing) : TargetRoot.Rotation;
     }
 
     private void SetState(RagdollState state)

@@ -106,6 +106,8 @@ public class RagdollBalanceTests
         Assert.Equal(RagdollState.Standing, r.State);
         Assert.InRange(f.PelvisHeight, standing * 0.9f, standing * 1.1f);
         Assert.Equal(new[] { RagdollState.Falling, RagdollState.GettingUp, RagdollState.Standing }, states.SkipWhile(s => s == RagdollState.Staggering));
+        // Up again, he faces the way he did before (toward the player).
+        Assert.True(Vector3.Dot(r.Chest.Transform.Forward, Vector3.UnitZ) > 0.8f, $"facing {r.Chest.Transform.Forward}");
     }
 
     [Fact]

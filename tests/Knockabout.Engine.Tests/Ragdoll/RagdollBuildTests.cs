@@ -59,6 +59,19 @@ public class RagdollBuildTests
         Assert.Equal(80f * MathF.Pow(2.2f / 1.8f, 3), r.Parts.Sum(p => p.Body.Mass), 2);
     }
 
+    [Fact]
+    public void Destroying_the_boss_takes_every_part_out_of_the_simulation()
+    {
+        var f = new RagdollFixture();
+        f.Run(0.5f);
+        Assert.Equal(HumanSkeleton.BoneCount, f.World.BodyCount);
+        f.Host.Objects.Destroy(f.Boss);
+        f.Run(0.5f);
+        Assert.Equal(0, f.World.BodyCount);
+        Assert.Equal(0, f.World.JointCount);
+        Assert.Empty(f.Host.MemoryLog!.Lines);
+    }
+
     public static TheoryData<string, Action<RagdollDescription>> BadDescriptions => new()
     {
         { "Height", d => d.Height = 0 },
