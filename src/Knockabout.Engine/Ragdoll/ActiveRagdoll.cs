@@ -578,9 +578,9 @@ public sealed class ActiveRagdoll : Component
     {
         var pelvis = Pelvis;
         var at = pelvis.WorldCenterOfMass;
-        float groundY = TargetRoot.Position.Y;
+        float groundY = float.NaN;
         var world = Host.GetSystem<PhysicsWorld>();
-        world.RaycastAll(new Ray(at + new Vector3(0, 0.5f, 0), -Vector3.UnitY), 5f, _hits);
+        world.RaycastAll(new Ray(at + new Vector3(0, 0.5f, 0), -Vector3.UnitY), 2f, _hits);
         for (int i = 0; i < _hits.Count; i++)
         {
             if (_hits[i].RigidBody?.SceneObject.GetComponent<RagdollPart>() is { } part && part.Ragdoll == this) continue;
@@ -588,6 +588,12 @@ public sealed class ActiveRagdoll : Component
             break;
         }
         _hits.Clear();
+        if (float.IsNaN(groundY))
+        {
+            // Nothing to stand on under him (afloat, hanging): he stays down and tries again later.
+            _calm = 0;
+            return;
+        }
 
         TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), GetUpKeepsFacing ? TargetRoot.Rotation : LyingFacing(pelvis));
         _pinPrevValid = false;

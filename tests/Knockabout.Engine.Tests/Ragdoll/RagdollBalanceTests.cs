@@ -129,6 +129,23 @@ public class RagdollBalanceTests
     }
 
     [Fact]
+    public void With_nothing_under_him_he_does_not_get_up_into_the_air()
+    {
+        var f = new RagdollFixture(ledge: false);
+        var r = f.Ragdoll;
+        f.Run(0.5f);
+        // Afloat high above the ground, as in deep water: calm, with nothing within reach below.
+        f.World.Gravity = Vector3.Zero;
+        r.Teleport(new Vector3(0, 10, 0), Quaternion.Identity);
+        r.FallMuscleWeight = 0;
+        r.KnockDown();
+        f.Run(r.GetUpDelay + 3);
+        Assert.True(r.Pelvis.Velocity.Length() < r.CalmSpeed);
+        Assert.Equal(RagdollState.Falling, r.State);
+        Assert.True(r.Pelvis.WorldCenterOfMass.Y > 9);
+    }
+
+    [Fact]
     public void The_muscles_follow_the_animated_pose()
     {
         var f = new RagdollFixture(ledge: false);
