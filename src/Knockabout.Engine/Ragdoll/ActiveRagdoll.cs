@@ -61,6 +61,7 @@ public sealed class ActiveRagdoll : Component
     private float _fadeFrom;
     private float _fadeTime;
     private bool _frozen;
+    private float _deadTime;
     private int _freezeGrace;
 
     /// <summary>Runs after the animator (order 0), so the muscles chase this step's pose.</summary>
@@ -252,6 +253,7 @@ public sealed class ActiveRagdoll : Component
         _fading = true;
         _fadeFrom = _muscleWeight;
         _fadeTime = 0;
+        _deadTime = 0;
         _frozen = false;
         if (settings.EnableAngularLimits) AngularLimits = true;
         if (settings.EnableInternalCollisions) InternalCollisions = true;
@@ -404,6 +406,7 @@ public sealed class ActiveRagdoll : Component
     /// <summary>The dead body's step: the fade and the freeze. False when the forces are to be skipped.</summary>
     private bool DeadStep(float dt)
     {
+        _deadTime += dt;
         if (_fading)
         {
             _fadeTime += dt;
@@ -422,6 +425,9 @@ public sealed class ActiveRagdoll : Component
         }
         float limit = _death.MaxFreezeSqrVelocity;
         if (!(limit > 0)) return true;
+        // A body killed standing still is slow at the moment of death: let him collapse first, even
+        // when his muscles were switched off outright and the fade was cut short.
+        if (_deadTime < MathF.Max(_death.KillDuration, 0.5f)) return true;
         for (int i = 0; i < Count; i++)
             if (_parts[i].Body.Velocity.LengthSquared() >= limit) return true;
         Freeze();
