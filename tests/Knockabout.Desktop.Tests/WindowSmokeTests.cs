@@ -48,7 +48,8 @@ public class WindowSmokeTests
         Assert.Matches(@"Audio: [1-9]\d* voices started", output);
         var saved = Directory.GetFiles(Path.Combine(dir, "screenshots"), "knockabout-*.png");
         Assert.Single(saved);
-        AssertLooksLikeTheCity(saved[0]);
+        // The in-game bar covers the top of the view: no sky band to check.
+        AssertLooksLikeTheCity(saved[0], expectSky: false);
     }
 
     private static void AssertLooksLikeTheCity(string path, bool expectSky = true)

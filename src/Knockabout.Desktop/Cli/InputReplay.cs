@@ -30,6 +30,10 @@ public sealed class InputReplay : IInputSource
     public void Poll(InputState state, long frame)
     {
         Next?.Poll(state, frame);
+        // A tap lets go where it pressed, whatever the real mouse did meanwhile: a button clicks
+        // only when released over it.
+        if (_tapAt is { } held) state.PointerPosition = held;
+        _tapAt = null;
         for (int i = 0; i < _releaseNext.Count; i++) state.Release(_releaseNext[i]);
         _releaseNext.Clear();
         // Skips lines whose frame has passed, so a script can start in a later scene too.
@@ -55,8 +59,11 @@ public sealed class InputReplay : IInputSource
         }
     }
 
+    private Vector2? _tapAt;
+
     private void Tap(InputState state, Vector2 p)
     {
+        _tapAt = p;
         state.PointerPosition = p;
         state.Press(Key.PrimaryPointer);
         _releaseNext.Add(Key.PrimaryPointer);
