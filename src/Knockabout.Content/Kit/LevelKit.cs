@@ -178,11 +178,10 @@ public static class LevelKit
         var window = panel.SceneObject.AddComponent(new GameWindow { animSpeed = anim, tran = panel });
         var t = panel.Transform;
         var topLeft = new Vector2(0, 1);
-        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(24, -22), new Vector2(300, 56), UiKit.TitleColor,
+        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(24, -22), new Vector2(280, 56), UiKit.TitleColor,
             TextAnchor.MiddleLeft, topLeft, topLeft);
 
-        var top = new Vector2(0.5f, 1);
-        var back = UiKit.Rect(host, t, "HealthBar", new Vector2(-60, -34), new Vector2(420, 30), top, top);
+        var back = UiKit.Rect(host, t, "HealthBar", new Vector2(330, -34), new Vector2(360, 30), topLeft, topLeft);
         back.SceneObject.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.05f, 0.85f), RaycastTarget = false });
         var slowRect = UiKit.Stretched(host, back.Transform, "Slow");
         slowRect.SizeDelta = new Vector2(-6, -6);
@@ -192,10 +191,11 @@ public static class LevelKit
         bar = barRect.SceneObject.AddComponent(new Image { Color = new Color(0.85f, 0.1f, 0.1f), Type = ImageType.Filled, RaycastTarget = false });
         UiKit.Label(host, back.Transform, "Caption", "BOSS", 22, new Vector2(0, -34), new Vector2(200, 30), Color.White, anchor: new Vector2(0.5f, 0.5f));
 
+        // Right to left from the corner, clear of the health bar down to 800×480.
         var topRight = new Vector2(1, 1);
-        UiKit.Button(host, t, "WEAPONS", new Vector2(-376, -18), new Vector2(170, 58), gui.SelectWeaponShop, fontSize: 26, anchor: topRight, pivot: topRight);
-        UiKit.Button(host, t, "MAPS", new Vector2(-196, -18), new Vector2(120, 58), gui.SelectMapShop, fontSize: 26, anchor: topRight, pivot: topRight);
-        UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(120, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(110, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(110, 58), gui.SelectMapShop, fontSize: 26, anchor: topRight, pivot: topRight);
+        UiKit.Button(host, t, "WEAPONS", new Vector2(-262, -18), new Vector2(160, 58), gui.SelectWeaponShop, fontSize: 26, anchor: topRight, pivot: topRight);
         return window;
     }
 
