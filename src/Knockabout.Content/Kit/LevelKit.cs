@@ -250,12 +250,15 @@ public static class LevelKit
         var settingsB = UiKit.Button(host, t, "SETTINGS", new Vector2(GameWindow.HiddenOffset, -290), new Vector2(230, 62),
             gui.SelectSoundSettings, UiKit.AccentColor, 28).SceneObject.GetComponent<UIRect>()!;
 
-        var buttons = UiKit.Rect(host, t, "Buttons", new Vector2(GameWindow.HiddenOffset, -60), new Vector2(320, 330));
+        var buttons = UiKit.Rect(host, t, "Buttons", new Vector2(GameWindow.HiddenOffset, -70), new Vector2(320, 400));
         var b = buttons.Transform;
-        UiKit.Button(host, b, "PLAY", new Vector2(0, 123), new Vector2(320, 76), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 38);
-        UiKit.Button(host, b, "WEAPONS", new Vector2(0, 41), new Vector2(300, 64), gui.SelectWeaponShop);
-        UiKit.Button(host, b, "MAPS", new Vector2(0, -41), new Vector2(300, 64), gui.SelectMapShop);
-        UiKit.Button(host, b, "CREDITS", new Vector2(0, -123), new Vector2(300, 64), gui.SelectCredits);
+        // Back to the start-up scene, to pick another location; saves nothing.
+        var toStartUp = buttons.SceneObject.AddComponent(new RestartButton());
+        UiKit.Button(host, b, "PLAY", new Vector2(0, 160), new Vector2(320, 76), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 38);
+        UiKit.Button(host, b, "WEAPONS", new Vector2(0, 80), new Vector2(300, 64), gui.SelectWeaponShop);
+        UiKit.Button(host, b, "MAPS", new Vector2(0, 0), new Vector2(300, 64), gui.SelectMapShop);
+        UiKit.Button(host, b, "CREDITS", new Vector2(0, -80), new Vector2(300, 64), gui.SelectCredits);
+        UiKit.Button(host, b, "LOCATIONS", new Vector2(0, -160), new Vector2(300, 64), toStartUp.RestartLevel, UiKit.AccentColor);
 
         return holder.SceneObject.AddComponent(new MainMenu
         {

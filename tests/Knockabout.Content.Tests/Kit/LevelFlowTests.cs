@@ -105,10 +105,7 @@ public sealed class LevelFlowTests
                 run.Host.RunFrames(1);
                 break;
             case Way.RestartButtonThenLocation:
-                run.Until(() => run.WindowsIdle, 2, "the first window");
-                var restart = run.Host.Objects.Create("Restart").AddComponent(new RestartButton());
-                restart.RestartLevel();
-                run.Host.RunFrames(1);
+                run.WaitAndTap("LOCATIONS", 3);
                 Assert.Equal(0, run.Host.Scenes.Current!.Number);
                 run.EnterFromStartUp();
                 break;
