@@ -119,13 +119,17 @@ public static class PhysicsBench
             ours[r] = TimeOurs(out touching);
             raw[r] = TimeRaw();
         }
+        // The ratio of each interleaved pair, so a machine that slows down for a while skews neither side.
+        var ratios = new double[runs];
+        for (int r = 0; r < runs; r++) ratios[r] = ours[r] / raw[r];
         Array.Sort(ours);
         Array.Sort(raw);
-        double o = ours[runs / 2], j = raw[runs / 2];
+        Array.Sort(ratios);
+        double o = ours[runs / 2], j = raw[runs / 2], ratio = ratios[runs / 2];
         Console.WriteLine($"{Bodies} bodies (balls and boxes falling onto a ground box and piling up), {Steps} steps of 1/60 s, single-threaded");
         Console.WriteLine($"our layer   {o:F3} ms/step   (touching object pairs at the end: {touching})");
         Console.WriteLine($"Jitter2     {j:F3} ms/step");
-        Console.WriteLine($"ratio       {o / j:F2}   (target under 1.2)");
+        Console.WriteLine($"ratio       {ratio:F2}   (median of the paired runs; target under 1.2)");
     }
 
     private static void RunAlloc()

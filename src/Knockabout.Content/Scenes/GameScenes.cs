@@ -1,3 +1,4 @@
+using Knockabout.Content.Levels;
 using Knockabout.Engine;
 
 namespace Knockabout.Content.Scenes;
@@ -6,9 +7,11 @@ namespace Knockabout.Content.Scenes;
 public static class GameScenes
 {
     public const int StartUp = 0;
+    public const int City = 1;
 
     public static void RegisterAll(GameHost host)
     {
         host.Scenes.Register(StartUp, "StartUp", StartUpScene.Build);
+        host.Scenes.Register(City, "City", CityLevel.Build);
     }
 }

@@ -42,7 +42,10 @@ public sealed class ConeTwistJoint : Joint
         set { _twistMax = value; ApplyTwist(); }
     }
 
-    /// <summary>Most torque the servo may use; 0 (the default) makes no servo.</summary>
+    /// <summary>
+    /// Most torque the servo may use. Set it above 0 before the joint is made to give the joint a servo;
+    /// afterwards it changes that servo's strength (0, the default, makes none).
+    /// </summary>
     public float ServoMaxTorque
     {
         get => _servoMaxTorque;

@@ -24,6 +24,14 @@ public sealed class PhysicsWorld : EngineSystem
 {
     private World _world = null!;
     private readonly List<RigidBody> _bodies = new();
+    // The bodies again, parents before children, so writing a parent's pose never moves a child already written.
+    private readonly List<RigidBody> _writeOrder = new();
+    private bool _writeOrderDirty;
+    private static readonly Comparison<RigidBody> ByDepth = static (a, b) =>
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.CreationIndex.CompareTo(b.CreationIndex);
+    };
     private readonly List<Collider> _statics = new();
     private readonly List<Joint> _joints = new();
     private readonly List<WheelCollider> _wheels = new();
@@ -49,10 +57,12 @@ public sealed class PhysicsWorld : EngineSystem
     private uint _rayLayers = uint.MaxValue;
     private JRigidBody? _rayIgnore;
     private bool _dirty;
+    private int _flushCount;
     private bool _stepping;
     private float _stepDt = 1f / 60f;
 
-    private readonly record struct TouchingPair(Collider A, Collider B, Vector3 Point, Vector3 Normal);
+    /// <summary>A touching pair of objects: the colliders that touched (A on the lower object id), and the shape pair last seen.</summary>
+    private readonly record struct TouchingPair(Collider A, Collider B, Vector3 Point, Vector3 Normal, ulong Shape1, ulong Shape2);
 
     private readonly record struct TriggerPair(Collider A, Collider B);
 
@@ -68,6 +78,20 @@ public sealed class PhysicsWorld : EngineSystem
     {
         get => _world.Gravity.ToV();
         set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver and relaxation iterations per step (Jitter's defaults unless set); ragdolls may want more.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = value;
+    }
+
+    /// <summary>Sub-steps of each physics step (1 by default).</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
     }
 
     /// <summary>Whether a tap can land on a trigger collider (it can by default).</summary>
@@ -215,12 +239,19 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---- structure ----
 
+    /// <summary>
+    /// Brings bodies, colliders and joints added or changed since the last step into the simulation now,
+    /// so that their Jitter bodies exist (<see cref="RigidBody.JitterBody"/>). Steps and queries do this themselves.
+    /// </summary>
+    public void ApplyPendingChanges() => Flush();
+
     /// <summary>Brings pending bodies, colliders and joints into the simulation (done before every step and query).</summary>
     internal void Flush()
     {
         if (!_dirty) return;
         if (_stepping) throw new InvalidOperationException("the physics world cannot change while Jitter steps");
         _dirty = false;
+        _flushCount++;
 
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
@@ -325,7 +356,8 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (c.AttachedRigidBody == owner && c.JBody is not null)
             {
-                BodyChanged(owner);
+                // A body built in this same flush already has this collider's shapes.
+                if (owner.BuiltInFlush != _flushCount) BodyChanged(owner);
                 return;
             }
             Detach(c);
@@ -453,6 +485,11 @@ public sealed class PhysicsWorld : EngineSystem
         jb.Position = (pos + Vector3.Transform(com, rot)).ToJ();
         jb.Orientation = rot.ToJ();
         b.SyncedVersion = t.Version;
+        b.BuiltInFlush = _flushCount;
+        int depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        b.Depth = depth;
+        _writeOrderDirty = true;
         b.ApplyDamping();
     }
 
@@ -495,6 +532,7 @@ public sealed class PhysicsWorld : EngineSystem
         _world.Remove(jb);
         b.JBody = null;
         _bodies.Remove(b);
+        _writeOrderDirty = true;
     }
 
     private void BreakJointsOf(JRigidBody jb)
@@ -639,8 +677,10 @@ public sealed class PhysicsWorld : EngineSystem
 
         WriteBack();
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep();
-        FindJointBreaks(fixedDelta);
+        // Joints report the impulse of the last sub-step, so their load is measured over one sub-step.
+        FindJointBreaks(fixedDelta / _world.SubstepCount);
         FindContacts();
+        FindKinematicTriggers();
         FindTriggers();
         Deliver();
     }
@@ -770,20 +810,28 @@ public sealed class PhysicsWorld : EngineSystem
         b.JBody = null;
         b.Invalid = true;
         _bodies.Remove(b);
+        _writeOrderDirty = true;
     }
 
     private void WriteBack()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i];
+            if (IsSane(_bodies[i].JBody!)) continue;
+            Invalidate(_bodies[i]);
+            i--;
+        }
+        if (_writeOrderDirty)
+        {
+            _writeOrderDirty = false;
+            _writeOrder.Clear();
+            _writeOrder.AddRange(_bodies);
+            _writeOrder.Sort(ByDepth);
+        }
+        for (int i = 0; i < _writeOrder.Count; i++)
+        {
+            var b = _writeOrder[i];
             var jb = b.JBody!;
-            if (!IsSane(jb))
-            {
-                Invalidate(b);
-                i--;
-                continue;
-            }
             var t = b.Transform;
             if (b.IsKinematic)
             {
@@ -792,11 +840,13 @@ public sealed class PhysicsWorld : EngineSystem
                 jb.Orientation = t.Rotation.ToJ();
                 continue;
             }
-            if (!jb.IsActive) continue;
+            // A sleeping body stays where it is, unless a parent body's write just carried its transform away.
+            if (!jb.IsActive && t.Version == b.SyncedVersion) continue;
             var rot = jb.Orientation.ToQ();
             t.SetPositionAndRotation(jb.Position.ToV() - Vector3.Transform(b.ComOffset, rot), rot);
-            b.SyncedVersion = t.Version;
         }
+        // Only after every write: a parent's write bumps its children's versions too, and that is not code moving them.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncedVersion = _bodies[i].Transform.Version;
     }
 
     private void FindJointBreaks(float dt)
@@ -821,47 +871,44 @@ public sealed class PhysicsWorld : EngineSystem
         _brokenScratch.Clear();
     }
 
+    /// <summary>The collider a shape belongs to; a body of one collider needs no lookup.</summary>
+    private Collider? ColliderOf(RigidBodyShape shape)
+    {
+        switch (shape.RigidBody.Tag)
+        {
+            case Collider c: return c;
+            case RigidBody { Colliders.Count: 1 } b: return b.Colliders[0];
+        }
+        return _shapeOwners.TryGetValue(shape.ShapeId, out var found) ? found : null;
+    }
+
     private static long OwnerId(Collider c) => (c.AttachedRigidBody?.SceneObject ?? c.SceneObject).Id;
 
     private void FindContacts()
     {
-        var span = _world.RawData.Contacts;
-        for (int i = 0; i < span.Length; i++)
-        {
-            ref ContactData cd = ref span[i];
-            uint used = cd.UsageMask & ContactData.MaskContactAll;
-            if (used == 0) continue;
-            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var ca) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var cb)) continue;
-            if (ca.IsTrigger || cb.IsTrigger) continue;
-            long ia = OwnerId(ca), ib = OwnerId(cb);
-            if (ia == ib) continue;
-            // Point and normal of the first live contact point; the normal points toward body 1 (ca).
-            ref var c = ref cd.Contact0;
-            if ((used & ContactData.MaskContact0) == 0)
-            {
-                if ((used & ContactData.MaskContact1) != 0) c = ref cd.Contact1;
-                else if ((used & ContactData.MaskContact2) != 0) c = ref cd.Contact2;
-                else c = ref cd.Contact3;
-            }
-            var point = ca.JBody!.Position.ToV() + c.RelativePosition1.ToV();
-            var normal = c.Normal.ToV();
-            var key = ia < ib ? (ia, ib) : (ib, ia);
-            if (_touchingNext.ContainsKey(key)) continue;
-            _touchingNext[key] = ia < ib ? new TouchingPair(ca, cb, point, normal) : new TouchingPair(cb, ca, point, -normal);
-        }
-        foreach (var kv in _touchingNext)
-            if (!_touching.ContainsKey(kv.Key)) _reports.Add(new Report(ReportKind.ContactBegin, kv.Value.A, kv.Value.B, MakeContact(kv.Value), null, 0));
+        // The narrow phase recorded every pair that overlapped in this step. A pair it did not see is still
+        // touching while Jitter keeps its contact: the bodies sleep, or rest within the contact's tolerance.
         foreach (var kv in _touching)
         {
             if (_touchingNext.ContainsKey(kv.Key)) continue;
-            _reports.Add(new Report(ReportKind.ContactEnd, kv.Value.A, kv.Value.B, MakeContact(kv.Value), null, 0));
+            var p = kv.Value;
+            if (p.A.JBody is not null && p.B.JBody is not null && p.A.IsAlive && p.B.IsAlive && !p.A.IsTrigger && !p.B.IsTrigger
+                && _world.GetArbiter(p.Shape1, p.Shape2, out var arbiter)
+                && (arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) != 0)
+            {
+                _touchingNext[kv.Key] = p;
+                continue;
+            }
+            _reports.Add(new Report(ReportKind.ContactEnd, p.A, p.B, MakeContact(p), null, 0));
         }
+        foreach (var kv in _touchingNext)
+            if (!_touching.ContainsKey(kv.Key)) _reports.Add(new Report(ReportKind.ContactBegin, kv.Value.A, kv.Value.B, MakeContact(kv.Value), null, 0));
         (_touching, _touchingNext) = (_touchingNext, _touching);
         _touchingNext.Clear();
     }
 
     /// <summary>Called by the narrow phase (inside the Jitter step) for each touching pair of solid shapes.</summary>
-    private void RecordContact(Collider ca, Collider cb, JVector pointA, JVector pointB, JVector normal)
+    private void RecordContact(Collider ca, Collider cb, ulong shapeA, ulong shapeB, JVector pointA, JVector pointB, JVector normal)
     {
         long ia = OwnerId(ca), ib = OwnerId(cb);
         if (ia == ib) return;
@@ -870,7 +917,9 @@ public sealed class PhysicsWorld : EngineSystem
         var point = ((pointA + pointB) * 0.5f).ToV();
         // Jitter's normal points from shape A toward shape B; ours points toward the side that hears it.
         var n = normal.ToV();
-        _touchingNext[key] = ia < ib ? new TouchingPair(ca, cb, point, -n) : new TouchingPair(cb, ca, point, n);
+        // Jitter keys its contacts by the shape pair, lower shape id first.
+        ulong s1 = Math.Min(shapeA, shapeB), s2 = Math.Max(shapeA, shapeB);
+        _touchingNext[key] = ia < ib ? new TouchingPair(ca, cb, point, -n, s1, s2) : new TouchingPair(cb, ca, point, n, s1, s2);
     }
 
     private static ContactReport MakeContact(in TouchingPair p)
@@ -888,6 +937,42 @@ public sealed class PhysicsWorld : EngineSystem
         var key = a.CreationIndex < b.CreationIndex ? (a.CreationIndex, b.CreationIndex) : (b.CreationIndex, a.CreationIndex);
         if (_triggersNext.ContainsKey(key)) return;
         _triggersNext[key] = a.CreationIndex < b.CreationIndex ? new TriggerPair(a, b) : new TriggerPair(b, a);
+    }
+
+    /// <summary>
+    /// Jitter never tests a kinematic body against static or kinematic ones, so the triggers among such pairs
+    /// are found here, after the step, with an exact overlap test.
+    /// </summary>
+    private void FindKinematicTriggers()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.IsKinematic || b.JBody is not { } kb) continue;
+            var shapes = kb.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                if (!_shapeOwners.TryGetValue(shape.ShapeId, out var mine)) continue;
+                var box = shape.WorldBoundingBox;
+                _proxyScratch.Clear();
+                _world.DynamicTree.Query(_proxyScratch, box);
+                for (int p = 0; p < _proxyScratch.Count; p++)
+                {
+                    if (_proxyScratch[p] is not RigidBodyShape other || other.RigidBody == kb) continue;
+                    var ob = other.RigidBody;
+                    if (ob.MotionType == MotionType.Dynamic) continue; // Jitter's own narrow phase sees these
+                    if (!_shapeOwners.TryGetValue(other.ShapeId, out var theirs) || !(mine.IsTrigger || theirs.IsTrigger)) continue;
+                    if (!Collides(kb, ob)) continue;
+                    var q1 = kb.Orientation;
+                    var q2 = ob.Orientation;
+                    var p1 = kb.Position;
+                    var p2 = ob.Position;
+                    if (NarrowPhase.Overlap(shape, other, q1, q2, p1, p2)) RecordTrigger(mine, theirs);
+                }
+            }
+        }
+        _proxyScratch.Clear();
     }
 
     private static bool Asleep(Collider c) => c.JBody is { } jb && (!jb.IsActive || jb.MotionType == MotionType.Static);
@@ -1033,7 +1118,14 @@ public sealed class PhysicsWorld : EngineSystem
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(Host.Input.PointerPosition);
         if (!Raycast(ray, cam.FarClip, out var hit, TapsHitTriggers)) return;
-        var o = hit.Collider.SceneObject;
+        // The collider's object hears the tap, and so does its body's object when that is another one.
+        SendTap(hit.Collider.SceneObject);
+        if (hit.RigidBody is { } rb && rb.SceneObject != hit.Collider.SceneObject) SendTap(rb.SceneObject);
+    }
+
+    private void SendTap(SceneObject o)
+    {
+        if (!o.IsAlive) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -1172,9 +1264,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var map = owner._shapeOwners;
-            map.TryGetValue(shapeA.ShapeId, out var a);
-            map.TryGetValue(shapeB.ShapeId, out var b);
+            var a = owner.ColliderOf(shapeA);
+            var b = owner.ColliderOf(shapeB);
             if (a is not null && b is not null && (a.IsTrigger || b.IsTrigger))
             {
                 owner.RecordTrigger(a, b);
@@ -1182,7 +1273,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             bool keep = inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
             // Touches that last less than a step leave no arbiter behind, so they are caught here.
-            if (keep && a is not null && b is not null) owner.RecordContact(a, b, pointA, pointB, normal);
+            if (keep && a is not null && b is not null) owner.RecordContact(a, b, shapeA.ShapeId, shapeB.ShapeId, pointA, pointB, normal);
             return keep;
         }
     }

@@ -40,6 +40,8 @@ public sealed class RigidBody : Component
     internal bool Pending;
     internal bool NeedsRebuild;
     internal bool Invalid;
+    internal int BuiltInFlush;
+    internal int Depth;
 
     /// <summary>Mass in kilograms (the inertia follows the shapes, scaled to this mass).</summary>
     public float Mass
@@ -157,6 +159,14 @@ public sealed class RigidBody : Component
             }
         }
     }
+
+    /// <summary>
+    /// Linear velocity at the start of the last physics step, before its contacts were resolved: inside a
+    /// contact report this is the speed the body hit with (the same as <see cref="ContactReport.Velocity"/>).
+    /// </summary>
+    public Vector3 VelocityBeforeStep => PreStepVelocity;
+
+    public Vector3 AngularVelocityBeforeStep => PreStepAngularVelocity;
 
     /// <summary>Asleep: at rest and left out of the simulation until something touches or pushes it.</summary>
     public bool IsSleeping => JBody is not null && !JBody.IsActive;

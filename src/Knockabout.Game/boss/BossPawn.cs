@@ -1,6 +1,7 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Sequences;
@@ -21,6 +22,15 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
 
     /// <summary>How long a hit or hurt sound keeps others of its kind from starting.</summary>
     public const float SoundGuardSeconds = 0.2f;
+
+    /// <summary>The puppet whose collision impulses <see cref="OnCollisionImpulse"/> hears.</summary>
+    public ActiveRagdoll? puppet;
+
+    /// <summary>The puppet's fall behaviour; the puppet falls by itself here, so this is only kept for content.</summary>
+    public ActiveRagdoll? puppetFall;
+
+    /// <summary>Killed by <see cref="Die"/>.</summary>
+    public ActiveRagdoll? ragdollController;
 
     public float minCollisionImpulse = 1f;
     public float health;
@@ -53,8 +63,17 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     /// <summary>He has started to fall.</summary>
     public bool falled;
 
+    private Action<MuscleCollision, float>? _impulseHandler;
+    private ActiveRagdoll? _listenedPuppet;
+
     protected override void OnCreated()
     {
+        if (puppet is not null)
+        {
+            _impulseHandler = OnCollisionImpulse;
+            _listenedPuppet = puppet;
+            puppet.CollisionImpulse += _impulseHandler;
+        }
         _animator?.SetFloat(FallAnimParameter, Host.Random.Range(0, 3));
         BloodTextureCalculator();
     }
@@ -68,6 +87,8 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
 
     protected override void OnDestroyed()
     {
+        if (_listenedPuppet is not null && _impulseHandler is not null) _listenedPuppet.CollisionImpulse -= _impulseHandler;
+        _listenedPuppet = null;
         base.OnDestroyed();
     }
 
@@ -88,6 +109,18 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     public void Die()
     {
         currentState = BOSS_STATE.DEATH;
+        if (ragdollController is null) return;
+        // Killing a dead puppet does nothing; the muscles are switched off again all the same.
+        ragdollController.Kill(DeathSettings.Default);
+        ragdollController.MuscleWeight = 0f;
+    }
+
+    /// <summary>Hears the puppet's collision impulses: remembers the last one that counts, and dies again while out of health.</summary>
+    public void OnCollisionImpulse(MuscleCollision m, float impulse)
+    {
+        if (!(impulse >= minCollisionImpulse)) return;
+        lastImpulse = impulse;
+        if (health <= 0) Die();
     }
 
     public void OnFallingDown()

@@ -199,3 +199,27 @@ public class BodyTests
         Assert.True(Vector3.Distance(new Vector3(0, 10, 0), body.WorldCenterOfMass) < 1e-4f);
     }
 }
+
+public class BodyHierarchyTests
+{
+    [Fact]
+    public void Bodies_nested_in_the_transform_hierarchy_each_move_on_their_own()
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        // A ragdoll-like chain: the child body's object sits under the parent body's object.
+        var child = host.Ball(new Vector3(2, 4, 0), name: "Child");
+        var parent = host.Ball(new Vector3(0, 2, 0), name: "Parent");
+        child.Transform.SetParent(parent.Transform, keepWorld: true);
+        parent.Body().AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
+
+        host.RunFrames(200);
+
+        // Each fell and came to rest on the ground where its own motion took it.
+        Assert.InRange(parent.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(child.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(child.Transform.Position.X, 1.95f, 2.05f);
+        Assert.InRange(child.Transform.Position.Z, -0.05f, 0.05f); // the parent's push is not the child's
+        Assert.True(parent.Transform.Position.Z > 1);
+    }
+}

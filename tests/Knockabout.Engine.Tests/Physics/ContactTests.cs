@@ -31,6 +31,7 @@ public class ContactTests
         Assert.True(groundRec.Begins.Count == 1, $"ground begins {groundRec.Begins.Count} ends {groundRec.Ends.Count}, ball ends {rec.Ends.Count}");
         Assert.Same(ball.Body(), groundRec.Begins[0].OtherBody);
         Assert.Equal(c.RelativeSpeed, groundRec.Begins[0].RelativeSpeed, 3);
+        Assert.Equal(c.Velocity, rec.VelocityAtBegin);
         // And by now the ball is at rest on the ground.
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
         Assert.True(ball.Body().Velocity.Length() < 0.1f);
@@ -53,8 +54,10 @@ public class ContactTests
         leg2.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 1);
         var rec = crate.AddComponent<Recorder>();
 
-        host.RunFrames(180);
+        host.RunFrames(400);
 
+        // Landing, settling and falling asleep on the ground is one touch.
+        Assert.True(crate.Body().IsSleeping);
         Assert.Single(rec.Begins);
         Assert.Empty(rec.Ends);
         Assert.Equal(1, host.World().BodyCount);

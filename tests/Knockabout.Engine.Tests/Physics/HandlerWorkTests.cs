@@ -63,3 +63,26 @@ public class HandlerWorkTests
         Assert.Equal(2.0f, other.Transform.Position.Y, 3);
     }
 }
+
+public class HandlerFaultTests
+{
+    private sealed class Faulty : Knockabout.Engine.Scene.Component, IContactHandler
+    {
+        public void OnContactBegin(in ContactReport contact) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_other_handlers_still_hear_the_touch()
+    {
+        var host = new GameHost(new HostOptions { CatchComponentExceptions = true });
+        host.Ground();
+        var ball = host.Ball(new Vector3(0, 1, 0));
+        ball.AddComponent<Faulty>();
+        var rec = ball.AddComponent<Recorder>();
+
+        host.RunFrames(60);
+
+        Assert.Single(rec.Begins);
+        Assert.Contains(host.MemoryLog!.Lines, l => l.Text.Contains("boom"));
+    }
+}

@@ -20,11 +20,14 @@ public class JointTests
     }
 
     [Theory]
-    [InlineData(1f, 50f, false)]   // 9.8 N holds
-    [InlineData(10f, 50f, true)]   // 98 N breaks it
-    public void A_fixed_joint_breaks_under_a_load_beyond_its_break_force(float mass, float breakForce, bool breaks)
+    [InlineData(1f, 50f, false, 1)]   // 9.8 N holds
+    [InlineData(10f, 50f, true, 1)]   // 98 N breaks it
+    [InlineData(1f, 50f, false, 4)]   // the same with sub-steps
+    [InlineData(10f, 50f, true, 4)]
+    public void A_fixed_joint_breaks_under_a_load_beyond_its_break_force(float mass, float breakForce, bool breaks, int substeps)
     {
         var (host, joint, weightRec, anchorRec) = Hanging(mass, breakForce);
+        host.World().SubstepCount = substeps;
         var weight = joint.SceneObject;
 
         host.RunFrames(120);

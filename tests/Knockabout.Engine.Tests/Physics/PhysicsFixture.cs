@@ -54,8 +54,12 @@ internal sealed class Recorder : Component, IContactHandler, ITriggerHandler, IJ
     public int Taps;
     public Action<Recorder, ContactReport>? OnBegin { get; set; }
 
+    /// <summary>What the body itself said its pre-impact velocity was, inside the first begin report.</summary>
+    public Vector3 VelocityAtBegin { get; private set; }
+
     public void OnContactBegin(in ContactReport contact)
     {
+        if (Begins.Count == 0 && contact.Body is { } b) VelocityAtBegin = b.VelocityBeforeStep;
         Begins.Add(contact);
         OnBegin?.Invoke(this, contact);
     }

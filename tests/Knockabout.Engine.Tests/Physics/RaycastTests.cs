@@ -68,6 +68,19 @@ public class RaycastTests
     }
 
     [Fact]
+    public void OverlapBox_finds_the_colliders_whose_bounds_meet_the_box()
+    {
+        var host = Scene();
+        var found = new List<Collider>();
+
+        host.World().OverlapBox(new Vector3(0, 1, 7), new Vector3(1, 0.5f, 3), Quaternion.Identity, found);
+        Assert.Equal(new[] { "Wall", "Zone" }, found.Select(c => c.SceneObject.Name).OrderBy(n => n));
+
+        host.World().OverlapBox(new Vector3(0, 1, 7), new Vector3(1, 0.5f, 3), Quaternion.Identity, found, includeTriggers: false);
+        Assert.Equal("Wall", Assert.Single(found).SceneObject.Name);
+    }
+
+    [Fact]
     public void Rays_see_a_dynamic_body_where_it_has_moved_to()
     {
         var host = PhysicsFixture.Host();

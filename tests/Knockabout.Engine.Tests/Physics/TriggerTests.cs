@@ -84,4 +84,28 @@ public class TriggerTests
         Assert.Equal(stays, ballRec.Stays.Count);
         Assert.Equal(0, host.World().StaticColliderCount);
     }
+
+    [Fact]
+    public void A_kinematic_body_moved_through_a_static_trigger_enters_and_leaves_it()
+    {
+        var host = PhysicsFixture.Host();
+        var zone = host.Objects.Create("Zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        box.IsTrigger = true;
+        var rec = zone.AddComponent<Recorder>();
+        var machine = host.Crate(new Vector3(-5, 0, 0), Vector3.One, name: "Machine");
+        machine.Body().IsKinematic = true;
+
+        for (int i = 0; i < 100; i++)
+        {
+            machine.Transform.Position = new Vector3(-5 + i * 0.1f, 0, 0);
+            host.RunFrame(1 / 60.0);
+        }
+
+        Assert.Same(machine.GetComponent<Collider>(), Assert.Single(rec.Enters));
+        Assert.Single(rec.Exits);
+        // Overlapping while its box (1 wide) is within 1.5 of the zone's centre: x from -1.5 to 1.5, 30 steps.
+        Assert.InRange(rec.Stays.Count, 28, 32);
+    }
 }

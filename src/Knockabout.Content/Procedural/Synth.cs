@@ -1,0 +1,94 @@
+namespace Knockabout.Content.Procedural;
+
+/// <summary>The building blocks of the generated sounds: oscillators, filters, envelopes.</summary>
+public static class Synth
+{
+    public const int Rate = SynthSound.DefaultRate;
+
+    /// <summary>A resonant filter (RBJ biquad), band-pass or low-pass, run sample by sample.</summary>
+    public struct Biquad
+    {
+        private float _b0, _b1, _b2, _a1, _a2, _x1, _x2, _y1, _y2;
+
+        public static Biquad BandPass(float freq, float q)
+        {
+            var f = new Biquad();
+            f.SetBandPass(freq, q);
+            return f;
+        }
+
+        public static Biquad LowPass(float freq, float q = 0.707f)
+        {
+            var f = new Biquad();
+            f.SetLowPass(freq, q);
+            return f;
+        }
+
+        public void SetBandPass(float freq, float q)
+        {
+            float w = MathF.Tau * Math.Clamp(freq, 20, Rate * 0.45f) / Rate, alpha = MathF.Sin(w) / (2 * q), a0 = 1 + alpha;
+            _b0 = alpha / a0; _b1 = 0; _b2 = -alpha / a0; _a1 = -2 * MathF.Cos(w) / a0; _a2 = (1 - alpha) / a0;
+        }
+
+        public void SetLowPass(float freq, float q)
+        {
+            float w = MathF.Tau * Math.Clamp(freq, 20, Rate * 0.45f) / Rate, alpha = MathF.Sin(w) / (2 * q), c = MathF.Cos(w), a0 = 1 + alpha;
+            _b0 = (1 - c) / 2 / a0; _b1 = (1 - c) / a0; _b2 = _b0; _a1 = -2 * c / a0; _a2 = (1 - alpha) / a0;
+        }
+
+        public float Process(float x)
+        {
+            float y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
+            _x2 = _x1; _x1 = x; _y2 = _y1; _y1 = y;
+            return y;
+        }
+    }
+
+    public static int Samples(float seconds) => (int)(seconds * Rate);
+
+    /// <summary>Attack then exponential decay.</summary>
+    public static float Envelope(float t, float attack, float decay) =>
+        t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
+
+    public static float Saw(float phase) => 2 * (phase - MathF.Floor(phase + 0.5f));
+
+    public static float Square(float phase, float duty = 0.5f) => phase - MathF.Floor(phase) < duty ? 1 : -1;
+
+    public static float Triangle(float phase) => 4 * MathF.Abs(phase - MathF.Floor(phase + 0.5f)) - 1;
+
+    /// <summary>Scales to a peak of <paramref name="peak"/> and fades the ends to avoid clicks.</summary>
+    public static float[] Finish(float[] s, float peak = 0.9f, float fadeSeconds = 0.004f)
+    {
+        float max = 1e-6f;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        float k = peak / max;
+        int fade = Math.Min(s.Length / 2, Samples(fadeSeconds));
+        for (int i = 0; i < s.Length; i++)
+        {
+            float g = k;
+            if (i < fade) g *= i / (float)fade;
+            if (i >= s.Length - fade) g *= (s.Length - 1 - i) / (float)fade;
+            s[i] *= g;
+        }
+        return s;
+    }
+
+    /// <summary>A voice: a buzzing source through two formant filters, with a pitch curve and an envelope.</summary>
+    public static float[] Voice(float seconds, Func<float, float> pitch, Func<float, float> amp, float f1, float f2, Random rng, float breath = 0.15f)
+    {
+        var s = new float[Samples(seconds)];
+        var a = Biquad.BandPass(f1, 5);
+        var b = Biquad.BandPass(f2, 7);
+        var c = Biquad.BandPass(f2 * 2.1f, 8);
+        float phase = 0, vib = (float)rng.NextDouble() * 6;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate, u = t / seconds;
+            float f = pitch(u) * (1 + 0.02f * MathF.Sin(MathF.Tau * (5.5f * t) + vib));
+            phase += f / Rate;
+            float src = Saw(phase) + breath * ((float)rng.NextDouble() * 2 - 1);
+            s[i] = (a.Process(src) * 1.0f + b.Process(src) * 0.6f + c.Process(src) * 0.25f) * amp(u);
+        }
+        return s;
+    }
+}

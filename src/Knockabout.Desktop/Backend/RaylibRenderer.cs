@@ -1,0 +1,473 @@
+using System.Numerics;
+using Knockabout.Engine;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Knockabout.Engine.Rendering.Camera;
+using EngineMaterial = Knockabout.Engine.Rendering.Material;
+using EngineMesh = Knockabout.Engine.Rendering.Mesh;
+using EngineTexture = Knockabout.Engine.Rendering.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+
+namespace Knockabout.Desktop.Backend;
+
+/// <summary>
+/// Draws the run's cameras with raylib: every enabled camera in depth order into its viewport, opaque
+/// objects grouped by mesh and material (a group of several is one instanced draw), then transparent
+/// ones back to front. Begins the raylib frame; the runner ends it after the overlays.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private sealed class Batch
+    {
+        public EngineMesh Mesh = null!;
+        public EngineMaterial Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    private readonly record struct BatchKey(EngineMesh Mesh, EngineMaterial Material)
+    {
+        public bool Equals(BatchKey other) => ReferenceEquals(Mesh, other.Mesh) && ReferenceEquals(Material, other.Material);
+
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh),
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+    }
+
+    private readonly struct Transparent
+    {
+        public Transparent(MeshRenderer r, Matrix4x4 world, float distance)
+        {
+            Renderer = r;
+            World = world;
+            Distance = distance;
+        }
+
+        public MeshRenderer Renderer { get; }
+        public Matrix4x4 World { get; }
+        public float Distance { get; }
+    }
+
+    private readonly GpuCache _cache = new();
+    private readonly ShaderSet _single;
+    private readonly ShaderSet _instanced;
+    private readonly Dictionary<BatchKey, Batch> _batchByKey = new();
+    private readonly List<Batch> _batches = new();
+    private readonly List<Batch> _pool = new();
+    private readonly List<Transparent> _transparent = new();
+    private readonly List<EngineCamera> _cameras = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly EngineTexture _white;
+    private readonly EngineTexture _clear;
+    private const int ShadowSize = 2048;
+    private const float ShadowHalfExtent = 36f;
+    private RenderTexture2D _shadowMap;
+    private RlTexture _shadowDepth;
+    private Matrix4x4 _lightVP;
+    private bool _shadowsThisFrame;
+    private Comparison<Transparent> _backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public RaylibRenderer()
+    {
+        _single = new ShaderSet(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false);
+        _instanced = new ShaderSet(LitShaderSource.VertexInstanced, LitShaderSource.Fragment, instanced: true);
+        _white = new EngineTexture("white", 1, 1, [255, 255, 255, 255]);
+        _clear = new EngineTexture("clear", 1, 1, [0, 0, 0, 0]);
+        CreateShadowMap();
+        _billboards = new BillboardRenderer(_cache);
+        _ui = new UiRenderer(_cache);
+    }
+
+    private readonly BillboardRenderer _billboards;
+    private readonly UiRenderer _ui;
+
+    /// <summary>Draws the user interface over the frame; call after the frame's GUI pass, before it ends.</summary>
+    public void DrawOverlay(GameHost host) => _ui.Draw(host);
+
+    /// <summary>Sun shadows from a depth map (on unless turned off or the GPU cannot make one).</summary>
+    public bool ShadowsEnabled { get; set; } = Environment.GetEnvironmentVariable("KNOCKABOUT_NO_SHADOWS") is null;
+
+    private void CreateShadowMap()
+    {
+        // A depth-only framebuffer, as raylib's shadow-map example makes it.
+        _shadowMap = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (_shadowMap.Id == 0) return;
+        Rlgl.EnableFramebuffer(_shadowMap.Id);
+        uint depth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        _shadowDepth = new RlTexture { Id = depth, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = (PixelFormat)19 };
+        _shadowMap.Texture = new RlTexture { Width = ShadowSize, Height = ShadowSize };
+        _shadowMap.Depth = _shadowDepth;
+        Rlgl.FramebufferAttach(_shadowMap.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(_shadowMap.Id);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            Rlgl.UnloadFramebuffer(_shadowMap.Id);
+            _shadowMap = default;
+        }
+    }
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Objects drawn in the last frame (after culling).</summary>
+    public int ObjectsDrawn { get; private set; }
+
+    public long TotalDrawCalls { get; private set; }
+
+    public long Frames { get; private set; }
+
+    /// <summary>Called between the 3D pass and the end of the raylib frame; the runner draws its overlays here.</summary>
+    public bool FrameOpen { get; private set; }
+
+    public void Render(GameHost host)
+    {
+        Raylib.BeginDrawing();
+        FrameOpen = true;
+        _cache.BeginFrame();
+        DrawCalls = 0;
+        ObjectsDrawn = 0;
+
+        // Not rlgl's framebuffer size: drawing into the shadow map leaves that at the map's size.
+        int fbw = Raylib.GetRenderWidth();
+        int fbh = Raylib.GetRenderHeight();
+        var world = host.Render;
+
+        _cameras.Clear();
+        for (int i = 0; i < world.Cameras.Count; i++)
+            if (world.Cameras[i].IsActiveAndEnabled) _cameras.Add(world.Cameras[i]);
+        // Stable by depth, then by the order they were enabled.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+        if (_cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
+
+        Light? sun = null;
+        for (int i = 0; i < world.Lights.Count; i++)
+            if (world.Lights[i].IsActiveAndEnabled) { sun = world.Lights[i]; break; }
+
+        _shadowsThisFrame = false;
+        if (ShadowsEnabled && _shadowMap.Id != 0 && sun is { Shadows: true } && _cameras.Count > 0)
+            DrawShadowMap(world, sun, _cameras[^1]);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
+
+        Rlgl.Viewport(0, 0, fbw, fbh);
+        TotalDrawCalls += DrawCalls;
+        Frames++;
+    }
+
+    /// <summary>Marks the raylib frame ended by the runner.</summary>
+    public void FrameEnded() => FrameOpen = false;
+
+    private void DrawCamera(GameHost host, EngineCamera cam, RenderWorld world, Light? sun, int fbw, int fbh)
+    {
+        var vp = cam.Viewport;
+        int x = (int)MathF.Round(vp.X * fbw), w = (int)MathF.Round(vp.Width * fbw);
+        int h = (int)MathF.Round(vp.Height * fbh);
+        int y = fbh - (int)MathF.Round(vp.Y * fbh) - h; // GL counts rows from the bottom
+        if (w <= 0 || h <= 0) return;
+
+        var t = cam.Transform;
+        var pos = t.Position;
+        var camera3D = new Camera3D(pos, pos + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera3D);
+        var view = Raymath.MatrixLookAt(pos, pos + t.Forward, t.Up);
+        var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, w / (double)h, cam.NearClip, cam.FarClip);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.Viewport(x, y, w, h);
+
+        if (cam.Clear != CameraClear.Nothing)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            var bg = GpuCache.ToColor(cam.BackgroundColor);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            if (cam.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
+        }
+
+        // raymath's matrices are in column-vector form: clip = P·V·x.
+        ExtractPlanes(proj * view);
+        var lightDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Transform.Forward;
+        var lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        _single.SetFrame(lightDir, lightColor, world, pos);
+        _instanced.SetFrame(lightDir, lightColor, world, pos);
+        _single.SetShadow(_shadowsThisFrame, _lightVP);
+        _instanced.SetShadow(_shadowsThisFrame, _lightVP);
+
+        CollectBatches(world, pos);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            var gpu = _cache.Get(b.Mesh);
+            if (b.Count == 1)
+            {
+                Bind(_single, b.Material);
+                Raylib.DrawMesh(gpu, _single.Material, b.Transforms[0]);
+            }
+            else
+            {
+                Bind(_instanced, b.Material);
+                fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, _instanced.Material, p, b.Count);
+            }
+            DrawCalls++;
+            ObjectsDrawn += b.Count;
+        }
+
+        _billboards.Draw(host, pos, t.Right, t.Up);
+        if (_billboards.Quads > 0) DrawCalls++;
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_backToFront);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var tr = _transparent[i];
+                Bind(_single, tr.Renderer.Material!);
+                Raylib.DrawMesh(_cache.Get(tr.Renderer.Mesh!), _single.Material, tr.World);
+                DrawCalls++;
+                ObjectsDrawn++;
+            }
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+
+        Raylib.EndMode3D();
+        ReleaseBatches();
+    }
+
+    private void DrawShadowMap(RenderWorld world, Light sun, EngineCamera viewer)
+    {
+        // An orthographic box around what the viewer looks at, from the sun's side.
+        var vt = viewer.Transform;
+        var focus = vt.Position + vt.Forward * (ShadowHalfExtent * 0.6f);
+        var dir = Vector3.Normalize(sun.Transform.Forward);
+        var eye = focus - dir * 120f;
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Raymath.MatrixLookAt(eye, focus, up);
+        var proj = Raymath.MatrixOrtho(-ShadowHalfExtent, ShadowHalfExtent, -ShadowHalfExtent, ShadowHalfExtent, 1, 260);
+        _lightVP = proj * view;
+        ExtractPlanes(_lightVP);
+
+        Raylib.BeginTextureMode(_shadowMap);
+        Raylib.ClearBackground(RlColor.White);
+        Raylib.BeginMode3D(new Camera3D(eye, focus, up, ShadowHalfExtent * 2, CameraProjection.Orthographic));
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
+        _single.SetShadow(false, _lightVP);
+        _instanced.SetShadow(false, _lightVP);
+        CollectBatches(world, eye, castersOnly: true);
+        Rlgl.EnableDepthTest();
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            var gpu = _cache.Get(b.Mesh);
+            if (b.Count == 1)
+            {
+                Bind(_single, b.Material, shadowPass: true);
+                Raylib.DrawMesh(gpu, _single.Material, b.Transforms[0]);
+            }
+            else
+            {
+                Bind(_instanced, b.Material, shadowPass: true);
+                fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, _instanced.Material, p, b.Count);
+            }
+            DrawCalls++;
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        ReleaseBatches();
+        _shadowsThisFrame = true;
+    }
+
+    private void CollectBatches(RenderWorld world, Vector3 eye, bool castersOnly = false)
+    {
+        _transparent.Clear();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled) continue;
+            if (castersOnly && (!r.CastShadows || r.Material.Transparent || r.Material.Shading == ShadingMode.Unlit)) continue;
+            var m = r.Transform.LocalToWorld;
+            if (!Visible(r.Mesh.Bounds, m)) continue;
+            var gl = Matrix4x4.Transpose(m);
+            if (r.Material.Transparent)
+            {
+                _transparent.Add(new Transparent(r, gl, Vector3.DistanceSquared(eye, m.Translation)));
+                continue;
+            }
+            var key = new BatchKey(r.Mesh, r.Material);
+            if (!_batchByKey.TryGetValue(key, out var b))
+            {
+                b = _pool.Count > 0 ? _pool[^1] : new Batch();
+                if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
+                b.Mesh = r.Mesh;
+                b.Material = r.Material;
+                b.Count = 0;
+                _batchByKey[key] = b;
+                _batches.Add(b);
+            }
+            b.Add(gl);
+        }
+    }
+
+    private void ReleaseBatches()
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            _batches[i].Mesh = null!;
+            _batches[i].Material = null!;
+            _pool.Add(_batches[i]);
+        }
+        _batches.Clear();
+        _batchByKey.Clear();
+    }
+
+    private void Bind(ShaderSet s, EngineMaterial m, bool shadowPass = false)
+    {
+        var mat = s.Material;
+        // Never sample the shadow map while drawing into it.
+        mat.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowPass || !_shadowsThisFrame ? default : _shadowDepth;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Get(m.MainTexture ?? _white);
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(m.Color);
+        var mask = m.GetTexture(EngineMaterial.DetailMaskSlot);
+        var albedo = m.GetTexture(EngineMaterial.DetailAlbedoSlot);
+        bool detail = mask is not null && albedo is not null;
+        mat.Maps[(int)MaterialMapIndex.Metalness].Texture = _cache.Get(detail ? mask! : _clear);
+        mat.Maps[(int)MaterialMapIndex.Normal].Texture = _cache.Get(detail ? albedo! : _white);
+        s.SetMaterial(m);
+    }
+
+    // Frustum planes from the rows of P·V (column-vector form), for a bounding-sphere test.
+    private void ExtractPlanes(in Matrix4x4 vp)
+    {
+        var r0 = new Vector4(vp.M11, vp.M12, vp.M13, vp.M14);
+        var r1 = new Vector4(vp.M21, vp.M22, vp.M23, vp.M24);
+        var r2 = new Vector4(vp.M31, vp.M32, vp.M33, vp.M34);
+        var r3 = new Vector4(vp.M41, vp.M42, vp.M43, vp.M44);
+        _planes[0] = r3 + r0; _planes[1] = r3 - r0;
+        _planes[2] = r3 + r1; _planes[3] = r3 - r1;
+        _planes[4] = r3 + r2; _planes[5] = r3 - r2;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 0) _planes[i] = p / len;
+        }
+    }
+
+    private bool Visible(Bounds b, in Matrix4x4 world)
+    {
+        var c = Vector3.Transform(b.Center, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = (b.Extents * new Vector3(sx, sy, sz)).Length();
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _cache.Dispose();
+        if (_shadowMap.Id != 0)
+        {
+            Rlgl.UnloadTexture(_shadowDepth.Id);
+            Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        }
+        _single.Dispose();
+        _instanced.Dispose();
+    }
+
+    /// <summary>One compiled variant of the lit shader, its uniform locations and its raylib material.</summary>
+    private sealed class ShaderSet : IDisposable
+    {
+        private readonly int _shadowOn, _lightVP, _shadowTexel;
+        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _emission, _texScale, _unlit;
+
+        public ShaderSet(string vs, string fs, bool instanced)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vs, fs);
+            if (instanced)
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
+            _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+            _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+            _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+            Raylib.SetShaderValue(Shader, _shadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            _emission = Raylib.GetShaderLocation(Shader, "emission");
+            _texScale = Raylib.GetShaderLocation(Shader, "texScale");
+            _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public RlShader Shader;
+
+        public RlMaterial Material;
+
+        public void SetFrame(Vector3 lightDir, Vector3 lightColor, RenderWorld world, Vector3 eye)
+        {
+            Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(lightDir), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+            var a = world.AmbientColor;
+            Raylib.SetShaderValue(Shader, _ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+            var f = world.FogColor;
+            Raylib.SetShaderValue(Shader, _fogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogRange, new Vector2(world.FogStart, world.FogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetShadow(bool on, Matrix4x4 lightVP)
+        {
+            Raylib.SetShaderValue(Shader, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(Shader, _lightVP, lightVP);
+        }
+
+        public void SetMaterial(EngineMaterial m)
+        {
+            var e = m.Emission;
+            Raylib.SetShaderValue(Shader, _emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _texScale, m.TextureScale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _unlit, m.Shading == ShadingMode.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+
+        public void Dispose()
+        {
+            // The material's maps point at textures the cache owns; only the shader is ours.
+            Raylib.UnloadShader(Shader);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Knockabout.Desktop.Cli;
+using Raylib_cs;
+
+namespace Knockabout.Desktop.Backend;
+
+/// <summary>The game window: opening, full screen, whether the player can see it, closing.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private bool _everFocused;
+    private bool _open;
+
+    public RaylibWindow(GameOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Knockabout");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
+        _open = true;
+        // Escape belongs to the game's menus, and F12 is raylib's own screenshot key: neither closes or captures here.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) ToggleFullscreen();
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Whether the player can see and use the window. Focus only counts once the window has had it,
+    /// so a display without a window manager (a virtual one) never pauses the game.
+    /// </summary>
+    public bool Shown
+    {
+        get
+        {
+            if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return false;
+            bool focused = Raylib.IsWindowFocused();
+            if (focused) _everFocused = true;
+            return focused || !_everFocused;
+        }
+    }
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

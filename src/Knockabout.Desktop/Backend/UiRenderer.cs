@@ -1,0 +1,135 @@
+using System.Numerics;
+using Knockabout.Engine;
+using Knockabout.Engine.UI;
+using Raylib_cs;
+using EngineImage = Knockabout.Engine.UI.Image;
+
+namespace Knockabout.Desktop.Backend;
+
+/// <summary>
+/// Draws the engine's user interface over the 3D frame: the retained canvases back to front, then the
+/// immediate-mode GUI's commands. Textures come from the renderer's cache.
+/// </summary>
+internal sealed class UiRenderer
+{
+    /// <summary>Textures named so (the procedural UI panels) are drawn as nine slices.</summary>
+    public const string PanelPrefix = "UiPanel";
+
+    private static readonly Vector2[] OutlineOffsets = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
+    private readonly GpuCache _cache;
+    private readonly Font _font;
+
+    public UiRenderer(GpuCache cache)
+    {
+        _cache = cache;
+        _font = Raylib.GetFontDefault();
+    }
+
+    public void Draw(GameHost host)
+    {
+        var ui = host.TryGetSystem<UISystem>();
+        if (ui is null) return;
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (!g.IsActiveAndEnabled) continue;
+            var color = GpuCache.ToColor(g.GetDrawColor());
+            if (color.A == 0) continue;
+            if (g is EngineImage img) DrawImage(img, color);
+            else if (g is Text text) DrawText(text, color);
+        }
+        var commands = ui.GuiCommands;
+        for (int i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
+    }
+
+    private void DrawImage(EngineImage img, Color color)
+    {
+        var p = img.Placement;
+        if (p.Size.X <= 0 || p.Size.Y <= 0) return;
+        img.GetDrawRegion(out var region, out var uv);
+        // The region is in fractions with 0,0 at the bottom left; the placement's origin is its pivot.
+        var size = new Vector2(p.Size.X * region.Width, p.Size.Y * region.Height);
+        var topLeftOffset = new Vector2(p.Size.X * region.X, p.Size.Y * (1 - region.Y - region.Height));
+        var origin = p.Origin - topLeftOffset;
+        var dest = new Rectangle(p.PivotPoint.X, p.PivotPoint.Y, size.X, size.Y);
+        if (img.Sprite is null)
+        {
+            Raylib.DrawRectanglePro(dest, origin, p.RotationDegrees, color);
+            return;
+        }
+        var tex = _cache.Get(img.Sprite);
+        if (img.Type == ImageType.Simple && img.Sprite.Name.StartsWith(PanelPrefix, StringComparison.Ordinal))
+        {
+            // Panel textures stretch as nine slices, so their rounded corners stay round at any size.
+            int border = Math.Min(tex.Width, tex.Height) / 4;
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, tex.Width, tex.Height),
+                Left = border, Top = border, Right = border, Bottom = border,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(tex, info, dest, origin, p.RotationDegrees, color);
+            return;
+        }
+        var src = new Rectangle(uv.X * tex.Width, (1 - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, src, dest, origin, p.RotationDegrees, color);
+    }
+
+    private void DrawText(Text text, Color color)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        var p = text.Placement;
+        float size = MathF.Max(6, text.ScreenFontSize);
+        float spacing = size / 10f;
+        var measure = Raylib.MeasureTextEx(_font, text.Value, size, spacing);
+        var box = new Vector2(p.Size.X, p.Size.Y);
+        var (ax, ay) = Align(text.Alignment);
+        // Offset of the text's top left from the rectangle's top left, then from the pivot.
+        var offset = new Vector2((box.X - measure.X) * ax, (box.Y - measure.Y) * ay);
+        var origin = p.Origin - offset;
+        if (text.Outline)
+        {
+            var oc = GpuCache.ToColor(text.OutlineColor);
+            oc.A = color.A;
+            float o = MathF.Max(1, size / 16f);
+            for (int k = 0; k < OutlineOffsets.Length; k++)
+                Raylib.DrawTextPro(_font, text.Value, p.PivotPoint + OutlineOffsets[k] * o, origin, p.RotationDegrees, size, spacing, oc);
+        }
+        Raylib.DrawTextPro(_font, text.Value, p.PivotPoint, origin, p.RotationDegrees, size, spacing, color);
+        if (text.Bold) Raylib.DrawTextPro(_font, text.Value, p.PivotPoint + new Vector2(1, 0), origin, p.RotationDegrees, size, spacing, color);
+    }
+
+    private void DrawCommand(in GuiCommand c)
+    {
+        var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        var fill = GpuCache.ToColor(c.Fill);
+        if (fill.A > 0)
+        {
+            if (c.Kind is GuiCommandKind.Button or GuiCommandKind.GridCell or GuiCommandKind.Box)
+                Raylib.DrawRectangleRounded(r, 0.2f, 6, fill);
+            else Raylib.DrawRectangleRec(r, fill);
+        }
+        if (string.IsNullOrEmpty(c.Text)) return;
+        float size = MathF.Max(6, c.FontSize);
+        float spacing = size / 10f;
+        var measure = Raylib.MeasureTextEx(_font, c.Text, size, spacing);
+        var anchor = c.Kind == GuiCommandKind.Box ? TextAnchor.UpperCenter : c.Alignment;
+        var (ax, ay) = Align(anchor);
+        var at = new Vector2(c.Rect.X + (c.Rect.Width - measure.X) * ax, c.Rect.Y + (c.Rect.Height - measure.Y) * ay);
+        Raylib.DrawTextEx(_font, c.Text, at, size, spacing, GpuCache.ToColor(c.TextColor));
+    }
+
+    private static (float X, float Y) Align(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0, 0),
+        TextAnchor.UpperCenter => (0.5f, 0),
+        TextAnchor.UpperRight => (1, 0),
+        TextAnchor.MiddleLeft => (0, 0.5f),
+        TextAnchor.MiddleCenter => (0.5f, 0.5f),
+        TextAnchor.MiddleRight => (1, 0.5f),
+        TextAnchor.LowerLeft => (0, 1),
+        TextAnchor.LowerCenter => (0.5f, 1),
+        _ => (1, 1),
+    };
+}

@@ -1,0 +1,79 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+
+namespace Knockabout.Desktop.Cli;
+
+/// <summary>The game's command line: option definitions, parsing and the checks the parser cannot make.</summary>
+public static class CommandLine
+{
+    public const int BadUsage = 2;
+
+    public static ParseOutcome Parse(string[] args)
+    {
+        var scene = new Option<string?>("--scene") { Description = "Scene to start in, by number or name", HelpName = "number|name" };
+        var headless = new Option<bool>("--headless") { Description = "No window and no audio device; fixed 1/60 s frames as fast as possible" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after n frames (exit code 0)", HelpName = "n" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG screenshot after the last frame", HelpName = "file" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot clicks at the target whenever throwing is open" };
+        var input = new Option<string?>("--input") { Description = "Replay scripted input from a file", HelpName = "file" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and screenshots in this folder", HelpName = "dir" };
+        var log = new Option<string?>("--log") { Description = "Also write the log to this file", HelpName = "file" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers", HelpName = "n" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)", HelpName = "px" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)", HelpName = "px" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+        var mute = new Option<bool>("--mute") { Description = "No sound" };
+
+        var root = new RootCommand("Knockabout: throw things at the boss.")
+        {
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute,
+        };
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+            return ParseOutcome.Fail(string.Join(Environment.NewLine, result.Errors.Select(e => e.Message)) + Environment.NewLine + "Try --help.");
+
+        if (result.Action is HelpAction || result.Action is not null && result.Action.GetType().Name == "VersionOptionAction")
+        {
+            var output = new StringWriter();
+            result.InvocationConfiguration.Output = output;
+            result.Invoke();
+            return new ParseOutcome(null, output.ToString(), 0);
+        }
+
+        var o = new GameOptions
+        {
+            Scene = result.GetValue(scene),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Autoplay = result.GetValue(autoplay),
+            InputFile = result.GetValue(input),
+            DataDir = result.GetValue(dataDir),
+            LogFile = result.GetValue(log),
+            Seed = result.GetValue(seed),
+            Width = result.GetValue(width) ?? 1280,
+            Height = result.GetValue(height) ?? 720,
+            Fullscreen = result.GetValue(fullscreen),
+            Mute = result.GetValue(mute),
+        };
+        var problem = Check(o);
+        return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
+    }
+
+    private static string? Check(GameOptions o)
+    {
+        if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames}).";
+        if (o.Width is < 160 or > 16384) return $"--width must be between 160 and 16384 pixels (got {o.Width}).";
+        if (o.Height is < 120 or > 16384) return $"--height must be between 120 and 16384 pixels (got {o.Height}).";
+        if (o.Scene is not null && o.Scene.Trim().Length == 0) return "--scene needs a scene number or name.";
+        if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; it cannot be used with --headless.";
+        if (o.Headless && o.Fullscreen) return "--fullscreen cannot be used with --headless.";
+        foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile) })
+            if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+                return $"{name} needs a valid path (got '{value}').";
+        if (o.InputFile is not null && !File.Exists(o.InputFile)) return $"--input: no such file '{o.InputFile}'.";
+        return null;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Knockabout.Desktop.Cli;
+
+/// <summary>What the command line asked for. Null means "not given": the runner picks the default.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Scene number or name to start in; scene 0 when not given.</summary>
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Autoplay { get; init; }
+    public string? InputFile { get; init; }
+    public string? DataDir { get; init; }
+    public string? LogFile { get; init; }
+    public ulong? Seed { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+}

@@ -1,0 +1,93 @@
+using Knockabout.Desktop.Cli;
+
+namespace Knockabout.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_options_runs_the_default_game()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.True(o.ShouldRun);
+        Assert.Equal(new GameOptions(), o.Options);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(["--scene", "1", "--frames", "600", "--autoplay", "--screenshot", "a.png", "--data-dir", "d",
+            "--seed", "42", "--width", "800", "--height", "600", "--mute", "--fullscreen", "--log", "l.txt"]).Options!;
+        Assert.Equal("1", o.Scene);
+        Assert.Equal(600, o.Frames);
+        Assert.True(o.Autoplay);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal(42UL, o.Seed);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.Mute && o.Fullscreen);
+        Assert.Equal("l.txt", o.LogFile);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--scene City", "City")]
+    [InlineData("--headless --frames 10", null)]
+    [InlineData("--frames=5", null)]
+    public void Other_good_forms_run(string line, string? scene)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+        Assert.True(o.ShouldRun, o.Message);
+        Assert.Equal(scene, o.Options!.Scene);
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "abc")]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--width 10", "--width must be between")]
+    [InlineData("--height 99999", "--height must be between")]
+    [InlineData("--seed -1", "-1")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("stray", "stray")]
+    [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
+    [InlineData("--headless --fullscreen", "--fullscreen cannot be used with --headless")]
+    [InlineData("--input /no/such/input.txt", "no such file")]
+    [InlineData("--scene", "--scene")]
+    public void Bad_options_exit_with_code_2_and_say_why(string line, string expected)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+        Assert.False(o.ShouldRun);
+        Assert.Equal(2, o.ExitCode);
+        Assert.Contains(expected, o.Message);
+        Assert.Contains("--help", o.Message);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var o = CommandLine.Parse(["--help"]);
+        Assert.False(o.ShouldRun);
+        Assert.Equal(0, o.ExitCode);
+        foreach (var name in new[] { "--scene", "--headless", "--frames", "--screenshot", "--autoplay", "--input", "--data-dir", "--log", "--seed", "--width", "--height", "--fullscreen", "--mute" })
+            Assert.Contains(name, o.Message);
+    }
+
+    [Fact]
+    public void Runner_returns_2_for_a_bad_command_line_and_an_unknown_scene()
+    {
+        Assert.Equal(2, DesktopRunner.Run(["--frames", "nope"]));
+        Assert.Equal(2, DesktopRunner.Run(["--headless", "--frames", "1", "--scene", "NoSuchPlace", "--data-dir", Path.GetTempPath()]));
+    }
+
+    [Fact]
+    public void Headless_run_of_the_city_ends_with_code_0()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-headless").FullName;
+        var log = Path.Combine(dir, "run.log");
+        Assert.Equal(0, DesktopRunner.Run(["--headless", "--scene", "1", "--frames", "30", "--autoplay", "--data-dir", dir, "--log", log]));
+        var text = File.ReadAllText(log);
+        Assert.Contains("Scene loaded: 1 City", text);
+        Assert.Contains("Headless: 30 frames", text);
+    }
+}

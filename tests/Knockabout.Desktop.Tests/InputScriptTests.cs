@@ -1,0 +1,109 @@
+using System.Numerics;
+using Knockabout.Desktop.Bots;
+using Knockabout.Desktop.Cli;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+
+namespace Knockabout.Desktop.Tests;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void Reads_taps_keys_and_clicks_in_frame_order()
+    {
+        var list = InputScript.Parse("""
+            # a comment, then a blank line
+
+            30 click "Play"
+            10 tap 640 360.5
+            20 key Escape
+            20 key f2
+            """, "play.txt");
+        Assert.Equal(new long[] { 10, 20, 20, 30 }, list.Select(c => c.Frame));
+        Assert.Equal(new Vector2(640, 360.5f), list[0].Position);
+        Assert.Equal(Key.Escape, list[1].Key);
+        Assert.Equal(Key.F2, list[2].Key);
+        Assert.Equal(InputCommandKind.Click, list[3].Kind);
+        Assert.Equal("Play", list[3].Label);
+        Assert.Equal(3, list[3].Line);
+    }
+
+    [Theory]
+    [InlineData("tap 1 2", 1, "frame")]
+    [InlineData("0 tap 1 2", 1, "frame number")]
+    [InlineData("x tap 1 2", 1, "frame number")]
+    [InlineData("5 tap 1", 1, "tap needs two numbers")]
+    [InlineData("5 tap 1 two", 1, "tap needs two numbers")]
+    [InlineData("5 tap 1 NaN", 1, "tap needs two numbers")]
+    [InlineData("5 key Banana", 1, "not a key name")]
+    [InlineData("5 key 3", 1, "not a key name")]
+    [InlineData("5 click Play", 1, "double quotes")]
+    [InlineData("5 click \"\"", 1, "non-empty label")]
+    [InlineData("5 jump", 1, "unknown command 'jump'")]
+    [InlineData("1 tap 1 2\n\n7 dance", 3, "unknown command")]
+    public void A_bad_line_names_the_file_and_the_line(string text, int line, string expected)
+    {
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));
+        Assert.StartsWith($"moves.txt:{line}: ", ex.Message);
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void A_bad_input_file_exits_the_game_with_code_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-input").FullName;
+        var file = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(file, "10 tap 1 2\n12 fly away\n");
+        var log = Path.Combine(dir, "run.log");
+        Assert.Equal(2, DesktopRunner.Run(["--headless", "--frames", "5", "--input", file, "--data-dir", dir, "--log", log]));
+        Assert.Contains($"{file}:2: unknown command 'fly'", File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void Replay_presses_for_one_frame_and_finds_buttons_by_label()
+    {
+        var commands = InputScript.Parse("2 tap 10 20\n3 key Space\n4 click \"Shop\"\n5 click \"Gone\"", "s.txt");
+        var mem = new MemoryLogSink();
+        var replay = new InputReplay(commands, new Log(mem))
+        {
+            FindButton = label => label == "Shop" ? new Vector2(300, 400) : null,
+        };
+        var s = new InputState();
+        var downs = new List<string>();
+        for (long f = 1; f <= 6; f++)
+        {
+            s.BeginFrame();
+            replay.Poll(s, f);
+            if (s.PointerDown) downs.Add($"{f}: pointer {s.PointerPosition}");
+            if (s.GetKeyDown(Key.Space)) downs.Add($"{f}: space");
+            if (f == 3) Assert.False(s.PointerHeld);
+        }
+        Assert.Equal(new[] { $"2: pointer {new Vector2(10, 20)}", "3: space", $"4: pointer {new Vector2(300, 400)}" }, downs);
+        Assert.Contains("Input: no visible button \"Gone\" at frame 5 (line 4)", mem.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void Autoplay_clicks_the_target_once_a_cooldown_while_throwing_is_open()
+    {
+        double now = 0;
+        bool open = true;
+        var bot = new AutoplayBot(() => now) { CanThrow = () => open };
+        var s = new InputState { ScreenSize = new Vector2(1000, 500) };
+        int clicks = 0;
+        for (int f = 1; f <= 180; f++)
+        {
+            now = f / 60.0;
+            open = f < 120;
+            s.BeginFrame();
+            bot.Poll(s, f);
+            if (s.PointerDown)
+            {
+                clicks++;
+                Assert.Equal(new Vector2(500, 250), s.PointerPosition);
+            }
+        }
+        // Two seconds open at one click every 0.6 s: at 0, 0.6, 1.2 and 1.8 s.
+        Assert.Equal(4, clicks);
+        Assert.Equal(4, bot.Clicks);
+    }
+}

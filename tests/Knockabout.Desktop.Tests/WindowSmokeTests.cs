@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Knockabout.Desktop.Tests;
+
+/// <summary>
+/// Starts the built game in a real window under a virtual X display. Skipped (with a message) where
+/// xvfb-run is missing; test.sh installs it where it can.
+/// </summary>
+public class WindowSmokeTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public WindowSmokeTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void City_with_autoplay_runs_600_frames_and_saves_a_real_screenshot()
+    {
+        if (!XvfbAvailable()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-smoke").FullName;
+        var shot = Path.Combine(dir, "city.png");
+        var (code, output) = RunGame(dir, null, "--scene", "1", "--autoplay", "--frames", "600", "--screenshot", shot, "--data-dir", dir, "--mute");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Scene loaded: 1 City", output);
+        Assert.Matches(@"Startup: \d+ ms to first frame", output);
+        Assert.DoesNotContain("Audio:", output); // muted: no device at all
+        AssertLooksLikeTheCity(shot);
+    }
+
+    [Fact]
+    public void Runs_with_the_audio_device_on_an_alsa_null_output_and_f2_saves_into_the_data_folder()
+    {
+        if (!XvfbAvailable()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-audio").FullName;
+        var alsa = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var script = Path.Combine(dir, "keys.txt");
+        File.WriteAllText(script, "20 key F2\n30 tap 640 360\n");
+        var shot = Path.Combine(dir, "end.png");
+        var (code, output) = RunGame(dir, alsa, "--scene", "City", "--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", dir, "--seed", "3");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.DoesNotContain("ERROR", output);
+        // The sound device opened on the null output and the street ambience went to it.
+        Assert.Contains("Audio: sound device ready", output);
+        Assert.Matches(@"Audio: [1-9]\d* voices started", output);
+        var saved = Directory.GetFiles(Path.Combine(dir, "screenshots"), "knockabout-*.png");
+        Assert.Single(saved);
+        AssertLooksLikeTheCity(saved[0]);
+    }
+
+    private static void AssertLooksLikeTheCity(string path)
+    {
+        var png = PngImage.Load(path);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // Not a flat colour: a lit street has many colours and a real spread of brightness.
+        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
+        Assert.True(png.LuminanceSpread() > 20, $"brightness spread {png.LuminanceSpread():0.0}");
+        // Sky at the top: bluer than it is red.
+        var top = png.MeanColour(0.0, 0.1);
+        Assert.True(top.B > top.R, $"top band {top}");
+    }
+
+    private bool XvfbAvailable()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return true;
+        _out.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here (test.sh installs it as root on Debian).");
+        return false;
+    }
+
+    private (int Code, string Output) RunGame(string workDir, string? alsaConfig, params string[] args)
+    {
+        var dll = FindGame();
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workDir,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (alsaConfig is not null) psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within 4 minutes");
+        }
+        var output = stdout.Result + stderr.Result;
+        _out.WriteLine(output);
+        return (p.ExitCode, output);
+    }
+
+    private static string FindGame()
+    {
+        // The test build copies the game next to itself, with its runtime config and native libraries.
+        var here = Path.Combine(AppContext.BaseDirectory, "Knockabout.dll");
+        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Knockabout.runtimeconfig.json"))) return here;
+        throw new FileNotFoundException($"the built game is not at {here}");
+    }
+}
