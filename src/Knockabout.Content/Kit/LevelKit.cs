@@ -26,6 +26,21 @@ public static class LevelKit
     private static readonly object LineArtGate = new();
     private static Texture2D? _logo;
     private static Texture2D? _badge;
+    private static Texture2D? _menuShade;
+
+    private static Texture2D MenuShade()
+    {
+        const int w = 256, h = 4;
+        var t = new Texture2D("Menu shade", w, h) { Repeat = false };
+        for (int x = 0; x < w; x++)
+        {
+            float d = MathF.Abs((x + 0.5f) / w - 0.5f);
+            float a = d < 0.2f ? 1f : d > 0.36f ? 0.25f : 1f - 0.75f * (d - 0.2f) / 0.16f;
+            for (int y = 0; y < h; y++) t.SetPixel(x, y, 255, 255, 255, (byte)(a * 255));
+        }
+        t.MarkChanged();
+        return t;
+    }
 
     private sealed record MixerSet(AudioMixer Mixer, AudioMixerGroup Outdoor, AudioMixerGroup Music);
 
@@ -236,7 +251,9 @@ public static class LevelKit
         var holder = UiKit.Stretched(host, root, "MainMenu");
         var t = holder.Transform;
         var bgRect = UiKit.Stretched(host, t, "Background");
-        var bg = bgRect.SceneObject.AddComponent(new Image { Color = new Color(0.07f, 0.09f, 0.2f, 0f) });
+        // A shade behind the buttons that clears toward the sides, so the level (and its boss) shows around the menu.
+        _menuShade ??= MenuShade();
+        var bg = bgRect.SceneObject.AddComponent(new Image { Color = new Color(0.07f, 0.09f, 0.2f, 0f), Sprite = _menuShade });
         bgRect.SceneObject.SetActive(false);
 
         _logo ??= LogoArt.Make("KNOCKABOUT", 6);
