@@ -99,8 +99,8 @@ public static class LevelKit
         float anim = options.WindowAnimSeconds;
         var gameGui = BuildGameGui(host, root, gui, anim, out var money, out var bar, out var slow);
         var (resultWindow, resultMenu) = BuildResult(host, root, gui, anim);
-        var weaponShop = BuildShop(host, root, gui, anim, "WEAPON SHOP", out var weaponShelf);
-        var mapShop = BuildShop(host, root, gui, anim, "MAP SHOP", out var mapShelf);
+        var weaponShop = BuildShop(host, root, gui, anim, "WEAPON SHOP", options.WeaponShopWindow?.Invoke(), out var weaponShelf);
+        var mapShop = BuildShop(host, root, gui, anim, "MAP SHOP", options.MapShopWindow?.Invoke(), out var mapShelf);
         var mainMenu = BuildMainMenu(host, root, gui, anim);
         var credits = BuildCredits(host, root, gui, anim);
         var settings = BuildSettings(host, root, gui, anim);
@@ -236,9 +236,9 @@ public static class LevelKit
         return (window, menu);
     }
 
-    private static GameWindow BuildShop(GameHost host, Transform root, GUIManager gui, float anim, string title, out UIRect shelf)
+    private static GameWindow BuildShop(GameHost host, Transform root, GUIManager gui, float anim, string title, GameWindow? kind, out UIRect shelf)
     {
-        var window = PlainWindow(host, root, title, anim, new Vector2(960, 620), out var panel);
+        var window = PlainWindow(host, root, title, anim, new Vector2(960, 620), out var panel, window: kind);
         var t = panel.Transform;
         UiKit.Label(host, t, "Title", title, 50, new Vector2(0, 262), new Vector2(900, 68), UiKit.TitleColor);
         shelf = UiKit.Rect(host, t, "Shelf", new Vector2(0, 10), new Vector2(900, 400));

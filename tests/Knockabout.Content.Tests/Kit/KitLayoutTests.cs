@@ -97,6 +97,24 @@ public sealed class KitLayoutTests
         Assert.False(run.UI.PointerOverUI, $"the middle of the play view is covered by {run.UI.GraphicUnderPointer}");
     }
 
+    private sealed class ShopWindow : GameWindow
+    {
+    }
+
+    [Fact]
+    public void A_shop_can_bring_its_own_kind_of_window_and_the_kit_still_slides_it()
+    {
+        var run = new KitRun();
+        run.Host.Objects.BeginBuild();
+        var kit = LevelKit.Build(run.Host, new LevelKitOptions { SceneNumber = 1, WeaponShopWindow = () => new ShopWindow(), MapShopWindow = () => new ShopWindow() });
+        run.Host.Objects.EndBuild();
+        Assert.IsType<ShopWindow>(kit.Windows[0]);
+        Assert.IsType<ShopWindow>(kit.Windows[4]);
+        Assert.Same(kit.WeaponShopWindow, kit.Windows[0]);
+        Assert.NotNull(kit.Windows[0].tran);
+        Assert.True(kit.WeaponShopShelf.Transform.IsChildOf(kit.Windows[0].tran!.Transform));
+    }
+
     private static bool Overlap(Knockabout.Engine.Mathematics.Rect a, Knockabout.Engine.Mathematics.Rect b) =>
         a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 
