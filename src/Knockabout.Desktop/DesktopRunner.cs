@@ -117,7 +117,7 @@ public sealed class DesktopRunner
                 input = replay;
             }
             if (_options.Autoplay)
-                input = new AutoplayBot(() => host.Time.Time) { Next = input };
+                input = GameAutoplay.Configure(new AutoplayBot(() => host.Time.Time) { Next = input }, host);
             host.InputSource = input;
 
             // Headless and muted runs keep the engine's recording device: nothing reaches a sound card.

@@ -13,6 +13,7 @@ public sealed class AutoplayBot : IInputSource
     private readonly Func<double> _clock;
     private double _lastClick = double.NegativeInfinity;
     private bool _releaseNext;
+    private Vector2 _pressedAt;
 
     /// <param name="clock">Seconds of game time; the bot waits its cooldown in it.</param>
     public AutoplayBot(Func<double> clock) => _clock = clock;
@@ -35,6 +36,9 @@ public sealed class AutoplayBot : IInputSource
         Next?.Poll(state, frame);
         if (_releaseNext)
         {
+            // Let go where it pressed, whatever the real mouse did meanwhile: a button clicks only
+            // when released over it.
+            state.PointerPosition = _pressedAt;
             state.Release(Key.PrimaryPointer);
             _releaseNext = false;
             return;
@@ -44,6 +48,7 @@ public sealed class AutoplayBot : IInputSource
         if (FindTarget(state) is not { } p) return;
         _lastClick = now;
         state.PointerPosition = p;
+        _pressedAt = p;
         state.Press(Key.PrimaryPointer);
         _releaseNext = true;
         Clicks++;
