@@ -206,11 +206,12 @@ public static class LevelKit
         bar = barRect.SceneObject.AddComponent(new Image { Color = new Color(0.85f, 0.1f, 0.1f), Type = ImageType.Filled, RaycastTarget = false });
         UiKit.Label(host, back.Transform, "Caption", "BOSS", 22, new Vector2(0, -34), new Vector2(200, 30), Color.White, anchor: new Vector2(0.5f, 0.5f));
 
-        // Right to left from the corner, clear of the health bar down to 800×480.
+        // Right to left from the corner, clear of the health bar down to 800×480; cool colours, so
+        // the bar over the play view does not shout over the scene.
         var topRight = new Vector2(1, 1);
         UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(110, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
-        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(110, 58), gui.SelectMapShop, fontSize: 26, anchor: topRight, pivot: topRight);
-        UiKit.Button(host, t, "WEAPONS", new Vector2(-262, -18), new Vector2(160, 58), gui.SelectWeaponShop, fontSize: 26, anchor: topRight, pivot: topRight);
+        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(110, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "WEAPONS", new Vector2(-262, -18), new Vector2(160, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
     }
 
