@@ -26,6 +26,21 @@ public static class LevelKit
     private static readonly object LineArtGate = new();
     private static Texture2D? _logo;
     private static Texture2D? _badge;
+    private static Texture2D? _menuShade;
+
+    private static Texture2D MenuShade()
+    {
+        const int w = 256, h = 4;
+        var t = new Texture2D("Menu shade", w, h) { Repeat = false };
+        for (int x = 0; x < w; x++)
+        {
+            float d = MathF.Abs((x + 0.5f) / w - 0.5f);
+            float a = d < 0.2f ? 1f : d > 0.36f ? 0.25f : 1f - 0.75f * (d - 0.2f) / 0.16f;
+            for (int y = 0; y < h; y++) t.SetPixel(x, y, 255, 255, 255, (byte)(a * 255));
+        }
+        t.MarkChanged();
+        return t;
+    }
 
     private sealed record MixerSet(AudioMixer Mixer, AudioMixerGroup Outdoor, AudioMixerGroup Music);
 
@@ -84,8 +99,8 @@ public static class LevelKit
         float anim = options.WindowAnimSeconds;
         var gameGui = BuildGameGui(host, root, gui, anim, out var money, out var bar, out var slow);
         var (resultWindow, resultMenu) = BuildResult(host, root, gui, anim);
-        var weaponShop = BuildShop(host, root, gui, anim, "WEAPON SHOP", out var weaponShelf);
-        var mapShop = BuildShop(host, root, gui, anim, "MAP SHOP", out var mapShelf);
+        var weaponShop = BuildShop(host, root, gui, anim, "WEAPON SHOP", options.WeaponShopWindow?.Invoke(), out var weaponShelf);
+        var mapShop = BuildShop(host, root, gui, anim, "MAP SHOP", options.MapShopWindow?.Invoke(), out var mapShelf);
         var mainMenu = BuildMainMenu(host, root, gui, anim);
         var credits = BuildCredits(host, root, gui, anim);
         var settings = BuildSettings(host, root, gui, anim);
@@ -178,11 +193,10 @@ public static class LevelKit
         var window = panel.SceneObject.AddComponent(new GameWindow { animSpeed = anim, tran = panel });
         var t = panel.Transform;
         var topLeft = new Vector2(0, 1);
-        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(24, -22), new Vector2(300, 56), UiKit.TitleColor,
+        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(24, -22), new Vector2(280, 56), UiKit.TitleColor,
             TextAnchor.MiddleLeft, topLeft, topLeft);
 
-        var top = new Vector2(0.5f, 1);
-        var back = UiKit.Rect(host, t, "HealthBar", new Vector2(-60, -34), new Vector2(420, 30), top, top);
+        var back = UiKit.Rect(host, t, "HealthBar", new Vector2(330, -34), new Vector2(360, 30), topLeft, topLeft);
         back.SceneObject.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.05f, 0.85f), RaycastTarget = false });
         var slowRect = UiKit.Stretched(host, back.Transform, "Slow");
         slowRect.SizeDelta = new Vector2(-6, -6);
@@ -192,10 +206,12 @@ public static class LevelKit
         bar = barRect.SceneObject.AddComponent(new Image { Color = new Color(0.85f, 0.1f, 0.1f), Type = ImageType.Filled, RaycastTarget = false });
         UiKit.Label(host, back.Transform, "Caption", "BOSS", 22, new Vector2(0, -34), new Vector2(200, 30), Color.White, anchor: new Vector2(0.5f, 0.5f));
 
+        // Right to left from the corner, clear of the health bar down to 800×480; cool colours, so
+        // the bar over the play view does not shout over the scene.
         var topRight = new Vector2(1, 1);
-        UiKit.Button(host, t, "WEAPONS", new Vector2(-376, -18), new Vector2(170, 58), gui.SelectWeaponShop, fontSize: 26, anchor: topRight, pivot: topRight);
-        UiKit.Button(host, t, "MAPS", new Vector2(-196, -18), new Vector2(120, 58), gui.SelectMapShop, fontSize: 26, anchor: topRight, pivot: topRight);
-        UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(120, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(110, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(110, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "WEAPONS", new Vector2(-262, -18), new Vector2(160, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
     }
 
@@ -221,9 +237,9 @@ public static class LevelKit
         return (window, menu);
     }
 
-    private static GameWindow BuildShop(GameHost host, Transform root, GUIManager gui, float anim, string title, out UIRect shelf)
+    private static GameWindow BuildShop(GameHost host, Transform root, GUIManager gui, float anim, string title, GameWindow? kind, out UIRect shelf)
     {
-        var window = PlainWindow(host, root, title, anim, new Vector2(960, 620), out var panel);
+        var window = PlainWindow(host, root, title, anim, new Vector2(960, 620), out var panel, window: kind);
         var t = panel.Transform;
         UiKit.Label(host, t, "Title", title, 50, new Vector2(0, 262), new Vector2(900, 68), UiKit.TitleColor);
         shelf = UiKit.Rect(host, t, "Shelf", new Vector2(0, 10), new Vector2(900, 400));
@@ -236,7 +252,9 @@ public static class LevelKit
         var holder = UiKit.Stretched(host, root, "MainMenu");
         var t = holder.Transform;
         var bgRect = UiKit.Stretched(host, t, "Background");
-        var bg = bgRect.SceneObject.AddComponent(new Image { Color = new Color(0.07f, 0.09f, 0.2f, 0f) });
+        // A shade behind the buttons that clears toward the sides, so the level (and its boss) shows around the menu.
+        _menuShade ??= MenuShade();
+        var bg = bgRect.SceneObject.AddComponent(new Image { Color = new Color(0.07f, 0.09f, 0.2f, 0f), Sprite = _menuShade });
         bgRect.SceneObject.SetActive(false);
 
         _logo ??= LogoArt.Make("KNOCKABOUT", 6);
@@ -250,12 +268,15 @@ public static class LevelKit
         var settingsB = UiKit.Button(host, t, "SETTINGS", new Vector2(GameWindow.HiddenOffset, -290), new Vector2(230, 62),
             gui.SelectSoundSettings, UiKit.AccentColor, 28).SceneObject.GetComponent<UIRect>()!;
 
-        var buttons = UiKit.Rect(host, t, "Buttons", new Vector2(GameWindow.HiddenOffset, -60), new Vector2(320, 330));
+        var buttons = UiKit.Rect(host, t, "Buttons", new Vector2(GameWindow.HiddenOffset, -70), new Vector2(320, 400));
         var b = buttons.Transform;
-        UiKit.Button(host, b, "PLAY", new Vector2(0, 123), new Vector2(320, 76), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 38);
-        UiKit.Button(host, b, "WEAPONS", new Vector2(0, 41), new Vector2(300, 64), gui.SelectWeaponShop);
-        UiKit.Button(host, b, "MAPS", new Vector2(0, -41), new Vector2(300, 64), gui.SelectMapShop);
-        UiKit.Button(host, b, "CREDITS", new Vector2(0, -123), new Vector2(300, 64), gui.SelectCredits);
+        // Back to the start-up scene, to pick another location; saves nothing.
+        var toStartUp = buttons.SceneObject.AddComponent(new RestartButton());
+        UiKit.Button(host, b, "PLAY", new Vector2(0, 160), new Vector2(320, 76), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 38);
+        UiKit.Button(host, b, "WEAPONS", new Vector2(0, 80), new Vector2(300, 64), gui.SelectWeaponShop);
+        UiKit.Button(host, b, "MAPS", new Vector2(0, 0), new Vector2(300, 64), gui.SelectMapShop);
+        UiKit.Button(host, b, "CREDITS", new Vector2(0, -80), new Vector2(300, 64), gui.SelectCredits);
+        UiKit.Button(host, b, "LOCATIONS", new Vector2(0, -160), new Vector2(300, 64), toStartUp.RestartLevel, UiKit.AccentColor);
 
         return holder.SceneObject.AddComponent(new MainMenu
         {

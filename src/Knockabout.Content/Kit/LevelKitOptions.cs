@@ -23,6 +23,15 @@ public sealed class LevelKitOptions
     /// <summary>Length of the window slides, seconds.</summary>
     public float WindowAnimSeconds { get; init; } = 0.5f;
 
+    /// <summary>
+    /// Makes the weapon shop's window component (id 0); a plain sliding window when null. The kit sets
+    /// its slide time and panel; the shop fills <see cref="LevelKitHandles.WeaponShopShelf"/>.
+    /// </summary>
+    public Func<Knockabout.Game.UI.GameWindow>? WeaponShopWindow { get; init; }
+
+    /// <summary>The same for the map shop's window (id 4).</summary>
+    public Func<Knockabout.Game.UI.GameWindow>? MapShopWindow { get; init; }
+
     /// <summary>Length of the level's fade-in, seconds.</summary>
     public float FadeSeconds { get; init; } = 1f;
 }

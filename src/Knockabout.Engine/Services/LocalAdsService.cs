@@ -1,5 +1,3 @@
-using System.Numerics;
-using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Services;

@@ -39,6 +39,13 @@ public sealed class KitLayoutTests
                 float needed = t.Value.Length * GlyphWidth * t.ScreenFontSize;
                 Assert.True(needed <= r.Width + 1, $"window {id}: \"{t.Value}\" needs {needed:0} px but has {r.Width:0}");
             }
+            // Controls (and the health bar) must not sit on one another.
+            var boxes = run.UI.DrawList.OfType<Image>().Where(g => g.GroupAlpha > 0 && g.SceneObject.GetComponent<Selectable>() is not null)
+                .Select(g => (Name: g.SceneObject.Name, Box: g.Rect!.GetScreenRect())).Where(b => OnScreen(b.Box, screen)).ToList();
+            if (id == 2) boxes.Add(("HealthBar", kit.HealthBar.Rect!.GetScreenRect()));
+            for (int a = 0; a < boxes.Count; a++)
+                for (int b = a + 1; b < boxes.Count; b++)
+                    Assert.False(Overlap(boxes[a].Box, boxes[b].Box), $"window {id}: {boxes[a].Name} overlaps {boxes[b].Name}");
         }
     }
 
@@ -89,6 +96,27 @@ public sealed class KitLayoutTests
         run.Host.RunFrames(1);
         Assert.False(run.UI.PointerOverUI, $"the middle of the play view is covered by {run.UI.GraphicUnderPointer}");
     }
+
+    private sealed class ShopWindow : GameWindow
+    {
+    }
+
+    [Fact]
+    public void A_shop_can_bring_its_own_kind_of_window_and_the_kit_still_slides_it()
+    {
+        var run = new KitRun();
+        run.Host.Objects.BeginBuild();
+        var kit = LevelKit.Build(run.Host, new LevelKitOptions { SceneNumber = 1, WeaponShopWindow = () => new ShopWindow(), MapShopWindow = () => new ShopWindow() });
+        run.Host.Objects.EndBuild();
+        Assert.IsType<ShopWindow>(kit.Windows[0]);
+        Assert.IsType<ShopWindow>(kit.Windows[4]);
+        Assert.Same(kit.WeaponShopWindow, kit.Windows[0]);
+        Assert.NotNull(kit.Windows[0].tran);
+        Assert.True(kit.WeaponShopShelf.Transform.IsChildOf(kit.Windows[0].tran!.Transform));
+    }
+
+    private static bool Overlap(Knockabout.Engine.Mathematics.Rect a, Knockabout.Engine.Mathematics.Rect b) =>
+        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 
     private static bool OnScreen(Knockabout.Engine.Mathematics.Rect r, Knockabout.Engine.Mathematics.Rect screen) =>
         r.XMax > screen.X && r.X < screen.XMax && r.YMax > screen.Y && r.Y < screen.YMax;

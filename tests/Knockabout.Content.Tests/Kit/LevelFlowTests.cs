@@ -33,6 +33,8 @@ public sealed class LevelFlowTests
 
         var kit = run.Kit!;
         Assert.True(run.HasLine("MainMenu  SELECTED"));
+        Assert.True(kit.Dialogue.bProcces, "a first entry greets with the boss's first line");
+        Assert.Same(kit.Dialogue.dialogues[0], kit.DialogueSprite.Texture);
         run.Until(() => run.WindowsIdle && !kit.MainMenu.bProcess, 2, "the main menu showing");
         Assert.Same(kit.MainMenu, kit.GUIManager.currentwindowMenu);
         Assert.Equal(0.9f, kit.MainMenu.bg!.Alpha, 3);
@@ -67,6 +69,7 @@ public sealed class LevelFlowTests
         Assert.Equal(2, run.LevelBuilds);
         Assert.True(run.HasLine("GAME  GUI  SELECTED"));
         Assert.True(BossGame.bCanShoot, "a restart starts with throwing open");
+        Assert.False(run.Kit!.Dialogue.bProcces, "no greeting after a restart");
         Assert.Same(run.Kit!.GameGui, run.Kit.GUIManager.currentwindowMenu);
         Assert.Equal(1, run.Store.GetInt("falls"));
         Assert.Equal(1, run.Store.GetInt("lethalFalls"));
@@ -105,10 +108,7 @@ public sealed class LevelFlowTests
                 run.Host.RunFrames(1);
                 break;
             case Way.RestartButtonThenLocation:
-                run.Until(() => run.WindowsIdle, 2, "the first window");
-                var restart = run.Host.Objects.Create("Restart").AddComponent(new RestartButton());
-                restart.RestartLevel();
-                run.Host.RunFrames(1);
+                run.WaitAndTap("LOCATIONS", 3);
                 Assert.Equal(0, run.Host.Scenes.Current!.Number);
                 run.EnterFromStartUp();
                 break;
