@@ -64,6 +64,9 @@ public static class PhysicsBench
     {
         var world = new World();
         world.Gravity = new JVector(0, -9.81f, 0);
+        // The same solver set-up as our layer's world, so only the layer's own cost is compared.
+        world.SubstepCount = 1;
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         var ground = world.CreateRigidBody();
         ground.MotionType = Jitter2.Dynamics.MotionType.Static;
         ground.AddShape(new BoxShape(60, 1, 60));
