@@ -25,6 +25,24 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
         Assert.True(root.GetProperty("moneyCount").GetInt32() > 0, root.ToString());
     }
 
+    [Fact]
+    public void The_same_seed_plays_the_same_game_in_another_process()
+    {
+        string Play()
+        {
+            var dir = Directory.CreateTempSubdirectory("knockabout-repeat").FullName;
+            var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "900", "--data-dir", dir, "--seed", "11");
+            Assert.Equal(0, code);
+            // Timings differ from run to run; what happened must not.
+            var events = log.Split('\n').Where(l => l.Contains("Notification-") || l.Contains("SELECT") || l.Contains("FALLING"));
+            return string.Join("\n", events) + "\n" + File.ReadAllText(Path.Combine(dir, "progress.json"));
+        }
+
+        var first = Play();
+        Assert.Contains("Notification-OnHit", first);
+        Assert.Equal(first, Play());
+    }
+
     private (int Code, string Output) Run(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Knockabout.dll");

@@ -685,8 +685,24 @@ public sealed class PhysicsWorld : EngineSystem
         FindContacts();
         FindKinematicTriggers();
         FindTriggers();
+        // The pairs were found in Jitter's order, which is not the same from one process to the next;
+        // handlers hear them in an order of our own (hits add up money in order).
+        _reports.Sort(ReportOrder);
         Deliver();
     }
+
+    private static readonly Comparison<Report> ReportOrder = static (x, y) =>
+    {
+        int c = x.Kind.CompareTo(y.Kind);
+        if (c != 0) return c;
+        if (x.Kind == ReportKind.JointBreak)
+            return (x.Joint?.CreationIndex ?? 0).CompareTo(y.Joint?.CreationIndex ?? 0);
+        bool contact = x.Kind is ReportKind.ContactBegin or ReportKind.ContactEnd;
+        c = Key(x.A, contact).CompareTo(Key(y.A, contact));
+        return c != 0 ? c : Key(x.B, contact).CompareTo(Key(y.B, contact));
+
+        static long Key(Collider? col, bool contact) => col is null ? 0 : contact ? OwnerId(col) : col.CreationIndex;
+    };
 
     private void PrepareBodies(float dt)
     {
@@ -916,12 +932,14 @@ public sealed class PhysicsWorld : EngineSystem
         long ia = OwnerId(ca), ib = OwnerId(cb);
         if (ia == ib) return;
         var key = ia < ib ? (ia, ib) : (ib, ia);
-        if (_touchingNext.ContainsKey(key)) return;
+        // Jitter meets shape pairs in an order of its own: of several shape pairs of one object pair,
+        // keep the one with the lowest shape ids, so the report is the same on every run.
+        ulong s1 = Math.Min(shapeA, shapeB), s2 = Math.Max(shapeA, shapeB);
+        if (_touchingNext.TryGetValue(key, out var seen) && (seen.Shape1, seen.Shape2).CompareTo((s1, s2)) <= 0) return;
         var point = ((pointA + pointB) * 0.5f).ToV();
         // Jitter's normal points from shape A toward shape B; ours points toward the side that hears it.
         var n = normal.ToV();
         // Jitter keys its contacts by the shape pair, lower shape id first.
-        ulong s1 = Math.Min(shapeA, shapeB), s2 = Math.Max(shapeA, shapeB);
         _touchingNext[key] = ia < ib ? new TouchingPair(ca, cb, point, -n, s1, s2) : new TouchingPair(cb, ca, point, n, s1, s2);
     }
 
