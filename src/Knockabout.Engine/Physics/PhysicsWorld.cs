@@ -687,13 +687,30 @@ public sealed class PhysicsWorld : EngineSystem
         FindTriggers();
         // The pairs were found in Jitter's order, which is not the same from one process to the next;
         // handlers hear them in an order of our own (hits add up money in order).
-        _reports.Sort(ReportOrder);
+        SortReports();
         Deliver();
+    }
+
+    // An insertion sort: the list is short and nearly in order, and List.Sort allocates for this struct.
+    private void SortReports()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_reports);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && ReportOrder(span[j], item) > 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
     }
 
     private static readonly Comparison<Report> ReportOrder = static (x, y) =>
     {
-        int c = x.Kind.CompareTo(y.Kind);
+        int c = ((byte)x.Kind).CompareTo((byte)y.Kind); // not Enum.CompareTo, which boxes
         if (c != 0) return c;
         if (x.Kind == ReportKind.JointBreak)
             return (x.Joint?.CreationIndex ?? 0).CompareTo(y.Joint?.CreationIndex ?? 0);
