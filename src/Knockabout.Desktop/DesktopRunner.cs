@@ -211,10 +211,19 @@ public sealed class DesktopRunner
 
             if (host.Input.GetKeyDown(Key.F11)) window.ToggleFullscreen();
             if (host.Input.GetKeyDown(Key.F2)) SaveDatedScreenshot();
+            bool failed = false;
             if (last && _options.Screenshot is not null)
             {
-                Screenshots.Save(_options.Screenshot);
-                _log.Info($"Screenshot saved: {_options.Screenshot}");
+                try
+                {
+                    Screenshots.Save(_options.Screenshot);
+                    _log.Info($"Screenshot saved: {_options.Screenshot}");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    _log.Error($"--screenshot: could not save '{_options.Screenshot}': {ex.Message}");
+                    failed = true;
+                }
             }
             DrawNotice(host.Time.UnscaledDelta);
             Raylib.EndDrawing();
@@ -223,7 +232,10 @@ public sealed class DesktopRunner
 
             if (frames == 1)
                 _log.Info($"Startup: {(DateTime.Now - startedAt).TotalMilliseconds:0} ms to first frame");
+            if (failed) return 1;
             if (last) break;
+            // Hidden, the loop only keeps the game's callbacks and the music going.
+            if (!shown) Thread.Sleep(30);
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
                   $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame");
