@@ -215,8 +215,8 @@ public static class CityEnvironment
         var o = host.Objects.Create("Main Camera", parent);
         o.Tag = Camera.MainCameraTag;
         // Above the road in front of the bridge: the boss, the deck and the road he lands on are all in view.
-        var eye = new Vector3(1.6f, 8.4f, 8.5f);
-        var look = new Vector3(0, BridgeHeight + 0.2f, BridgeZ + 3.5f);
+        var eye = new Vector3(1.5f, 7.6f, 7.5f);
+        var look = new Vector3(0, BridgeHeight + 1.0f, BridgeZ + 4f);
         o.Transform.LocalPosition = eye;
         o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
         var cam = o.AddComponent<Camera>();
