@@ -82,6 +82,11 @@ public sealed class GameHost
         Render = new RenderWorld();
         Services = new ServiceRegistry();
         Services.Set<ISocialService>(new LocalSocialService(Log));
+        // Headless stand-ins; the desktop replaces the screen and the web-page opener with real ones.
+        Services.Set(new QualitySettings());
+        Services.Set<IScreenService>(new HeadlessScreenService((int)Options.ScreenSize.X, (int)Options.ScreenSize.Y, Input));
+        Services.Set<IWebPageOpener>(new RecordingWebPageOpener());
+        Services.Set<IAdsService>(new LocalAdsService(this));
         Current = this;
         RunStarting?.Invoke(this);
     }

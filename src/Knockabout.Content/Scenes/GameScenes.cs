@@ -1,4 +1,4 @@
-using Knockabout.Content.Scenes.City;
+using Knockabout.Content.Levels;
 using Knockabout.Engine;
 
 namespace Knockabout.Content.Scenes;
@@ -12,6 +12,6 @@ public static class GameScenes
     public static void RegisterAll(GameHost host)
     {
         host.Scenes.Register(StartUp, "StartUp", StartUpScene.Build);
-        host.Scenes.Register(City, "City", h => CityEnvironment.Build(h));
+        host.Scenes.Register(City, "City", CityLevel.Build);
     }
 }

@@ -56,17 +56,30 @@ public sealed class SceneManager
         return TryGet(numberOrName, out info);
     }
 
-    /// <summary>Asks for a load after this frame. The last request of a frame wins.</summary>
-    public void LoadScene(int number)
+    /// <summary>
+    /// Asks for a load after this frame; the last request of a frame wins. A scene that is not registered
+    /// is a content error: it is reported as an error line and nothing is loaded (false).
+    /// </summary>
+    public bool LoadScene(int number)
     {
-        if (!_byNumber.TryGetValue(number, out var info)) throw new ArgumentException($"no scene {number} is registered", nameof(number));
+        if (!_byNumber.TryGetValue(number, out var info))
+        {
+            _host.Log.Error($"Scene {number} is not registered; nothing was loaded");
+            return false;
+        }
         _pending = info;
+        return true;
     }
 
-    public void LoadScene(string name)
+    public bool LoadScene(string name)
     {
-        if (!_byName.TryGetValue(name, out var info)) throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
+        if (!_byName.TryGetValue(name, out var info))
+        {
+            _host.Log.Error($"Scene '{name}' is not registered; nothing was loaded");
+            return false;
+        }
         _pending = info;
+        return true;
     }
 
     public bool LoadPending => _pending is not null;

@@ -65,7 +65,12 @@ public sealed class SceneLoadTests
     [Fact]
     public void Unknown_scenes_are_refused_with_a_clear_error()
     {
-        Assert.Contains("7", Assert.Throws<ArgumentException>(() => _host.Scenes.LoadScene(7)).Message);
+        var before = _host.Scenes.Current;
+        Assert.False(_host.Scenes.LoadScene(7));
+        Assert.False(_host.Scenes.LoadScene("Nowhere"));
+        _host.RunFrames(1);
+        Assert.Same(before, _host.Scenes.Current);
+        Assert.Contains("Scene 7 is not registered; nothing was loaded", _host.MemoryLog!.Texts(Knockabout.Engine.Diagnostics.LogLevel.Error));
         Assert.Contains("Nowhere", Assert.Throws<ArgumentException>(() => _host.Start("Nowhere")).Message);
         Assert.Throws<ArgumentException>(() => _host.Scenes.Register(1, "Other", _ => { }));
     }

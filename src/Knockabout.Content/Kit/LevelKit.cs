@@ -1,0 +1,308 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Core;
+using Knockabout.Game.Levels;
+using Knockabout.Game.UI;
+
+namespace Knockabout.Content.Kit;
+
+/// <summary>
+/// The managers and windows every level has, built the same way for each: the window manager, the
+/// level manager, the sound manager and its mixer, the hub, the rewarded-video front end, the boss's
+/// speech bubble, and the seven windows (laid out for 1280×720, scaled to the screen), all starting
+/// hidden, with their buttons bound. Call it inside the level's scene build; wire the boss to the
+/// handles it returns.
+/// </summary>
+public static class LevelKit
+{
+    private static readonly ConditionalWeakTable<GameHost, MixerSet> Mixers = new();
+    private static readonly Dictionary<string, Texture2D> LineArt = new(StringComparer.Ordinal);
+    private static readonly object LineArtGate = new();
+    private static Texture2D? _logo;
+    private static Texture2D? _badge;
+
+    private sealed record MixerSet(AudioMixer Mixer, AudioMixerGroup Outdoor, AudioMixerGroup Music);
+
+    /// <summary>
+    /// The run's mixer, with the groups "Outdoor" and "Music" and their exposed volumes "OutdoorV" and
+    /// "MusicV". One per run: its levels carry over from one level to the next.
+    /// </summary>
+    public static AudioMixer MixerFor(GameHost host) => GetMixer(host).Mixer;
+
+    private static MixerSet GetMixer(GameHost host) => Mixers.GetValue(host, static h =>
+    {
+        var m = new AudioMixer("Main", h.Log);
+        var outdoor = m.AddGroup("Outdoor", SoundManager.OutdoorParameter);
+        var music = m.AddGroup("Music", SoundManager.MusicParameter);
+        return new MixerSet(m, outdoor, music);
+    });
+
+    /// <summary>The picture of one speech line (made once, shared).</summary>
+    public static Texture2D LinePicture(string line)
+    {
+        lock (LineArtGate)
+        {
+            if (!LineArt.TryGetValue(line, out var t)) LineArt[line] = t = SpeechBubbleArt.Make(line);
+            return t;
+        }
+    }
+
+    public static LevelKitHandles Build(GameHost host, LevelKitOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.DialogueLines.Count == 0) throw new ArgumentException("the boss needs at least one line", nameof(options));
+        _ = NotificationsManager.Instance;
+
+        // Level-start order follows creation order: the speech bubble must read the first-entry flag
+        // before the level manager sets it, and the windows must exist before anyone selects one.
+        var dialogue = BuildDialogue(host, options, out var bubble, out var bubbleSprite);
+
+        var mixer = GetMixer(host);
+        var soundObj = host.Objects.Create("SoundManager");
+        var sound = soundObj.AddComponent(new SoundManager { mixer = mixer.Mixer, outdoor = mixer.Outdoor, music = mixer.Music });
+
+        var ads = host.Objects.Create("GameAdsManager").AddComponent(new GameAdsManager());
+
+        var canvas = UiKit.MakeCanvas(host, "UI");
+        var root = canvas.SceneObject.Transform;
+        var guiObj = host.Objects.Create("GUIManager");
+        var gui = guiObj.AddComponent(new GUIManager { fadeSpeed = options.FadeSeconds });
+        var levelObj = host.Objects.Create("LevelManager");
+        var level = new LevelManager { currentLevel = options.SceneNumber, animSpeed = 0.5f };
+
+        var shooting = UiKit.Stretched(host, root, "ShootingArea");
+        shooting.SizeDelta = new Vector2(0, -TopBarHeight);
+        shooting.AnchoredPosition = new Vector2(0, -TopBarHeight / 2);
+
+        float anim = options.WindowAnimSeconds;
+        var gameGui = BuildGameGui(host, root, gui, anim, out var money, out var bar, out var slow);
+        var (resultWindow, resultMenu) = BuildResult(host, root, gui, anim);
+        var weaponShop = BuildShop(host, root, gui, anim, "WEAPON SHOP", out var weaponShelf);
+        var mapShop = BuildShop(host, root, gui, anim, "MAP SHOP", out var mapShelf);
+        var mainMenu = BuildMainMenu(host, root, gui, anim);
+        var credits = BuildCredits(host, root, gui, anim);
+        var settings = BuildSettings(host, root, gui, anim);
+
+        // Over everything: the level's fade-in, then the loading cover.
+        var fadeRect = UiKit.Stretched(host, root, "Fade");
+        var fade = fadeRect.SceneObject.AddComponent(new Image { Color = Color.Black });
+        var coverRect = UiKit.Stretched(host, root, "LoadingCover");
+        var cover = coverRect.SceneObject.AddComponent(new Image { Color = new Color(0.05f, 0.06f, 0.12f, 0f) });
+        coverRect.SceneObject.SetActive(false);
+        var loading = UiKit.Label(host, root, "LoadingLabel", "LOADING...", 40, new Vector2(0, 0), new Vector2(480, 64), UiKit.TitleColor);
+        loading.Alpha = 0;
+        loading.SceneObject.SetActive(false);
+
+        var windows = new GameWindow[] { weaponShop, resultWindow, gameGui, mainMenu, mapShop, credits, settings };
+        gui.windowMenus.AddRange(windows);
+        gui.fade = fade;
+        level.backGround = cover;
+        level.loading = loading;
+        levelObj.AddComponent(level);
+
+        return new LevelKitHandles
+        {
+            Canvas = canvas,
+            GUIManager = gui,
+            LevelManager = level,
+            SoundManager = sound,
+            AdsManager = ads,
+            Dialogue = dialogue,
+            Mixer = mixer.Mixer,
+            Outdoor = mixer.Outdoor,
+            Music = mixer.Music,
+            Windows = windows,
+            WeaponShopWindow = weaponShop,
+            ResultWindow = resultWindow,
+            ResultMenu = resultMenu,
+            GameGui = gameGui,
+            MainMenu = mainMenu,
+            MapShopWindow = mapShop,
+            CreditsWindow = credits,
+            SettingsWindow = settings,
+            WeaponShopShelf = weaponShelf,
+            MapShopShelf = mapShelf,
+            MoneyText = money,
+            HealthBar = bar,
+            HealthBarSlow = slow,
+            ShootingArea = shooting,
+            DialogueBubble = bubble,
+            DialogueSprite = bubbleSprite,
+        };
+    }
+
+    private const float TopBarHeight = 100f;
+
+    private static DialogueManager BuildDialogue(GameHost host, LevelKitOptions options, out SceneObject bubble, out SpriteRenderer sprite)
+    {
+        var obj = host.Objects.Create("DialogueManager");
+        bubble = host.Objects.Create("SpeechBubble");
+        bubble.Transform.Position = new Vector3(0, 2.6f, 0);
+        bubble.Transform.LocalScale = Vector3.Zero;
+        sprite = bubble.AddComponent(new SpriteRenderer
+        {
+            Size = new Vector2(1.6f, 0.9f),
+            Billboard = true,
+            SortingOrder = 10,
+            Texture = LinePicture(options.DialogueLines[0]),
+        });
+        var dm = new DialogueManager { dialogue = bubble, sprite = sprite, time = options.DialogueSeconds };
+        foreach (var line in options.DialogueLines) dm.dialogues.Add(LinePicture(line));
+        return obj.AddComponent(dm);
+    }
+
+    // A plain window: a panel parked above the screen, slid down when shown.
+    private static GameWindow PlainWindow(GameHost host, Transform root, string name, float anim, Vector2 size, out UIRect panel,
+        bool withBackground = true, GameWindow? window = null)
+    {
+        panel = UiKit.Rect(host, root, name, new Vector2(0, GameWindow.HiddenOffset), size);
+        if (withBackground) panel.SceneObject.AddComponent(new Image { Color = UiKit.PanelColor });
+        var w = window ?? new GameWindow();
+        w.animSpeed = anim;
+        w.tran = panel;
+        return panel.SceneObject.AddComponent(w);
+    }
+
+    private static GameWindow BuildGameGui(GameHost host, Transform root, GUIManager gui, float anim, out Text money, out Image bar, out Image slow)
+    {
+        // Stretched over the screen but with no picture of its own, so taps between its controls reach the scene.
+        var panel = UiKit.Stretched(host, root, "GameGUI");
+        panel.AnchoredPosition = new Vector2(0, GameWindow.HiddenOffset);
+        var window = panel.SceneObject.AddComponent(new GameWindow { animSpeed = anim, tran = panel });
+        var t = panel.Transform;
+        var topLeft = new Vector2(0, 1);
+        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(24, -22), new Vector2(300, 56), UiKit.TitleColor,
+            TextAnchor.MiddleLeft, topLeft, topLeft);
+
+        var top = new Vector2(0.5f, 1);
+        var back = UiKit.Rect(host, t, "HealthBar", new Vector2(-60, -34), new Vector2(420, 30), top, top);
+        back.SceneObject.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.05f, 0.85f), RaycastTarget = false });
+        var slowRect = UiKit.Stretched(host, back.Transform, "Slow");
+        slowRect.SizeDelta = new Vector2(-6, -6);
+        slow = slowRect.SceneObject.AddComponent(new Image { Color = new Color(1f, 0.85f, 0.4f), Type = ImageType.Filled, RaycastTarget = false });
+        var barRect = UiKit.Stretched(host, back.Transform, "Bar");
+        barRect.SizeDelta = new Vector2(-6, -6);
+        bar = barRect.SceneObject.AddComponent(new Image { Color = new Color(0.85f, 0.1f, 0.1f), Type = ImageType.Filled, RaycastTarget = false });
+        UiKit.Label(host, back.Transform, "Caption", "BOSS", 22, new Vector2(0, -34), new Vector2(200, 30), Color.White, anchor: new Vector2(0.5f, 0.5f));
+
+        var topRight = new Vector2(1, 1);
+        UiKit.Button(host, t, "WEAPONS", new Vector2(-376, -18), new Vector2(170, 58), gui.SelectWeaponShop, fontSize: 26, anchor: topRight, pivot: topRight);
+        UiKit.Button(host, t, "MAPS", new Vector2(-196, -18), new Vector2(120, 58), gui.SelectMapShop, fontSize: 26, anchor: topRight, pivot: topRight);
+        UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(120, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
+        return window;
+    }
+
+    private static (ResultWindow, ResultMenu) BuildResult(GameHost host, Transform root, GUIManager gui, float anim)
+    {
+        var window = (ResultWindow)PlainWindow(host, root, "ResultWindow", anim, new Vector2(760, 580), out var panel, window: new ResultWindow());
+        // Switched on when the window is first shown; switching it on is what counts the play.
+        var content = UiKit.Stretched(host, panel.Transform, "Result");
+        var c = content.Transform;
+        var outcome = UiKit.Label(host, c, "MissionResult", "MISSION FAILED", 54, new Vector2(0, 220), new Vector2(700, 72), Color.Red);
+        var money = UiKit.Label(host, c, "Money", "0$  +(0$)", 40, new Vector2(0, 140), new Vector2(700, 56), UiKit.TitleColor);
+        UiKit.Label(host, c, "LethalFallsCaption", "BOSSES BEATEN", 28, new Vector2(-170, 60), new Vector2(320, 40));
+        var lethal = UiKit.Label(host, c, "LethalFalls", "0", 40, new Vector2(-170, 14), new Vector2(320, 52));
+        UiKit.Label(host, c, "FallsCaption", "PLAYS", 28, new Vector2(170, 60), new Vector2(320, 40));
+        var falls = UiKit.Label(host, c, "Falls", "0", 40, new Vector2(170, 14), new Vector2(320, 52));
+        UiKit.Button(host, c, "RESTART", new Vector2(0, -80), new Vector2(340, 72), gui.RestartLevel, new Color(0.2f, 0.7f, 0.3f), 34);
+        UiKit.Button(host, c, "WEAPONS", new Vector2(-235, -190), new Vector2(200, 64), gui.SelectWeaponShop, fontSize: 28);
+        UiKit.Button(host, c, "MAPS", new Vector2(0, -190), new Vector2(200, 64), gui.SelectMapShop, fontSize: 28);
+        UiKit.Button(host, c, "MENU", new Vector2(235, -190), new Vector2(200, 64), gui.SelectMainMenu, UiKit.AccentColor, 28);
+        var menu = content.SceneObject.AddComponent(new ResultMenu { money = money, missionResult = outcome, lethalFalls = lethal, falls = falls });
+        content.SceneObject.SetActive(false);
+        window.content = content.SceneObject;
+        return (window, menu);
+    }
+
+    private static GameWindow BuildShop(GameHost host, Transform root, GUIManager gui, float anim, string title, out UIRect shelf)
+    {
+        var window = PlainWindow(host, root, title, anim, new Vector2(960, 620), out var panel);
+        var t = panel.Transform;
+        UiKit.Label(host, t, "Title", title, 50, new Vector2(0, 262), new Vector2(900, 68), UiKit.TitleColor);
+        shelf = UiKit.Rect(host, t, "Shelf", new Vector2(0, 10), new Vector2(900, 400));
+        UiKit.Button(host, t, "PLAY", new Vector2(0, -250), new Vector2(300, 72), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 34);
+        return window;
+    }
+
+    private static MainMenu BuildMainMenu(GameHost host, Transform root, GUIManager gui, float anim)
+    {
+        var holder = UiKit.Stretched(host, root, "MainMenu");
+        var t = holder.Transform;
+        var bgRect = UiKit.Stretched(host, t, "Background");
+        var bg = bgRect.SceneObject.AddComponent(new Image { Color = new Color(0.07f, 0.09f, 0.2f, 0f) });
+        bgRect.SceneObject.SetActive(false);
+
+        _logo ??= LogoArt.Make("KNOCKABOUT", 6);
+        var logo = UiKit.Rect(host, t, "Logo", new Vector2(0, GameWindow.HiddenOffset), new Vector2(640, 118));
+        logo.SceneObject.AddComponent(new Image { Sprite = _logo, PreserveAspect = true, RaycastTarget = false });
+
+        _badge ??= SpeechBubbleArt.Make("HIT THE BOSS!");
+        var logoK = UiKit.Rect(host, t, "SecondLogo", new Vector2(GameWindow.HiddenOffset, -40), new Vector2(300, 170));
+        logoK.SceneObject.AddComponent(new Image { Sprite = _badge, PreserveAspect = true, RaycastTarget = false });
+
+        var settingsB = UiKit.Button(host, t, "SETTINGS", new Vector2(GameWindow.HiddenOffset, -290), new Vector2(230, 62),
+            gui.SelectSoundSettings, UiKit.AccentColor, 28).SceneObject.GetComponent<UIRect>()!;
+
+        var buttons = UiKit.Rect(host, t, "Buttons", new Vector2(GameWindow.HiddenOffset, -60), new Vector2(320, 330));
+        var b = buttons.Transform;
+        UiKit.Button(host, b, "PLAY", new Vector2(0, 123), new Vector2(320, 76), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 38);
+        UiKit.Button(host, b, "WEAPONS", new Vector2(0, 41), new Vector2(300, 64), gui.SelectWeaponShop);
+        UiKit.Button(host, b, "MAPS", new Vector2(0, -41), new Vector2(300, 64), gui.SelectMapShop);
+        UiKit.Button(host, b, "CREDITS", new Vector2(0, -123), new Vector2(300, 64), gui.SelectCredits);
+
+        return holder.SceneObject.AddComponent(new MainMenu
+        {
+            animSpeed = anim,
+            tran = holder,
+            bg = bg,
+            logo = logo,
+            logoPostion = 250,
+            logoK = logoK,
+            logoKPos = -420,
+            settingsB = settingsB,
+            settingsPos = 470,
+            buttons = buttons,
+        });
+    }
+
+    private static GameWindow BuildCredits(GameHost host, Transform root, GUIManager gui, float anim)
+    {
+        var window = PlainWindow(host, root, "Credits", anim, new Vector2(780, 540), out var panel);
+        var t = panel.Transform;
+        UiKit.Label(host, t, "Title", "CREDITS", 50, new Vector2(0, 210), new Vector2(700, 68), UiKit.TitleColor);
+        string[] lines = ["KNOCKABOUT", "Game, art and sound: the Knockabout team", "Physics: Jitter2", "Window, drawing and audio: raylib", "Thanks for playing!"];
+        for (int i = 0; i < lines.Length; i++)
+            UiKit.Label(host, t, "Line " + i, lines[i], i == 0 ? 34 : 26, new Vector2(0, 130 - i * 56), new Vector2(720, 44));
+        UiKit.Button(host, t, "BACK", new Vector2(0, -205), new Vector2(260, 68), gui.SelectMainMenu, UiKit.AccentColor, 32);
+        return window;
+    }
+
+    private static SettingsWindow BuildSettings(GameHost host, Transform root, GUIManager gui, float anim)
+    {
+        var settings = new SettingsWindow();
+        PlainWindow(host, root, "Settings", anim, new Vector2(780, 580), out var panel, window: settings);
+        var t = panel.Transform;
+        UiKit.Label(host, t, "Title", "SETTINGS", 50, new Vector2(0, 230), new Vector2(700, 68), UiKit.TitleColor);
+        UiKit.Label(host, t, "SoundCaption", "SOUND", 30, new Vector2(-250, 140), new Vector2(200, 44), alignment: TextAnchor.MiddleLeft);
+        // The sound level is both the listener's master volume (0..1) and the outdoor group's level.
+        var sound = UiKit.Slider(host, t, "SoundSlider", new Vector2(90, 140), new Vector2(420, 34), 0f, 1f, BossGame.soundLevel);
+        UiKit.Label(host, t, "MusicCaption", "MUSIC", 30, new Vector2(-250, 60), new Vector2(200, 44), alignment: TextAnchor.MiddleLeft);
+        // The music level is the music group's level in decibels: silent at the left, full at the right.
+        var music = UiKit.Slider(host, t, "MusicSlider", new Vector2(90, 60), new Vector2(420, 34), AudioMixer.SilenceDecibels, 0f, BossGame.musicLevel);
+        UiKit.Button(host, t, "BATTERY SAVER", new Vector2(0, -40), new Vector2(420, 66), settings.BatterySaver, fontSize: 30);
+        UiKit.Button(host, t, "PRIVACY POLICY", new Vector2(0, -125), new Vector2(420, 66), settings.Privacy, fontSize: 30);
+        UiKit.Button(host, t, "BACK", new Vector2(0, -220), new Vector2(260, 66), gui.SelectMainMenu, UiKit.AccentColor, 32);
+        sound.OnValueChanged.AddListener(settings.SetSoundLevel);
+        music.OnValueChanged.AddListener(settings.SetMusicLevel);
+        settings.soundSlider = sound;
+        settings.musicSlider = music;
+        return settings;
+    }
+}

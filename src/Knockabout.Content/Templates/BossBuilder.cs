@@ -1,0 +1,155 @@
+using System.Numerics;
+using Knockabout.Content.Animations;
+using Knockabout.Content.Procedural;
+using Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Particles;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Boss;
+using Knockabout.Game.Core;
+using B = Knockabout.Engine.Animation.HumanBone;
+
+namespace Knockabout.Content.Templates;
+
+/// <summary>
+/// The boss as every level has him: a suited active ragdoll with a face, a hit broadcaster on every body
+/// part, the pawn on the pelvis (so his position is his body's), his voice and impact sources, blood
+/// stages on his suit, and a blood emitter that follows the hits.
+/// </summary>
+public static class BossBuilder
+{
+    // Designer values, tuned on the city bridge.
+    public const float Health = 600f;
+    public const float PartMinVelocity = 6f;
+    public const float SpeedForBloodSpray = 30f;
+
+    public static BossParts Build(GameHost host, Vector3 standAt, Quaternion facing)
+    {
+        var root = host.Objects.Create("Boss");
+        root.Transform.SetPositionAndRotation(standAt, facing);
+        var description = new RagdollDescription();
+        var ragdoll = RagdollBuilder.Build(root, description, BossAnimations.CreateController());
+
+        var suit = Materials.Suit();
+        var broadcasters = new List<CollisionBroadcaster>();
+        foreach (var part in ragdoll.Parts)
+        {
+            AddLook(host, part, description, suit);
+            var b = part.SceneObject.AddComponent<CollisionBroadcaster>();
+            b.minVelocity = PartMinVelocity;
+            broadcasters.Add(b);
+        }
+
+        var pelvis = ragdoll.Pelvis.SceneObject;
+        var chest = ragdoll.Chest.SceneObject;
+        var head = ragdoll.GetBody(B.Head).SceneObject;
+        var pawn = pelvis.AddComponent<BossPawn>();
+        pawn.puppet = ragdoll;
+        pawn.puppetFall = ragdoll;
+        pawn.ragdollController = ragdoll;
+        pawn.pelvis = ragdoll.Pelvis;
+        pawn.health = Health;
+        pawn.maxHealth = Health;
+        pawn._animator = root.GetComponent<Animator>();
+        pawn.impactSource = chest.AddComponent(Positional(1f));
+        pawn.voiceSource = head.AddComponent(Positional(1f));
+        pawn.hitSounds.AddRange(SoundClips.Of(Sounds.Hits));
+        pawn.hurtSounds.AddRange(SoundClips.Of(Sounds.Grunts));
+        pawn.fallScreams.AddRange(SoundClips.Of(Sounds.Screams));
+        pawn.fallScream = pawn.fallScreams[0];
+        pawn.bossMaterial = suit;
+        pawn.bloodTextures = Enumerable.Range(0, Textures.BloodStageCount).Select(Textures.BloodStage).ToList();
+        pawn.bloodParticle = Effects.BloodSpray;
+        pawn.speedForBloodSpray = SpeedForBloodSpray;
+
+        var emitterObject = host.Objects.Create("BloodEmitter");
+        var particles = emitterObject.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            Looping = false,
+            Kind = ParticleKind.Blood,
+            MaxParticles = 400,
+            StartLifetime = new FloatRange(0.5f, 0.9f),
+            StartSpeed = new FloatRange(1.5f, 3.5f),
+            StartSize = new FloatRange(0.05f, 0.1f),
+            StartColor = new Color(0.55f, 0.02f, 0.02f),
+            GravityModifier = 1f,
+            Shape = ParticleShape.Sphere,
+            ShapeRadius = 0.05f,
+        });
+        var emitter = emitterObject.AddComponent<BloodEmitter>();
+        emitter.particles = particles;
+
+        return new BossParts(ragdoll, pawn, ragdoll.Pelvis, broadcasters, emitter, particles, pawn.impactSource, pawn.voiceSource);
+    }
+
+    private static AudioSource Positional(float volume)
+    {
+        var s = new AudioSource { PlayOnAwake = false, Volume = volume };
+        SoundObjectSettings.SetSoundObjectParams(s);
+        // The boss is heard from the camera across the street: a wider fall-off than props.
+        s.MaxDistance = 40f;
+        return s;
+    }
+
+    /// <summary>Puts the visible mesh on a body part, shaped after its collider.</summary>
+    private static void AddLook(GameHost host, RagdollPart part, RagdollDescription d, Material suit)
+    {
+        var o = part.SceneObject;
+        switch (part.Bone)
+        {
+            case B.Head:
+            {
+                var sphere = o.GetComponent<SphereCollider>()!;
+                var head = Models.Instantiate(host, "Look", Models.Head(d.HeadRadius), sphere.Center, o.Transform);
+                _ = head;
+                return;
+            }
+            case B.Chest:
+            {
+                var box = o.GetComponent<BoxCollider>()!;
+                var torso = Models.Torso(box.Size.X * 1.05f, box.Size.Y * 1.05f, box.Size.Z);
+                Look(host, o, torso.Mesh, torso.Material, box.Center);
+                return;
+            }
+            case B.Pelvis:
+            {
+                var box = o.GetComponent<BoxCollider>()!;
+                Look(host, o, Meshes.RoundedBox(box.Size, 0.05f, 4, "Hips"), suit, box.Center);
+                return;
+            }
+            case B.HandLeft or B.HandRight:
+            {
+                var box = o.GetComponent<BoxCollider>()!;
+                Look(host, o, Meshes.RoundedBox(box.Size, 0.02f, 3, "Hand"), Materials.Skin(), box.Center);
+                return;
+            }
+            case B.FootLeft or B.FootRight:
+            {
+                var box = o.GetComponent<BoxCollider>()!;
+                Look(host, o, Meshes.RoundedBox(box.Size * new Vector3(1.1f, 1f, 1.05f), 0.03f, 3, "Shoe"), Materials.Shoe(), box.Center);
+                return;
+            }
+            default:
+            {
+                var c = o.GetComponent<CapsuleCollider>()!;
+                Look(host, o, Meshes.Capsule(c.Radius * 1.05f, c.Height, 14, 5, "Limb"), suit, c.Center);
+                return;
+            }
+        }
+    }
+
+    private static void Look(GameHost host, SceneObject part, Mesh mesh, Material material, Vector3 at)
+    {
+        var look = host.Objects.Create("Look", part.Transform);
+        look.Transform.LocalPosition = at;
+        var r = look.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+}

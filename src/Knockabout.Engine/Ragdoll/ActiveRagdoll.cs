@@ -1,0 +1,635 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Ragdoll;
+
+/// <summary>
+/// The puppet: drives a ragdoll built by <see cref="RagdollBuilder"/> toward its animator's pose and keeps
+/// it standing. Every physics step, after the animator has advanced, muscles turn each part toward the
+/// pose relative to its parent (equal and opposite torques on the two, with gravity taken off the limb),
+/// and pins pull the pelvis and the chest toward where the pose puts them at <see cref="TargetRoot"/>.
+/// A hard knock on any part (<see cref="KnockImpulse"/>) or a large drift from the pose
+/// (<see cref="KnockDistance"/>) unbalances him: the pins let go, the muscles weaken and "Fall" plays;
+/// after <see cref="GetUpDelay"/> calm seconds he gets up again. Smaller shoves only stagger him.
+/// <see cref="Kill(DeathSettings)"/> makes him limp for good. Contacts of his parts with anything else
+/// raise <see cref="CollisionImpulse"/>, on the logic thread, after the step that found them.
+/// </summary>
+public sealed class ActiveRagdoll : Component
+{
+    private const int Count = HumanSkeleton.BoneCount;
+    private const string FallState = "Fall";
+    private const string StaggerState = "Stagger";
+    private const string GetUpState = "GetUp";
+
+    private readonly RagdollPart[] _parts = new RagdollPart[Count];
+    private readonly int[] _parent = new int[Count];
+    private readonly Vector3[] _restPos = new Vector3[Count];
+    private readonly float[] _mass = new float[Count];
+    private readonly float[] _supportMass = new float[Count];
+    private readonly Vector3[] _targetPos = new Vector3[Count];
+    private readonly Quaternion[] _targetRot = new Quaternion[Count];
+    private readonly Vector3[] _com = new Vector3[Count];
+    private readonly Vector3[] _subMassCom = new Vector3[Count];
+    private readonly float[] _subMass = new float[Count];
+    private readonly Sym3[] _inertia = new Sym3[Count];
+    private readonly bool[] _below = new bool[Count * Count];
+    private readonly Vector3[] _dv = new Vector3[Count];
+    private readonly Vector3[] _dw = new Vector3[Count];
+    private readonly Vector3[] _pinTargetPrev = new Vector3[Count];
+    private readonly List<RaycastHit> _hits = new();
+    private readonly Pose _rest = new();
+    private bool _pinPrevValid;
+
+    private PhysicsWorld? _world;
+    private float _muscleWeight = 1f;
+    private float _stateMuscle = 1f;
+    private float _statePin = 1f;
+    private float _stateSupport = 1f;
+    private float _timer;
+    private float _calm;
+    private bool _angularLimits = true;
+    private bool _internalCollisions;
+    private bool _built;
+
+    private DeathSettings _death;
+    private bool _fading;
+    private float _fadeFrom;
+    private float _fadeTime;
+    private bool _frozen;
+    private int _freezeGrace;
+
+    /// <summary>Runs after the animator (order 0), so the muscles chase this step's pose.</summary>
+    public override int ExecutionOrder => 100;
+
+    /// <summary>Where he stands: the pose is placed at this transform (moved to where he lies when he gets up).</summary>
+    public Transform TargetRoot { get; private set; } = null!;
+
+    /// <summary>The object that holds the part objects; it must not be moved once the parts are simulated.</summary>
+    public SceneObject PuppetRoot { get; private set; } = null!;
+
+    /// <summary>The animator whose pose the muscles follow; without one he holds the rest pose.</summary>
+    public Animator? Animator { get; set; }
+
+    public RagdollDescription Description { get; private set; } = null!;
+
+    /// <summary>The parts in bone order (<see cref="HumanBone"/>).</summary>
+    public IReadOnlyList<RagdollPart> Parts => _parts;
+
+    public RigidBody Pelvis => _parts[(int)HumanBone.Pelvis].Body;
+
+    public RigidBody Chest => _parts[(int)HumanBone.Chest].Body;
+
+    public RagdollPart GetPart(HumanBone bone) => _parts[(int)bone];
+
+    public RigidBody GetBody(HumanBone bone) => _parts[(int)bone].Body;
+
+    public RagdollState State { get; private set; }
+
+    public bool IsDead => State == RagdollState.Dead;
+
+    /// <summary>Raised for each new contact of a part with something outside the ragdoll, with its impulse (N s).</summary>
+    public event Action<MuscleCollision, float>? CollisionImpulse;
+
+    /// <summary>Raised when <see cref="State"/> changes, with the new state.</summary>
+    public event Action<RagdollState>? StateChanged;
+
+    /// <summary>
+    /// Overall strength of the muscles, 0 to 1. After a kill it fades to the dead weight; setting it stops
+    /// that fade (the value set wins).
+    /// </summary>
+    public float MuscleWeight
+    {
+        get => _muscleWeight;
+        set
+        {
+            _muscleWeight = MathUtil.Clamp01(float.IsFinite(value) ? value : 0);
+            _fading = false;
+        }
+    }
+
+    /// <summary>Overall strength of the pins, 0 to 1 (the states scale it further).</summary>
+    public float PinWeight { get; set; } = 1f;
+
+    /// <summary>Muscle stiffness: angular acceleration (1/s²) per radian of error, at full weight.</summary>
+    public float MuscleSpring { get; set; } = 600f;
+
+    /// <summary>Muscle damping of the relative spin, per second, at full weight.</summary>
+    public float MuscleDamper { get; set; } = 30f;
+
+    /// <summary>Take each limb's weight off its joint, scaled by the muscle weight.</summary>
+    public bool GravityCompensation { get; set; } = true;
+
+    /// <summary>Pin stiffness (1/s² per metre of error) and damping (per second), for position and for rotation.</summary>
+    public float PinSpring { get; set; } = 250f;
+
+    public float PinDamper { get; set; } = 25f;
+
+    public float PinRotationSpring { get; set; } = 250f;
+
+    public float PinRotationDamper { get; set; } = 25f;
+
+    /// <summary>A contact impulse (N s) on any part at or above this knocks him down.</summary>
+    public float KnockImpulse { get; set; } = 25f;
+
+    /// <summary>A contact impulse at or above this (and below <see cref="KnockImpulse"/>) staggers him.</summary>
+    public float StaggerImpulse { get; set; } = 5f;
+
+    /// <summary>The pelvis or chest this far (m) from the pose unbalances him.</summary>
+    public float KnockDistance { get; set; } = 0.25f;
+
+    /// <summary>The pelvis or chest this far (m) from the pose staggers him.</summary>
+    public float StaggerDistance { get; set; } = 0.08f;
+
+    /// <summary>Seconds a stagger lasts; the pins come back from <see cref="StaggerPinWeight"/> over it.</summary>
+    public float StaggerDuration { get; set; } = 1.1f;
+
+    public float StaggerPinWeight { get; set; } = 0.35f;
+
+    /// <summary>Muscle weight while he falls and lies.</summary>
+    public float FallMuscleWeight { get; set; } = 0.3f;
+
+    /// <summary>The pelvis slower than this (m/s) counts as calm.</summary>
+    public float CalmSpeed { get; set; } = 0.3f;
+
+    /// <summary>Calm seconds on the ground before he gets up.</summary>
+    public bool CanGetUp { get; set; } = true;
+
+    public float GetUpDelay { get; set; } = 2.5f;
+
+    /// <summary>Seconds over which the pins come back in when he gets up.</summary>
+    public float GetUpPinRamp { get; set; } = 1f;
+
+    /// <summary>Seconds from the start of getting up to standing.</summary>
+    public float GetUpDuration { get; set; } = 1.7f;
+
+    /// <summary>Largest distance of the pelvis or chest from its pinned place in the last step (m).</summary>
+    public float PinError { get; private set; }
+
+    /// <summary>The muscle weight in effect: <see cref="MuscleWeight"/> times the state's share.</summary>
+    public float EffectiveMuscleWeight => _muscleWeight * _stateMuscle;
+
+    /// <summary>The joints' angular limits hold.</summary>
+    public bool AngularLimits
+    {
+        get => _angularLimits;
+        set
+        {
+            _angularLimits = value;
+            for (int i = 1; i < Count; i++) _parts[i].Joint?.LimitsEnabled = value;
+        }
+    }
+
+    /// <summary>
+    /// Parts that are not joined to each other collide. Off while he is alive, so the pose is never fought
+    /// by his own limbs; joined neighbours never collide (their shapes overlap at the joints).
+    /// </summary>
+    public bool InternalCollisions
+    {
+        get => _internalCollisions;
+        set
+        {
+            if (_internalCollisions == value || !_built) return;
+            _internalCollisions = value;
+            SetInternalIgnores(!value);
+        }
+    }
+
+    /// <summary>Kills him with <see cref="DeathSettings.Default"/>.</summary>
+    public void Kill() => Kill(DeathSettings.Default);
+
+    /// <summary>
+    /// Kills him: the pins let go and the muscle weight fades to the dead weight over the kill duration;
+    /// once every part is slower than the freeze speed he is put to sleep. Killing him again does nothing.
+    /// </summary>
+    public void Kill(DeathSettings settings)
+    {
+        if (IsDead) return;
+        _death = settings;
+        _fading = true;
+        _fadeFrom = _muscleWeight;
+        _fadeTime = 0;
+        _frozen = false;
+        if (settings.EnableAngularLimits) AngularLimits = true;
+        if (settings.EnableInternalCollisions) InternalCollisions = true;
+        SetState(RagdollState.Dead);
+    }
+
+    // ---- building ----
+
+    internal void Setup(RagdollDescription description, Transform target, SceneObject puppet, RagdollPart[] parts, Vector3[] restPositions)
+    {
+        Description = description;
+        TargetRoot = target;
+        PuppetRoot = puppet;
+        for (int i = 0; i < Count; i++)
+        {
+            _parts[i] = parts[i];
+            _restPos[i] = restPositions[i];
+            _parent[i] = HumanSkeleton.Parent((HumanBone)i) is { } p ? (int)p : -1;
+            _mass[i] = parts[i].Body.Mass;
+        }
+        for (int i = 0; i < Count; i++)
+            for (int j = 0; j < Count; j++)
+                _below[i * Count + j] = IsWithin(j, i);
+        // The pelvis pin carries the pelvis; the chest pin carries everything above it (the legs stand).
+        for (int i = 0; i < Count; i++) _supportMass[i] = 0;
+        _supportMass[(int)HumanBone.Pelvis] = _mass[(int)HumanBone.Pelvis];
+        for (int i = 0; i < Count; i++)
+            if (IsAbovePelvis(i)) _supportMass[(int)HumanBone.Chest] += _mass[i];
+        _built = true;
+    }
+
+    private bool IsAbovePelvis(int bone) => IsWithin(bone, (int)HumanBone.Chest);
+
+    /// <summary>Whether <paramref name="bone"/> is <paramref name="top"/> or hangs below it.</summary>
+    private bool IsWithin(int bone, int top)
+    {
+        for (int b = bone; b >= 0; b = _parent[b])
+            if (b == top) return true;
+        return false;
+    }
+
+    internal void SetInternalIgnores(bool ignore)
+    {
+        var world = Host.GetSystem<PhysicsWorld>();
+        for (int a = 0; a < Count; a++)
+            for (int b = a + 1; b < Count; b++)
+                if (_parent[a] != b && _parent[b] != a) world.IgnoreCollision(_parts[a].Body, _parts[b].Body, ignore);
+    }
+
+    protected internal override void OnCreated()
+    {
+        Animator ??= SceneObject.GetComponent<Animator>();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_built && !_internalCollisions && Host.TryGetSystem<PhysicsWorld>() is not null) SetInternalIgnores(false);
+    }
+
+    // ---- the step ----
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (!_built) return;
+        _world ??= Host.GetSystem<PhysicsWorld>();
+        float dt = Host.Time.FixedDelta;
+        if (!(dt > 0)) return;
+
+        ComputeTargets();
+        ReadCentres();
+        PinError = MathF.Max(PinDistance((int)HumanBone.Pelvis), PinDistance((int)HumanBone.Chest));
+        UpdateState(dt);
+        if (IsDead && !DeadStep(dt)) return;
+
+        var gravity = _world.Gravity;
+        ApplyPin((int)HumanBone.Pelvis, dt, gravity);
+        ApplyPin((int)HumanBone.Chest, dt, gravity);
+        ApplyMuscles(dt, gravity);
+        for (int i = 0; i < Count; i++) _pinTargetPrev[i] = PinTarget(i);
+        _pinPrevValid = true;
+    }
+
+    /// <summary>World placement of every part's origin in the animated pose: forward kinematics from the pelvis.</summary>
+    private void ComputeTargets()
+    {
+        var pose = Animator?.CurrentPose ?? _rest;
+        var rootPos = TargetRoot.Position;
+        var rootRot = TargetRoot.Rotation;
+        int pelvis = (int)HumanBone.Pelvis;
+        _targetRot[pelvis] = Quaternion.Normalize(rootRot * pose.RootRotation);
+        _targetPos[pelvis] = rootPos + Vector3.Transform(_restPos[pelvis] + pose.RootOffset, rootRot);
+        for (int i = 1; i < Count; i++)
+        {
+            int p = _parent[i];
+            _targetRot[i] = Quaternion.Normalize(_targetRot[p] * pose.Rotations[i]);
+            _targetPos[i] = _targetPos[p] + Vector3.Transform(_restPos[i] - _restPos[p], _targetRot[p]);
+        }
+    }
+
+    private void ReadCentres()
+    {
+        for (int i = 0; i < Count; i++) _com[i] = _parts[i].Body.WorldCenterOfMass;
+    }
+
+    private Vector3 PinTarget(int i) => _targetPos[i] + Vector3.Transform(_parts[i].Body.CenterOfMass, _targetRot[i]);
+
+    private float PinDistance(int i) => Vector3.Distance(PinTarget(i), _com[i]);
+
+    private void UpdateState(float dt)
+    {
+        switch (State)
+        {
+            case RagdollState.Standing:
+                if (PinError >= KnockDistance) Unbalance();
+                else if (PinError >= StaggerDistance) Stagger();
+                break;
+            case RagdollState.Staggering:
+                _timer += dt;
+                if (PinError >= KnockDistance) Unbalance();
+                else if (_timer >= StaggerDuration) SetState(RagdollState.Standing);
+                else _statePin = MathUtil.Lerp(StaggerPinWeight, 1f, MathUtil.Clamp01(_timer / StaggerDuration));
+                break;
+            case RagdollState.Falling:
+                if (Pelvis.Velocity.Length() < CalmSpeed) _calm += dt;
+                else _calm = 0;
+                if (CanGetUp && _calm >= GetUpDelay) BeginGetUp();
+                break;
+            case RagdollState.GettingUp:
+            {
+                _timer += dt;
+                float k = GetUpPinRamp > 0 ? MathUtil.Clamp01(_timer / GetUpPinRamp) : 1f;
+                _statePin = k;
+                _stateSupport = k;
+                _stateMuscle = MathUtil.Lerp(FallMuscleWeight, 1f, k);
+                if (_timer >= GetUpDuration)
+                {
+                    if (PinError >= KnockDistance) Unbalance();
+                    else SetState(RagdollState.Standing);
+                }
+                break;
+            }
+        }
+    }
+
+    /// <summary>The dead body's step: the fade and the freeze. False when the forces are to be skipped.</summary>
+    private bool DeadStep(float dt)
+    {
+        if (_fading)
+        {
+            _fadeTime += dt;
+            float t = _death.KillDuration > 0 ? MathUtil.Clamp01(_fadeTime / _death.KillDuration) : 1f;
+            _muscleWeight = MathUtil.Lerp(_fadeFrom, _death.DeadMuscleWeight, t);
+            if (t >= 1) _fading = false;
+            return true;
+        }
+        if (_frozen)
+        {
+            if (_death.FreezePermanently) return false;
+            if (_freezeGrace > 0) { _freezeGrace--; return false; }
+            for (int i = 0; i < Count; i++)
+                if (!_parts[i].Body.IsSleeping) { _frozen = false; break; }
+            if (_frozen) return false;
+        }
+        float limit = _death.MaxFreezeSqrVelocity;
+        if (!(limit > 0)) return true;
+        for (int i = 0; i < Count; i++)
+            if (_parts[i].Body.Velocity.LengthSquared() >= limit) return true;
+        Freeze();
+        return false;
+    }
+
+    private void Freeze()
+    {
+        _frozen = true;
+        _freezeGrace = 2;
+        for (int i = 0; i < Count; i++)
+        {
+            var b = _parts[i].Body;
+            if (b.JitterBody is { } jb)
+            {
+                jb.Velocity = default;
+                jb.AngularVelocity = default;
+            }
+            if (_death.FreezePermanently) b.IsKinematic = true;
+            else b.Sleep();
+        }
+    }
+
+    private void ApplyPin(int i, float dt, Vector3 gravity)
+    {
+        float pw = PinWeight * _statePin;
+        float sw = PinWeight * _stateSupport;
+        if (pw <= 0 && sw <= 0) return;
+        var body = _parts[i].Body;
+        if (!body.IsSimulated || body.IsKinematic) return;
+
+        var target = PinTarget(i);
+        var targetVel = _pinPrevValid ? (target - _pinTargetPrev[i]) / dt : Vector3.Zero;
+        var dv = -gravity * (dt * sw * _supportMass[i] / _mass[i]);
+        if (pw > 0)
+        {
+            dv += (target - _com[i]) * (pw * PinSpring * dt);
+            dv -= (body.Velocity - targetVel) * (1f - MathF.Exp(-pw * PinDamper * dt));
+            var err = RotationVector(_targetRot[i] * Quaternion.Inverse(body.Transform.Rotation));
+            var dw = err * (pw * PinRotationSpring * dt) - body.AngularVelocity * (1f - MathF.Exp(-pw * PinRotationDamper * dt));
+            body.AddTorque(dw, ForceMode.VelocityChange);
+        }
+        body.AddForce(dv, ForceMode.VelocityChange);
+    }
+
+    private void ApplyMuscles(float dt, Vector3 gravity)
+    {
+        float w = _muscleWeight * _stateMuscle;
+        if (w <= 0) return;
+
+        for (int i = 0; i < Count; i++)
+        {
+            var jb = _parts[i].Body.JitterBody;
+            _inertia[i] = jb is null ? default : Sym3.From(jb.Data.InverseInertiaWorld).Inverse();
+        }
+        if (GravityCompensation)
+        {
+            // Mass and mass-weighted centre of every part's subtree, children first.
+            for (int i = 0; i < Count; i++)
+            {
+                _subMass[i] = _mass[i];
+                _subMassCom[i] = _com[i] * _mass[i];
+            }
+            for (int i = Count - 1; i > 0; i--)
+            {
+                int p = _parent[i];
+                _subMass[p] += _subMass[i];
+                _subMassCom[p] += _subMassCom[i];
+            }
+        }
+
+        var pose = Animator?.CurrentPose ?? _rest;
+        float spring = w * MuscleSpring * dt;
+        float damp = 1f - MathF.Exp(-w * MuscleDamper * dt);
+        for (int i = 1; i < Count; i++)
+        {
+            var child = _parts[i].Body;
+            int pi = _parent[i];
+            var parent = _parts[pi].Body;
+            if (!child.IsSimulated || !parent.IsSimulated || child.IsKinematic || parent.IsKinematic) continue;
+
+            var rp = parent.Transform.Rotation;
+            var rc = child.Transform.Rotation;
+            var err = RotationVector(rp * pose.Rotations[i] * Quaternion.Inverse(rc));
+            var spin = child.AngularVelocity - parent.AngularVelocity;
+            var wanted = err * spring - spin * damp;
+
+            // The muscle turns the limb below the joint about the joint, and the rest of the body the other
+            // way, each as rigid as the other muscles and the pins hold it: the impulse that gives that
+            // change of relative spin.
+            var joint = child.Transform.Position;
+            var limb = default(Sym3);
+            var holder = default(Sym3);
+            for (int j = 0; j < Count; j++)
+            {
+                var about = _inertia[j].AboutPoint(_mass[j], _com[j] - joint);
+                if (_below[i * Count + j]) limb = limb + about;
+                else holder = holder + about;
+            }
+            var limbInv = limb.Inverse();
+            var holderInv = holder.Inverse();
+            var impulse = (limbInv + holderInv).Inverse() * wanted;
+            if (GravityCompensation)
+            {
+                var centre = _subMassCom[i] / _subMass[i];
+                impulse -= Vector3.Cross(centre - joint, gravity * _subMass[i]) * (w * dt);
+            }
+            var turnLimb = limbInv * impulse;
+            var turnHolder = holderInv * -impulse;
+            for (int j = 0; j < Count; j++)
+            {
+                var turn = _below[i * Count + j] ? turnLimb : turnHolder;
+                _dw[j] += turn;
+                _dv[j] += Vector3.Cross(turn, _com[j] - joint);
+            }
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            var b = _parts[i].Body;
+            if (b.IsSimulated && !b.IsKinematic)
+            {
+                b.AddTorque(_dw[i], ForceMode.VelocityChange);
+                b.AddForce(_dv[i], ForceMode.VelocityChange);
+            }
+            _dw[i] = Vector3.Zero;
+            _dv[i] = Vector3.Zero;
+        }
+    }
+
+    // ---- state changes ----
+
+    private void Unbalance()
+    {
+        _calm = 0;
+        _statePin = 0;
+        _stateSupport = 0;
+        _stateMuscle = FallMuscleWeight;
+        SetState(RagdollState.Falling);
+        Play(FallState, 0.15f);
+    }
+
+    private void Stagger()
+    {
+        _timer = 0;
+        _statePin = StaggerPinWeight;
+        _stateSupport = 1;
+        _stateMuscle = 1;
+        SetState(RagdollState.Staggering);
+        Play(StaggerState, 0.1f);
+    }
+
+    private void BeginGetUp()
+    {
+        var pelvis = Pelvis;
+        var at = pelvis.WorldCenterOfMass;
+        float groundY = TargetRoot.Position.Y;
+        var world = Host.GetSystem<PhysicsWorld>();
+        world.RaycastAll(new Ray(at + new Vector3(0, 0.5f, 0), -Vector3.UnitY), 5f, _hits);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i].RigidBody?.SceneObject.GetComponent<RagdollPart>() is { } part && part.Ragdoll == this) continue;
+            groundY = _hits[i].Point.Y;
+            break;
+        }
+        _hits.Clear();
+
+        // Face where he will be looking once up: toward his feet from his back, toward his head from his front.
+        var fwd = pelvis.Transform.Forward;
+        var up = pelvis.Transform.Up;
+        var facing = new Vector3(fwd.X, 0, fwd.Z);
+        if (facing.LengthSquared() < 0.25f)
+        {
+            var u = new Vector3(up.X, 0, up.Z);
+            facing = fwd.Y > 0 ? -u : u;
+        }
+        var rotation = facing.LengthSquared() > 1e-6f ? MathUtil.LookRotation(facing) : TargetRoot.Rotation;
+        TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), rotation);
+        _pinPrevValid = false;
+
+        _timer = 0;
+        _statePin = 0;
+        _stateSupport = 0;
+        _stateMuscle = FallMuscleWeight;
+        SetState(RagdollState.GettingUp);
+        Play(GetUpState, 0.2f);
+    }
+
+    private void SetState(RagdollState state)
+    {
+        if (state == RagdollState.Standing)
+        {
+            _statePin = 1;
+            _stateSupport = 1;
+            _stateMuscle = 1;
+        }
+        else if (state == RagdollState.Dead)
+        {
+            _statePin = 0;
+            _stateSupport = 0;
+            _stateMuscle = 1;
+        }
+        if (State == state) return;
+        State = state;
+        StateChanged?.Invoke(state);
+    }
+
+    private void Play(string state, float fade)
+    {
+        if (Animator is { Controller: { } c } a && c.TryGet(state, out _)) a.CrossFade(state, fade);
+    }
+
+    // ---- contacts ----
+
+    internal void PartTouched(RagdollPart part, in ContactReport contact)
+    {
+        // Touches between his own parts (after death) are not hits.
+        if (contact.OtherBody?.SceneObject.GetComponent<RagdollPart>() is { } other && other.Ragdoll == this) return;
+        float impulse = ImpulseOf(part, contact);
+        CollisionImpulse?.Invoke(new MuscleCollision(part, contact), impulse);
+        if (IsDead || !IsAlive) return;
+        if (impulse >= KnockImpulse && State != RagdollState.Falling) Unbalance();
+        else if (impulse >= StaggerImpulse && State == RagdollState.Standing) Stagger();
+    }
+
+    /// <summary>The impulse of a plastic impact: closing speed along the normal times the pair's reduced mass.</summary>
+    private static float ImpulseOf(RagdollPart part, in ContactReport contact)
+    {
+        var body = part.Body;
+        var arm = contact.Point - body.WorldCenterOfMass;
+        var v = contact.Velocity + Vector3.Cross(contact.AngularVelocity, arm);
+        var vo = contact.OtherVelocity;
+        float m = body.Mass;
+        if (contact.OtherBody is { } ob)
+        {
+            vo += Vector3.Cross(contact.OtherAngularVelocity, contact.Point - ob.WorldCenterOfMass);
+            if (!ob.IsKinematic) m = m * ob.Mass / (m + ob.Mass);
+        }
+        var rel = v - vo;
+        var n = contact.Normal;
+        float closing = n.LengthSquared() > 0.5f ? MathF.Max(0, -Vector3.Dot(rel, n)) : rel.Length();
+        return m * closing;
+    }
+
+    // ---- maths ----
+
+    /// <summary>The rotation as axis times angle (radians), the short way round.</summary>
+    internal static Vector3 RotationVector(Quaternion q)
+    {
+        if (q.W < 0) q = Quaternion.Negate(q);
+        var v = new Vector3(q.X, q.Y, q.Z);
+        float s = v.Length();
+        if (s < 1e-7f) return v * 2f;
+        float angle = 2f * MathF.Atan2(s, q.W);
+        return v * (angle / s);
+    }
+}

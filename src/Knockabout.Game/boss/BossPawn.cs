@@ -1,0 +1,200 @@
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Sequences;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.Boss;
+
+/// <summary>
+/// The boss: his health and state, the damage his body parts report through "OnHit", his death (at
+/// zero health or on "KillPawn"), his fall, and his reactions: blood sprays, blood stages on his skin,
+/// hit and hurt sounds that do not pile up, and a scream when he starts to fall.
+/// Health is in the unit of hit strength, a squared speed, and may go below zero.
+/// </summary>
+public sealed class BossPawn : SceneSingleton<BossPawn>
+{
+    public const string KillNotification = "KillPawn";
+    public const string FallAnimParameter = "FallAnimID";
+
+    /// <summary>How long a hit or hurt sound keeps others of its kind from starting.</summary>
+    public const float SoundGuardSeconds = 0.2f;
+
+    /// <summary>The puppet whose collision impulses <see cref="OnCollisionImpulse"/> hears.</summary>
+    public ActiveRagdoll? puppet;
+
+    /// <summary>The puppet's fall behaviour; the puppet falls by itself here, so this is only kept for content.</summary>
+    public ActiveRagdoll? puppetFall;
+
+    /// <summary>Killed by <see cref="Die"/>.</summary>
+    public ActiveRagdoll? ragdollController;
+
+    public float minCollisionImpulse = 1f;
+    public float health;
+    public BOSS_STATE currentState = BOSS_STATE.ALIVE;
+    public RigidBody? pelvis;
+    public float maxHealth;
+    public AudioSource? impactSource;
+    public AudioSource? voiceSource;
+    public AudioClip? fallScream;
+    public List<AudioClip> fallScreams = new();
+    public List<AudioClip> hitSounds = new();
+    public List<AudioClip> hurtSounds = new();
+    public Template? bloodParticle;
+    public float speedForBloodSpray;
+    public bool isImpactPlaying;
+    public bool isVoiceSoundPlaying;
+    public Material? bossMaterial;
+
+    /// <summary>Four blood stages, light to heavy.</summary>
+    public List<Texture2D> bloodTextures = new();
+
+    public Animator? _animator;
+    public float lastImpulse;
+
+    /// <summary>Blood sprays spawned and not yet known to be gone.</summary>
+    public List<SceneObject> bloods = new();
+
+    public int bloodsCount = 10;
+
+    /// <summary>He has started to fall.</summary>
+    public bool falled;
+
+    private Action<MuscleCollision, float>? _impulseHandler;
+    private ActiveRagdoll? _listenedPuppet;
+
+    protected override void OnCreated()
+    {
+        if (puppet is not null)
+        {
+            _impulseHandler = OnCollisionImpulse;
+            _listenedPuppet = puppet;
+            puppet.CollisionImpulse += _impulseHandler;
+        }
+        _animator?.SetFloat(FallAnimParameter, Host.Random.Range(0, 3));
+        BloodTextureCalculator();
+    }
+
+    protected override void OnLevelStart()
+    {
+        var hub = NotificationsManager.Instance;
+        hub.AddListener(this, CollisionBroadcaster.HitNotification);
+        hub.AddListener(this, KillNotification);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_listenedPuppet is not null && _impulseHandler is not null) _listenedPuppet.CollisionImpulse -= _impulseHandler;
+        _listenedPuppet = null;
+        base.OnDestroyed();
+    }
+
+    public void OnHit(CollisionBroadcaster comp)
+    {
+        ClearBloods();
+        if (comp.speed > speedForBloodSpray && bloods.Count < bloodsCount && bloodParticle is not null)
+            bloods.Add(Host.Objects.Spawn(bloodParticle, comp.Transform.Position, System.Numerics.Quaternion.Identity));
+        PlaySoundFX();
+        // Before the loss: the skin shows the health the hit found.
+        BloodTextureCalculator();
+        health -= comp.speed;
+        if (health <= 0) Die();
+    }
+
+    public void KillPawn() => Die();
+
+    public void Die()
+    {
+        currentState = BOSS_STATE.DEATH;
+        if (ragdollController is null) return;
+        // Killing a dead puppet does nothing; the muscles are switched off again all the same.
+        ragdollController.Kill(DeathSettings.Default);
+        ragdollController.MuscleWeight = 0f;
+    }
+
+    /// <summary>Hears the puppet's collision impulses: remembers the last one that counts, and dies again while out of health.</summary>
+    public void OnCollisionImpulse(MuscleCollision m, float impulse)
+    {
+        if (!(impulse >= minCollisionImpulse)) return;
+        lastImpulse = impulse;
+        if (health <= 0) Die();
+    }
+
+    public void OnFallingDown()
+    {
+        BossGame.bCanShoot = false;
+        Host.Log.Info("FALLING DOWN");
+        falled = true;
+        var scream = GetFallScreamSound();
+        if (scream is not null) voiceSource?.PlayOneShot(scream);
+    }
+
+    /// <summary>Forgets the blood sprays that have gone.</summary>
+    public void ClearBloods()
+    {
+        for (int i = bloods.Count - 1; i >= 0; i--)
+            if (bloods[i] is not { IsAlive: true }) bloods.RemoveAt(i);
+    }
+
+    /// <summary>Starts the hit sound, and the hurt voice unless he is dead, each unless one of its kind is still guarded.</summary>
+    public void PlaySoundFX()
+    {
+        if (!isImpactPlaying) StartSequence(PlayImpactSound());
+        if (currentState != BOSS_STATE.DEATH && !isVoiceSoundPlaying) StartSequence(PlayVoiceSound());
+    }
+
+    /// <summary>Shows the blood stage of the present health fraction; outside [0, 1] the last stage stays.</summary>
+    public void BloodTextureCalculator()
+    {
+        float f = health / maxHealth;
+        // Both bounds belong to each stage; at a shared bound the bloodier stage is set last and stays.
+        if (f >= 0.75f && f <= 1f) SetBloodStage(0);
+        if (f >= 0.5f && f <= 0.75f) SetBloodStage(1);
+        if (f >= 0.25f && f <= 0.5f) SetBloodStage(2);
+        if (f >= 0f && f <= 0.25f) SetBloodStage(3);
+    }
+
+    /// <summary>A random clip of <see cref="hitSounds"/>; null (and an error line) when the level gave none.</summary>
+    public AudioClip? GetHitSound() => Pick(hitSounds, nameof(hitSounds));
+
+    public AudioClip? GetHurtSound() => Pick(hurtSounds, nameof(hurtSounds));
+
+    public AudioClip? GetFallScreamSound() => Pick(fallScreams, nameof(fallScreams));
+
+    public IEnumerator<Wait> PlayImpactSound()
+    {
+        isImpactPlaying = true;
+        var clip = GetHitSound();
+        if (clip is not null) impactSource?.PlayOneShot(clip);
+        yield return Wait.ForSeconds(SoundGuardSeconds);
+        isImpactPlaying = false;
+    }
+
+    public IEnumerator<Wait> PlayVoiceSound()
+    {
+        isVoiceSoundPlaying = true;
+        var clip = GetHurtSound();
+        if (clip is not null) voiceSource?.PlayOneShot(clip);
+        yield return Wait.ForSeconds(SoundGuardSeconds);
+        isVoiceSoundPlaying = false;
+    }
+
+    private void SetBloodStage(int stage)
+    {
+        if (bossMaterial is null || stage >= bloodTextures.Count) return;
+        var texture = bloodTextures[stage];
+        bossMaterial.SetTexture(Material.DetailMaskSlot, texture);
+        bossMaterial.SetTexture(Material.DetailAlbedoSlot, texture);
+    }
+
+    private AudioClip? Pick(List<AudioClip> clips, string what)
+    {
+        if (clips.Count > 0) return clips[Host.Random.Range(0, clips.Count)];
+        // A content fault; the hit itself still counts.
+        Host.Log.Error($"{SceneObject.Name}: BossPawn.{what} is empty; the level must give at least one clip");
+        return null;
+    }
+}

@@ -1,0 +1,39 @@
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.Boss;
+
+/// <summary>
+/// Turns the boss's hits into money. Each hit earns its strength times <see cref="dmgToCashMulti"/>
+/// (rounded half to even) on top of the previous hit's earnings, up to <see cref="maxCashPerHit"/>, so
+/// earnings per hit only grow within a level.
+/// </summary>
+public sealed class CashManager : Component
+{
+    /// <summary>Money earned by the latest hit; never lowered within a level.</summary>
+    public int cashAmount;
+
+    public CashUI? ui;
+    public float dmgToCashMulti;
+    public float cashOneTime;
+    public int maxCashPerHit;
+
+    protected override void OnLevelStart()
+    {
+        BossGame.moneyEearn = 0;
+        ui?.UpdateValues(BossGame.moneyCount);
+        NotificationsManager.Instance.AddListener(this, CollisionBroadcaster.HitNotification);
+    }
+
+    public void OnHit(CollisionBroadcaster comp)
+    {
+        float money = comp.speed * dmgToCashMulti;
+        float rounded = MathF.Round(money, MidpointRounding.ToEven);
+        // In doubles and clamped before the cast, so an absurd hit cannot wrap the money round.
+        double next = Math.Min((double)maxCashPerHit, cashAmount + (float.IsFinite(rounded) ? (double)rounded : 0d));
+        cashAmount = (int)Math.Max(next, int.MinValue);
+        BossGame.moneyEearn += cashAmount;
+        BossGame.moneyCount += cashAmount;
+        ui?.UpdateValues(BossGame.moneyCount);
+    }
+}

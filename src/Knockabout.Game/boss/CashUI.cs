@@ -1,0 +1,41 @@
+using System.Globalization;
+using System.Numerics;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.Boss;
+
+/// <summary>The money display: its label always shows the player's money followed by "$".</summary>
+public sealed class CashUI : Component
+{
+    public UIRect? tr;
+    public Vector2 size;
+    public Vector2 normal;
+
+    /// <summary>The money label.</summary>
+    public Text? cashAmount;
+
+    public float speed;
+    public bool bStarted;
+
+    // The label is rebuilt only when the money changes, so a steady frame allocates nothing.
+    private int _shown;
+    private bool _hasShown;
+
+    /// <summary>Shows <paramref name="cash"/> as "150$".</summary>
+    public void UpdateValues(int cash)
+    {
+        if (cashAmount is null) return;
+        cashAmount.Value = cash.ToString(CultureInfo.InvariantCulture) + "$";
+        _shown = cash;
+        _hasShown = true;
+    }
+
+    // Shops and developer options change the money too; the label follows within a frame.
+    protected override void OnFrame()
+    {
+        int money = BossGame.moneyCount;
+        if (!_hasShown || money != _shown) UpdateValues(money);
+    }
+}

@@ -1,0 +1,175 @@
+using Knockabout.Engine;
+using Knockabout.Engine.Services;
+
+namespace Knockabout.Game.Core;
+
+/// <summary>
+/// The game state shared by every level and window for the whole run: the throwing gate, the current
+/// weapon, money, the play counters, the current and next level, the first-entry flag and the sound
+/// levels. The first read or write of any of it (or the first save or load) loads the saved progress
+/// and starts the social service of the current run; a new run starts it all over again.
+/// </summary>
+public static class BossGame
+{
+    private const string MoneyKey = "moneyCount";
+    private const string LethalFallsKey = "lethalFalls";
+    private const string FallsKey = "falls";
+    private const string WeaponKey = "currentWeaponID";
+
+    private static bool _initialised;
+    private static GameHost? _host;
+
+    // Made once per run and handed to that run's social service; they hold their own run, so a late
+    // report from an earlier run's service cannot touch this one.
+    private static Action? _initCompleteCallback;
+    private static Action<bool>? _visibilityCallback;
+
+    private static bool _bCanShoot;
+    private static int _currentWeaponID;
+    private static int _moneyCount;
+    private static int _moneyEearn;
+    private static int _lethalFalls;
+    private static int _falls;
+    private static int _currentLevel;
+    private static int _levelForLoad;
+    private static bool _bFirst;
+    private static float _soundLevel = 1f;
+    private static float _musicLevel;
+
+    /// <summary>The throwing gate: a tap throws only while it is true.</summary>
+    public static bool bCanShoot { get { Ensure(); return _bCanShoot; } set { Ensure(); _bCanShoot = value; } }
+
+    /// <summary>Item id of the weapon the player throws. Saved.</summary>
+    public static int currentWeaponID { get { Ensure(); return _currentWeaponID; } set { Ensure(); _currentWeaponID = value; } }
+
+    /// <summary>The player's money. Saved.</summary>
+    public static int moneyCount { get { Ensure(); return _moneyCount; } set { Ensure(); _moneyCount = value; } }
+
+    /// <summary>Money earned in the current play.</summary>
+    public static int moneyEearn { get { Ensure(); return _moneyEearn; } set { Ensure(); _moneyEearn = value; } }
+
+    /// <summary>Plays that ended with the boss dead (completed missions). Saved.</summary>
+    public static int lethalFalls { get { Ensure(); return _lethalFalls; } set { Ensure(); _lethalFalls = value; } }
+
+    /// <summary>Plays that ended. Saved.</summary>
+    public static int falls { get { Ensure(); return _falls; } set { Ensure(); _falls = value; } }
+
+    /// <summary>Scene number of the level being played.</summary>
+    public static int currentLevel { get { Ensure(); return _currentLevel; } set { Ensure(); _currentLevel = value; } }
+
+    /// <summary>Scene number of the level whose load was asked for.</summary>
+    public static int levelForLoad { get { Ensure(); return _levelForLoad; } set { Ensure(); _levelForLoad = value; } }
+
+    /// <summary>True once the main menu has been shown for the current level.</summary>
+    public static bool bFirst { get { Ensure(); return _bFirst; } set { Ensure(); _bFirst = value; } }
+
+    /// <summary>Sound-effects level of the settings window; 1 at the start of every run.</summary>
+    public static float soundLevel { get { Ensure(); return _soundLevel; } set { Ensure(); _soundLevel = value; } }
+
+    /// <summary>Music level of the settings window; 0 at the start of every run.</summary>
+    public static float musicLevel { get { Ensure(); return _musicLevel; } set { Ensure(); _musicLevel = value; } }
+
+    /// <summary>Writes the money, the two counters and the current weapon, in that order, into the store.</summary>
+    public static void SaveResults()
+    {
+        Ensure();
+        var store = _host!.Store;
+        store.SetInt(MoneyKey, _moneyCount);
+        store.SetInt(LethalFallsKey, _lethalFalls);
+        store.SetInt(FallsKey, _falls);
+        store.SetInt(WeaponKey, _currentWeaponID);
+    }
+
+    /// <summary>Reads the four saved values back, replacing what the fields held; an absent key reads 0.</summary>
+    public static void LoadResult()
+    {
+        Ensure();
+        var store = _host!.Store;
+        _moneyCount = store.GetInt(MoneyKey);
+        _lethalFalls = store.GetInt(LethalFallsKey);
+        _falls = store.GetInt(FallsKey);
+        _currentWeaponID = store.GetInt(WeaponKey);
+    }
+
+    /// <summary>Forgets everything, so the next use initialises again against the new run.</summary>
+    internal static void ResetForNewRun()
+    {
+        _initialised = false;
+        _host = null;
+        _initCompleteCallback = null;
+        _visibilityCallback = null;
+        _bCanShoot = false;
+        _currentWeaponID = 0;
+        _moneyCount = 0;
+        _moneyEearn = 0;
+        _lethalFalls = 0;
+        _falls = 0;
+        _currentLevel = 0;
+        _levelForLoad = 0;
+        _bFirst = false;
+        _soundLevel = 1f;
+        _musicLevel = 0f;
+    }
+
+    private static void Ensure()
+    {
+        if (!_initialised) Initialise();
+    }
+
+    private static void Initialise()
+    {
+        var host = GameHost.Current ?? throw new InvalidOperationException("the game state needs a running GameHost");
+        // Marked first: LoadResult below comes back through Ensure.
+        _initialised = true;
+        _host = host;
+
+        _bCanShoot = false;
+        _currentWeaponID = 0;
+        _moneyCount = 0;
+        _moneyEearn = 0;
+        _lethalFalls = 0;
+        _falls = 0;
+        _soundLevel = 1f;
+        _musicLevel = 0f;
+        _currentLevel = 0;
+        _levelForLoad = 0;
+        _bFirst = false;
+
+        LoadResult();
+        StartSocial(host);
+    }
+
+    private static void StartSocial(GameHost host)
+    {
+        var social = host.Services.TryGet<ISocialService>();
+        if (social is null)
+        {
+            host.Log.Error("Couldn't initialize");
+            return;
+        }
+        if (social.IsInitialized)
+        {
+            social.ActivateApp();
+            return;
+        }
+        _initCompleteCallback ??= () => OnInitComplete(host, social);
+        _visibilityCallback ??= shown => OnVisibilityChanged(host, shown);
+        social.Init(_initCompleteCallback, _visibilityCallback);
+    }
+
+    private static void OnInitComplete(GameHost host, ISocialService social)
+    {
+        if (social.IsInitialized)
+        {
+            social.ActivateApp();
+            host.Log.Info("Social SDK initialized");
+        }
+        else
+        {
+            host.Log.Error("Couldn't initialize");
+        }
+    }
+
+    // A hidden game stands still; showing it always resumes at normal speed.
+    private static void OnVisibilityChanged(GameHost host, bool shown) => host.Time.Scale = shown ? 1f : 0f;
+}

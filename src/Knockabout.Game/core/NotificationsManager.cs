@@ -1,0 +1,198 @@
+using Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Game.Core;
+
+/// <summary>
+/// The game's message bus. Components register for a notification name; a post calls, on every
+/// registered component's object, each component's handler of that same name (with the sender, or
+/// without an argument). Delivery is synchronous. One hub serves the whole run: it survives scene loads
+/// and, after each load, drops the listeners that have been destroyed.
+/// </summary>
+public sealed class NotificationsManager : Component
+{
+    private static NotificationsManager? instance;
+
+    // Per name: the log line and the handler of each component type, so a post neither reflects nor
+    // allocates. Names are the game's few literals; past this many, lines are built per post.
+    private const int MaxCachedNames = 256;
+    private readonly Dictionary<string, NameEntry> _names = new(StringComparer.Ordinal);
+    // Posters pass the same literal over and over; the same reference skips the lookup.
+    private string? _lastName;
+    private NameEntry? _lastEntry;
+    private bool _adopted;
+    private SceneManager? _subscribedScenes;
+
+    static NotificationsManager()
+    {
+        GameStatics.Register(static () => instance = null);
+    }
+
+    /// <summary>Listeners by notification name, each list in registration order.</summary>
+    public Dictionary<string, List<Component>> Listeners { get; private set; } = new(StringComparer.Ordinal);
+
+    /// <summary>The hub; made on first use, and made afresh if the recorded one has been destroyed.</summary>
+    public static NotificationsManager Instance
+    {
+        get
+        {
+            var hub = instance;
+            if (hub is not null && hub.IsAlive) return hub;
+            var host = GameHost.Current ?? throw new InvalidOperationException("the notification hub needs a running GameHost");
+            var obj = host.Objects.Create("NotificationManager");
+            hub = obj.AddComponent<NotificationsManager>();
+            // Inside a scene build its created step waits for the build's end; it must serve now.
+            hub.Adopt();
+            instance = hub;
+            return hub;
+        }
+    }
+
+    protected override void OnCreated() => Adopt();
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribedScenes is not null) _subscribedScenes.SceneLoaded -= myDeg;
+        _subscribedScenes = null;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private void Adopt()
+    {
+        if (_adopted) return;
+        _adopted = true;
+        _subscribedScenes = Host.Scenes;
+        _subscribedScenes.SceneLoaded += myDeg;
+        if (instance is not null && instance.IsAlive && !ReferenceEquals(instance, this))
+        {
+            // One hub per run: a second one placed in a scene goes, with its object.
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.SurvivesLoads = true;
+    }
+
+    /// <summary>Registers <paramref name="Sender"/> for a name; registering twice means being called twice.</summary>
+    public void AddListener(Component Sender, string NotificationName)
+    {
+        ArgumentNullException.ThrowIfNull(Sender);
+        ArgumentNullException.ThrowIfNull(NotificationName);
+        if (!Listeners.TryGetValue(NotificationName, out var list))
+        {
+            list = new List<Component>();
+            Listeners.Add(NotificationName, list);
+        }
+        list.Add(Sender);
+    }
+
+    /// <summary>Removes every registration of <paramref name="Sender"/> for a name.</summary>
+    public void RemoveListener(Component Sender, string NotificationName)
+    {
+        if (NotificationName is null || !Listeners.TryGetValue(NotificationName, out var list)) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], Sender)) list.RemoveAt(i);
+    }
+
+    /// <summary>Logs the post, then delivers it to every listener of the name, in registration order.</summary>
+    public void PostNotification(Component Sender, string NotificationName)
+    {
+        ArgumentNullException.ThrowIfNull(NotificationName);
+        var entry = GetEntry(NotificationName);
+        var log = Host.Log;
+        log.Info(entry.LogLine);
+        if (!Listeners.TryGetValue(NotificationName, out var list)) return;
+        // By index, so a handler that registers more listeners does not break the walk.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var listener = list[i];
+            // Destroyed since the last prune (a detector that removed itself): skipped as the prune would.
+            if (!listener.IsAlive) continue;
+            var components = listener.SceneObject.Components;
+            bool received = false;
+            for (int c = 0; c < components.Count; c++)
+            {
+                var target = components[c];
+                if (!target.IsAlive) continue;
+                var handler = entry.HandlerFor(target.GetType());
+                if (handler is null) continue;
+                received = true;
+                if (!handler.Invoke(target, Sender)) log.Error(entry.WrongSenderLine);
+            }
+            if (!received) log.Error(entry.NoReceiverLine);
+        }
+    }
+
+    /// <summary>Forgets every registration.</summary>
+    public void ClearListeners() => Listeners.Clear();
+
+    /// <summary>Drops destroyed listeners, and the names left with none; surviving lists are kept as they are.</summary>
+    public void RemoveRedundancies()
+    {
+        var pruned = new Dictionary<string, List<Component>>(StringComparer.Ordinal);
+        foreach (var (name, list) in Listeners)
+        {
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (!list[i].IsAlive) list.RemoveAt(i);
+            if (list.Count > 0) pruned.Add(name, list);
+        }
+        Listeners = pruned;
+    }
+
+    /// <summary>The scene-loaded handler: prunes.</summary>
+    public void myDeg(SceneInfo scene, LoadSceneMode mode) => RemoveRedundancies();
+
+    private NameEntry GetEntry(string name)
+    {
+        if (ReferenceEquals(name, _lastName)) return _lastEntry!;
+        if (!_names.TryGetValue(name, out var entry))
+        {
+            entry = new NameEntry(name);
+            if (_names.Count >= MaxCachedNames) return entry;
+            _names.Add(name, entry);
+        }
+        _lastName = name;
+        _lastEntry = entry;
+        return entry;
+    }
+
+    private sealed class NameEntry
+    {
+        private readonly string _name;
+        // A name reaches a handful of component types: a short array searched by reference beats hashing.
+        private Type[] _types = new Type[4];
+        private NotificationHandler?[] _handlers = new NotificationHandler?[4];
+        private int _count;
+
+        public NameEntry(string name)
+        {
+            _name = name;
+            LogLine = "Notification-" + name;
+            NoReceiverLine = $"SendMessage {name} has no receiver!";
+            WrongSenderLine = $"SendMessage {name}: the sender does not fit the handler's parameter";
+        }
+
+        public string LogLine { get; }
+
+        public string NoReceiverLine { get; }
+
+        public string WrongSenderLine { get; }
+
+        public NotificationHandler? HandlerFor(Type type)
+        {
+            var types = _types;
+            for (int i = 0; i < _count; i++)
+                if (ReferenceEquals(types[i], type)) return _handlers[i];
+            var handler = NotificationHandler.Find(type, _name);
+            if (_count == _types.Length)
+            {
+                Array.Resize(ref _types, _count * 2);
+                Array.Resize(ref _handlers, _count * 2);
+            }
+            _types[_count] = type;
+            _handlers[_count] = handler;
+            _count++;
+            return handler;
+        }
+    }
+}

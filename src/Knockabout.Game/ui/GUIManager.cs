@@ -1,0 +1,145 @@
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Sequences;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Core;
+using Knockabout.Game.Levels;
+
+namespace Knockabout.Game.UI;
+
+/// <summary>
+/// The level's window manager: one window at a time, chosen by id; a switch hides the current window,
+/// shows the new one and drops every request made meanwhile. Each selection also sets the throwing gate
+/// and, for play and the menus, which of the two sound groups is heard.
+/// </summary>
+public sealed class GUIManager : SceneSingleton<GUIManager>
+{
+    public const int WeaponShopId = 0;
+    public const int ResultId = 1;
+    public const int GameGuiId = 2;
+    public const int MainMenuId = 3;
+    public const int MapShopId = 4;
+    public const int CreditsId = 5;
+    public const int SoundSettingsId = 6;
+
+    public List<GameWindow> windowMenus = new();
+    public GameWindow? currentwindowMenu;
+    public bool bProcces;
+    public Image? fade;
+    public float fadeSpeed = 1f;
+
+    protected override void OnLevelStart()
+    {
+        StartSequence(startGame());
+        NotificationsManager.Instance.AddListener(this, "OnBossStop");
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Host.Input;
+        if (input.GetKeyDown(Key.Q)) SelectWeaponShop();
+        if (input.GetKeyDown(Key.E)) SelectResult();
+    }
+
+    public void SetWindow(int id)
+    {
+        if (bProcces) return;
+        StartSequence(windowSelection(id));
+    }
+
+    public void SelectWeaponShop()
+    {
+        BossGame.bCanShoot = false;
+        SetWindow(WeaponShopId);
+    }
+
+    public void SelectResult()
+    {
+        BossGame.bCanShoot = false;
+        SetWindow(ResultId);
+    }
+
+    public void SelectGameGUI()
+    {
+        var sound = SoundManager.Instance;
+        sound?.SetMusicSound(AudioMixer.SilenceDecibels);
+        sound?.SetOutDoorSound(BossGame.soundLevel);
+        BossGame.bCanShoot = true;
+        SetWindow(GameGuiId);
+    }
+
+    public void SelectMainMenu()
+    {
+        var sound = SoundManager.Instance;
+        sound?.SetOutDoorSound(AudioMixer.SilenceDecibels);
+        sound?.SetMusicSound(BossGame.musicLevel);
+        BossGame.bCanShoot = false;
+        SetWindow(MainMenuId);
+    }
+
+    public void SelectMapShop()
+    {
+        BossGame.bCanShoot = false;
+        SetWindow(MapShopId);
+    }
+
+    public void SelectCredits()
+    {
+        var sound = SoundManager.Instance;
+        sound?.SetOutDoorSound(AudioMixer.SilenceDecibels);
+        sound?.SetMusicSound(AudioMixer.SilenceDecibels);
+        BossGame.bCanShoot = false;
+        SetWindow(CreditsId);
+    }
+
+    public void SelectSoundSettings()
+    {
+        BossGame.bCanShoot = false;
+        SetWindow(SoundSettingsId);
+    }
+
+    public void OnBossStop() => SelectResult();
+
+    /// <summary>Restarts the level, unless a window switch is under way.</summary>
+    public void RestartLevel()
+    {
+        if (bProcces) return;
+        StartSequence(restart());
+    }
+
+    private IEnumerator<Wait> startGame()
+    {
+        if (fade is not null)
+        {
+            fade.SceneObject.SetActive(true);
+            Host.Tweens.Fade(fade, 0f, fadeSpeed);
+        }
+        yield return Wait.ForSeconds(fadeSpeed);
+        fade?.SceneObject.SetActive(false);
+        yield return Wait.Frame;
+    }
+
+    private IEnumerator<Wait> windowSelection(int id)
+    {
+        bProcces = true;
+        if (currentwindowMenu is not null)
+        {
+            currentwindowMenu.HideWindow();
+            while (currentwindowMenu.bProcess) yield return Wait.Frame;
+        }
+        currentwindowMenu = windowMenus[id];
+        Host.Log.Info("SELECT WINDOW");
+        currentwindowMenu.ShowWindow();
+        while (currentwindowMenu.bProcess) yield return Wait.Frame;
+        bProcces = false;
+        yield return Wait.Frame;
+    }
+
+    private IEnumerator<Wait> restart()
+    {
+        bProcces = true;
+        LevelManager.Instance?.RestartLevel();
+        bProcces = false;
+        yield return Wait.Frame;
+    }
+}

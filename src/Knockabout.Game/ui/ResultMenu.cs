@@ -1,0 +1,73 @@
+using System.Globalization;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Boss;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.UI;
+
+/// <summary>
+/// The result screen: counts the ended play (and the completed mission when the boss's health is at
+/// zero or below), shows the outcome, the money with what this play earned, and the two counters.
+/// Runs on "OnBossStop" and whenever its object is switched on; the money line follows every frame.
+/// </summary>
+public sealed class ResultMenu : Knockabout.Engine.Scene.Component
+{
+    public const string Complete = "MISSION COMPLETE";
+    public const string Failed = "MISSION FAILED";
+
+    public Text? money;
+    public Text? missionResult;
+    public Text? lethalFalls;
+    public Text? falls;
+
+    // The money line is rebuilt only when one of its numbers changes.
+    private int _shownMoney = int.MinValue;
+    private int _shownEarned = int.MinValue;
+
+    protected override void OnLevelStart() => NotificationsManager.Instance.AddListener(this, "OnBossStop");
+
+    protected override void OnEnabled() => ShowResult();
+
+    protected override void OnFrame() => UpdateMoney();
+
+    public void OnBossStop() => ShowResult();
+
+    public void ShowResult()
+    {
+        BossGame.falls += 1;
+        var boss = BossPawn.Instance;
+        if (boss is not null && boss.health <= 0)
+        {
+            if (missionResult is not null)
+            {
+                missionResult.Value = Complete;
+                missionResult.Color = new Color(0, 1, 0, 1);
+            }
+            BossGame.lethalFalls += 1;
+        }
+        else if (missionResult is not null)
+        {
+            missionResult.Value = Failed;
+            missionResult.Color = new Color(1, 0, 0, 1);
+        }
+        _shownMoney = int.MinValue;
+        UpdateMoney();
+        if (lethalFalls is not null) lethalFalls.Value = BossGame.lethalFalls.ToString(CultureInfo.InvariantCulture);
+        if (falls is not null) falls.Value = BossGame.falls.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"1077$  +(77$)": money, then what this play earned.</summary>
+    public static string MoneyLine(int moneyCount, int moneyEearn) =>
+        moneyCount.ToString(CultureInfo.InvariantCulture) + "$  +(" + moneyEearn.ToString(CultureInfo.InvariantCulture) + "$)";
+
+    private void UpdateMoney()
+    {
+        if (money is null) return;
+        int m = BossGame.moneyCount, e = BossGame.moneyEearn;
+        if (m == _shownMoney && e == _shownEarned) return;
+        _shownMoney = m;
+        _shownEarned = e;
+        money.Value = MoneyLine(m, e);
+    }
+}
