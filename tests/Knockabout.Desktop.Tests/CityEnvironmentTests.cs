@@ -40,6 +40,21 @@ public class CityEnvironmentTests
         Assert.Contains(layout.Solids, s => s.Name.StartsWith("Building ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0f, 4.5f)]   // dropped onto the bridge: it stays up there
+    [InlineData(3f, 0f)]     // dropped past its far edge: it lands on the road
+    public void Things_rest_on_the_bridge_or_fall_to_the_road(float beyond, float restY)
+    {
+        var host = new GameHost();
+        var layout = CityEnvironment.Build(host);
+        var ball = host.Objects.Create("Ball");
+        ball.Transform.Position = layout.LedgeTop + layout.FallSide * beyond + new Vector3(0, 1.5f, 0);
+        ball.AddComponent(new Knockabout.Engine.Physics.SphereCollider { Radius = 0.2f });
+        ball.AddComponent(new Knockabout.Engine.Physics.RigidBody { Mass = 1 });
+        host.RunFrames(240);
+        Assert.Equal(restY + 0.2f, ball.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void Scene_1_is_the_city_and_stays_a_handful_of_draws()
     {
