@@ -13,6 +13,7 @@ public sealed class AutoplayBot : IInputSource
     private readonly Func<double> _clock;
     private double _lastClick = double.NegativeInfinity;
     private bool _releaseNext;
+    private Vector2 _clickAt;
 
     /// <param name="clock">Seconds of game time; the bot waits its cooldown in it.</param>
     public AutoplayBot(Func<double> clock) => _clock = clock;
@@ -35,6 +36,7 @@ public sealed class AutoplayBot : IInputSource
         Next?.Poll(state, frame);
         if (_releaseNext)
         {
+            state.PointerPosition = _clickAt;
             state.Release(Key.PrimaryPointer);
             _releaseNext = false;
             return;
@@ -43,6 +45,7 @@ public sealed class AutoplayBot : IInputSource
         if (now - _lastClick < Cooldown || !CanThrow()) return;
         if (FindTarget(state) is not { } p) return;
         _lastClick = now;
+        _clickAt = p;
         state.PointerPosition = p;
         state.Press(Key.PrimaryPointer);
         _releaseNext = true;

@@ -14,6 +14,7 @@ public sealed class InputReplay : IInputSource
     private readonly Log _log;
     private readonly List<Key> _releaseNext = new();
     private int _next;
+    private Vector2 _tapAt;
 
     public InputReplay(List<InputCommand> commands, Log log)
     {
@@ -30,6 +31,8 @@ public sealed class InputReplay : IInputSource
     public void Poll(InputState state, long frame)
     {
         Next?.Poll(state, frame);
+        // A tap is released where it was pressed, so a button under it gets its click.
+        if (_releaseNext.Contains(Key.PrimaryPointer)) state.PointerPosition = _tapAt;
         for (int i = 0; i < _releaseNext.Count; i++) state.Release(_releaseNext[i]);
         _releaseNext.Clear();
         // Skips lines whose frame has passed, so a script can start in a later scene too.
@@ -57,6 +60,7 @@ public sealed class InputReplay : IInputSource
 
     private void Tap(InputState state, Vector2 p)
     {
+        _tapAt = p;
         state.PointerPosition = p;
         state.Press(Key.PrimaryPointer);
         _releaseNext.Add(Key.PrimaryPointer);
