@@ -99,11 +99,14 @@ public sealed class DesktopRunner
             var assets = Knockabout.Content.Procedural.ProceduralAssets.Warm();
             _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms");
             var store = Program.OpenStore(_dataFolder, _log);
+            ulong seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+            // Said so a run can be played again with --seed.
+            _log.Info($"Seed: {seed}");
             var host = new GameHost(new HostOptions
             {
                 Log = _log,
                 Store = store,
-                Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
+                Seed = seed,
                 Renderer = renderer,
                 CatchComponentExceptions = true,
                 ScreenSize = new Vector2(_options.Width, _options.Height),
