@@ -60,9 +60,20 @@ public sealed class DesktopRunner
                 return Cli.CommandLine.BadUsage;
             }
         }
+        DesktopRunner runner;
         try
         {
-            return new DesktopRunner(options, log).RunGame();
+            runner = new DesktopRunner(options, log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Error($"--data-dir: cannot keep the player's files in '{options.DataDir ?? "the data folder"}': {ex.Message}");
+            file?.Dispose();
+            return Cli.CommandLine.BadUsage;
+        }
+        try
+        {
+            return runner.RunGame();
         }
         catch (InputScriptException ex)
         {

@@ -78,6 +78,7 @@ public class CommandLineTests
     {
         Assert.Equal(2, DesktopRunner.Run(["--frames", "nope"]));
         Assert.Equal(2, DesktopRunner.Run(["--headless", "--frames", "1", "--scene", "NoSuchPlace", "--data-dir", Path.GetTempPath()]));
+        Assert.Equal(2, DesktopRunner.Run(["--headless", "--frames", "1", "--data-dir", "/proc/no-such-place/knockabout"]));
     }
 
     [Fact]
