@@ -6,6 +6,7 @@ using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Desktop.Tests;
 
+[Collection("GameState")]
 public class CityEnvironmentTests
 {
     [Fact]
@@ -47,6 +48,13 @@ public class CityEnvironmentTests
     {
         var host = new GameHost();
         var layout = CityEnvironment.Build(host);
+        // Static boxes from the listed solids, as the level makes them.
+        foreach (var solid in layout.Solids)
+        {
+            var o = host.Objects.Create(solid.Name);
+            o.Transform.Position = solid.Center;
+            o.AddComponent(new Knockabout.Engine.Physics.BoxCollider { Size = solid.Size });
+        }
         var ball = host.Objects.Create("Ball");
         ball.Transform.Position = layout.LedgeTop + layout.FallSide * beyond + new Vector3(0, 1.5f, 0);
         ball.AddComponent(new Knockabout.Engine.Physics.SphereCollider { Radius = 0.2f });

@@ -2,6 +2,7 @@ using Knockabout.Desktop.Cli;
 
 namespace Knockabout.Desktop.Tests;
 
+[Collection("GameState")]
 public class CommandLineTests
 {
     [Fact]

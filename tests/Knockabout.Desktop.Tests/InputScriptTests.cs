@@ -6,6 +6,7 @@ using Knockabout.Engine.Input;
 
 namespace Knockabout.Desktop.Tests;
 
+[Collection("GameState")]
 public class InputScriptTests
 {
     [Fact]

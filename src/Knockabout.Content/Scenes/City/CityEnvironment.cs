@@ -3,7 +3,6 @@ using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Mathematics;
-using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 
@@ -31,7 +30,7 @@ public static class CityEnvironment
     {
         var root = host.Objects.Create("City");
         var t = root.Transform;
-        var solids = new Solids(host.Objects.Create("Colliders", t));
+        var solids = new Solids();
 
         SetUpAtmosphere(host);
         var sun = AddSun(host, t);
@@ -249,19 +248,13 @@ public static class CityEnvironment
     }
 
     /// <summary>
-    /// The one place the city's solids are made: a static box collider each (no rigid body above it),
-    /// under the city's "Colliders" object, placed in world space.
+    /// The one place the city's solids are listed. The level turns each into a static box collider
+    /// (see <see cref="CityLayout.Solids"/>), so the environment itself stays free of physics.
     /// </summary>
-    private sealed class Solids(SceneObject root)
+    private sealed class Solids
     {
         public List<CitySolid> List { get; } = new();
 
-        public void Add(string name, SceneObject? owner, Vector3 center, Vector3 size)
-        {
-            var o = root.Host.Objects.Create(name, root.Transform);
-            o.Transform.Position = center;
-            var box = o.AddComponent(new BoxCollider { Size = size });
-            List.Add(new CitySolid(name, owner, center, size) { Collider = box });
-        }
+        public void Add(string name, SceneObject? owner, Vector3 center, Vector3 size) => List.Add(new CitySolid(name, owner, center, size));
     }
 }

@@ -4,8 +4,4 @@ using Knockabout.Engine.Scene;
 namespace Knockabout.Content.Scenes.City;
 
 /// <summary>A solid box of the city (ground, ledge, building) in world space, for its collider.</summary>
-public sealed record CitySolid(string Name, SceneObject? Owner, Vector3 Center, Vector3 Size)
-{
-    /// <summary>The static collider made for it.</summary>
-    public Knockabout.Engine.Physics.BoxCollider? Collider { get; init; }
-}
+public sealed record CitySolid(string Name, SceneObject? Owner, Vector3 Center, Vector3 Size);
