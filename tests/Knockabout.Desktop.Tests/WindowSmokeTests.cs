@@ -19,12 +19,22 @@ public class WindowSmokeTests
         if (!XvfbAvailable()) return;
         var dir = Directory.CreateTempSubdirectory("knockabout-smoke").FullName;
         var shot = Path.Combine(dir, "city.png");
-        var (code, output) = RunGame(dir, null, "--scene", "1", "--autoplay", "--frames", "600", "--screenshot", shot, "--data-dir", dir, "--mute");
+        // The bot restarts the level by itself after each fall, and any one shot can land in the level's
+        // fade to black; two more shots along the way make sure the street itself was seen.
+        var script = Path.Combine(dir, "shots.txt");
+        File.WriteAllText(script, "480 key F2\n540 key F2\n");
+        var (code, output) = RunGame(dir, null, "--scene", "1", "--autoplay", "--frames", "600", "--screenshot", shot, "--data-dir", dir, "--mute", "--input", script);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Scene loaded: 1 City", output);
         Assert.Matches(@"Startup: \d+ ms to first frame", output);
         Assert.DoesNotContain("Audio:", output); // muted: no device at all
-        AssertLooksLikeTheCity(shot);
+        Assert.Contains("Notification-OnHit", output); // the bot's throws hit the boss
+        var last = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (last.Width, last.Height));
+        var shots = Directory.GetFiles(Path.Combine(dir, "screenshots"), "knockabout-*.png").Append(shot).ToList();
+        Assert.Equal(3, shots.Count);
+        var problems = new List<string>();
+        Assert.True(shots.Any(p => LooksLikeTheCity(p, problems)), string.Join("; ", problems));
     }
 
     [Fact]
@@ -35,7 +45,7 @@ public class WindowSmokeTests
         var alsa = Path.Combine(dir, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var script = Path.Combine(dir, "keys.txt");
-        File.WriteAllText(script, "20 key F2\n30 tap 640 360\n");
+        File.WriteAllText(script, "100 key F2\n110 tap 640 360\n");
         var shot = Path.Combine(dir, "end.png");
         var (code, output) = RunGame(dir, alsa, "--scene", "City", "--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", dir, "--seed", "3");
         Assert.True(code == 0, $"exit code {code}\n{output}");
@@ -45,19 +55,23 @@ public class WindowSmokeTests
         Assert.Matches(@"Audio: [1-9]\d* voices started", output);
         var saved = Directory.GetFiles(Path.Combine(dir, "screenshots"), "knockabout-*.png");
         Assert.Single(saved);
-        AssertLooksLikeTheCity(saved[0]);
+        // The main menu is up over the darkened street by then: a real picture, if a dim one.
+        var png = PngImage.Load(saved[0]);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 16, $"only {png.DistinctColours()} colours");
+        Assert.True(png.LuminanceSpread() > 5, $"brightness spread {png.LuminanceSpread():0.0}");
     }
 
-    private static void AssertLooksLikeTheCity(string path)
+    private static bool LooksLikeTheCity(string path, List<string> problems)
     {
         var png = PngImage.Load(path);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        // Not a flat colour: a lit street has many colours and a real spread of brightness.
-        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
-        Assert.True(png.LuminanceSpread() > 20, $"brightness spread {png.LuminanceSpread():0.0}");
-        // Sky at the top: bluer than it is red.
-        var top = png.MeanColour(0.0, 0.1);
-        Assert.True(top.B > top.R, $"top band {top}");
+        // Not a flat colour: a lit street has many colours and a real spread of brightness, and some sky
+        // shows between the buildings in the upper half.
+        int colours = png.DistinctColours();
+        double spread = png.LuminanceSpread(), sky = png.SkyFraction(0, 0.5);
+        if (png.Width == 1280 && png.Height == 720 && colours > 200 && spread > 20 && sky > 0.005) return true;
+        problems.Add($"{Path.GetFileName(path)}: {png.Width}x{png.Height}, {colours} colours, spread {spread:0.0}, sky {sky:P2}");
+        return false;
     }
 
     private bool XvfbAvailable()

@@ -5,8 +5,9 @@ namespace Knockabout.Desktop.Bots;
 
 /// <summary>
 /// Plays by itself: whenever <see cref="CanThrow"/> says throwing is open, it clicks at the point
-/// <see cref="FindTarget"/> gives (the boss on screen), once every <see cref="Cooldown"/> seconds.
-/// With no game to ask, it clicks at the middle of the screen.
+/// <see cref="FindTarget"/> gives (the boss on screen), once every <see cref="Cooldown"/> seconds; while
+/// it is closed, it presses the button <see cref="FindMenuButton"/> finds, if any. With no game to ask,
+/// it clicks at the middle of the screen.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -26,6 +27,12 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Whether throwing is open now.</summary>
     public Func<bool> CanThrow { get; set; } = () => true;
 
+    /// <summary>While throwing is closed: a button that leads back into play (or null), pressed once every <see cref="MenuCooldown"/>.</summary>
+    public Func<Vector2?>? FindMenuButton { get; set; }
+
+    /// <summary>Seconds between menu clicks, so windows can finish their animation.</summary>
+    public float MenuCooldown { get; set; } = 1.5f;
+
     public int Clicks { get; private set; }
 
     /// <summary>Another source polled before the bot (the real device).</summary>
@@ -42,8 +49,18 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         double now = _clock();
-        if (now - _lastClick < Cooldown || !CanThrow()) return;
-        if (FindTarget(state) is not { } p) return;
+        Vector2? target;
+        if (CanThrow())
+        {
+            if (now - _lastClick < Cooldown) return;
+            target = FindTarget(state);
+        }
+        else
+        {
+            if (FindMenuButton is null || now - _lastClick < MenuCooldown) return;
+            target = FindMenuButton();
+        }
+        if (target is not { } p) return;
         _lastClick = now;
         _clickAt = p;
         state.PointerPosition = p;
