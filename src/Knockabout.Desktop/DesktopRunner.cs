@@ -131,12 +131,7 @@ public sealed class DesktopRunner
                 input = replay;
             }
             if (_options.Autoplay)
-            {
-                // Unscaled time: menus may stand the game's clock still, and headless runs stay repeatable.
-                var bot = new AutoplayBot(() => host.Time.UnscaledTime) { Next = input };
-                AutoplayWiring.Attach(bot, host);
-                input = bot;
-            }
+                input = GameAutoplay.Configure(new AutoplayBot(() => host.Time.Time) { Next = input }, host);
             host.InputSource = input;
 
             // Headless and muted runs keep the engine's recording device: nothing reaches a sound card.

@@ -110,17 +110,18 @@ public sealed class PngImage
         return seen.Count;
     }
 
-    /// <summary>The share of pixels in a band of rows (fractions of the height) that are sky blue.</summary>
-    public double SkyFraction(double fromRow, double toRow)
+    /// <summary>Mean colour of a band of rows (fractions of the height).</summary>
+    public (double R, double G, double B) MeanColour(double fromRow, double toRow)
     {
-        int sky = 0, n = 0;
+        double r = 0, g = 0, b = 0;
+        int n = 0;
         for (int y = (int)(fromRow * Height); y < (int)(toRow * Height); y++)
         for (int x = 0; x < Width; x++)
         {
             int o = (y * Width + x) * 4;
-            if (Rgba[o + 2] > 140 && Rgba[o + 2] > Rgba[o] + 25) sky++;
+            r += Rgba[o]; g += Rgba[o + 1]; b += Rgba[o + 2];
             n++;
         }
-        return sky / (double)Math.Max(1, n);
+        return (r / n, g / n, b / n);
     }
 }

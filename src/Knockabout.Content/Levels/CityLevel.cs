@@ -25,7 +25,7 @@ public static class CityLevel
     // Designer values of this level.
     public const float FallDistance = 2.5f;
     public const float TimeToStop = 3f;
-    public const float DmgToCashMulti = 0.1f;
+    public const float DmgToCashMulti = 0.05f;
     public const int MaxCashPerHit = 50;
     public const float DelayShoot = 0.6f;
     public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
@@ -72,6 +72,7 @@ public static class CityLevel
         kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, new Vector3(0.45f, 0.45f, 0));
 
         AddShooter(host, layout, kit.ShootingArea);
+        layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
     }
 
     private static void AddColliders(GameHost host, CityLayout layout)

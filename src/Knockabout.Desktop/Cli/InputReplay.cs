@@ -14,7 +14,6 @@ public sealed class InputReplay : IInputSource
     private readonly Log _log;
     private readonly List<Key> _releaseNext = new();
     private int _next;
-    private Vector2 _tapAt;
 
     public InputReplay(List<InputCommand> commands, Log log)
     {
@@ -31,8 +30,10 @@ public sealed class InputReplay : IInputSource
     public void Poll(InputState state, long frame)
     {
         Next?.Poll(state, frame);
-        // A tap is released where it was pressed, so a button under it gets its click.
-        if (_releaseNext.Contains(Key.PrimaryPointer)) state.PointerPosition = _tapAt;
+        // A tap lets go where it pressed, whatever the real mouse did meanwhile: a button clicks
+        // only when released over it.
+        if (_tapAt is { } held) state.PointerPosition = held;
+        _tapAt = null;
         for (int i = 0; i < _releaseNext.Count; i++) state.Release(_releaseNext[i]);
         _releaseNext.Clear();
         // Skips lines whose frame has passed, so a script can start in a later scene too.
@@ -57,6 +58,8 @@ public sealed class InputReplay : IInputSource
             }
         }
     }
+
+    private Vector2? _tapAt;
 
     private void Tap(InputState state, Vector2 p)
     {

@@ -128,6 +128,9 @@ public sealed class PhysicsWorld : EngineSystem
         _world = new World();
         _world.Gravity = new JVector(0, -9.81f, 0);
         _world.SubstepCount = 1;
+        // Repeatable across processes, not just within one: a replay or a seeded headless run must
+        // give the same history on any machine run.
+        _world.SolveMode = Jitter2.SolveMode.Deterministic;
         _world.NarrowPhaseFilter = new NarrowFilter(this, _world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = new BroadFilter(this);
         _rayPre = RayPre;

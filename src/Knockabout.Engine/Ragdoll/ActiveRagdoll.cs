@@ -54,12 +54,14 @@ public sealed class ActiveRagdoll : Component
     private bool _angularLimits = true;
     private bool _internalCollisions;
     private bool _built;
+    private bool _teleported;
 
     private DeathSettings _death;
     private bool _fading;
     private float _fadeFrom;
     private float _fadeTime;
     private bool _frozen;
+    private float _deadTime;
     private int _freezeGrace;
 
     /// <summary>Runs after the animator (order 0), so the muscles chase this step's pose.</summary>
@@ -117,7 +119,7 @@ public sealed class ActiveRagdoll : Component
     /// <summary>Muscle stiffness: angular acceleration (1/s²) per radian of error, at full weight.</summary>
     public float MuscleSpring { get; set; } = 600f;
 
-    /// <summary>Muscle damping of the relative spin, per second, at full weight.</summary>
+    /// <summary>Muscle damping of the relative spin, per second, at full weight (the kill's dead damper replaces it once dead).</summary>
     public float MuscleDamper { get; set; } = 30f;
 
     /// <summary>Take each limb's weight off its joint, scaled by the muscle weight.</summary>
@@ -139,10 +141,10 @@ public sealed class ActiveRagdoll : Component
     public float StaggerImpulse { get; set; } = 5f;
 
     /// <summary>The pelvis or chest this far (m) from the pose unbalances him.</summary>
-    public float KnockDistance { get; set; } = 0.25f;
+    public float KnockDistance { get; set; } = 0.3f;
 
     /// <summary>The pelvis or chest this far (m) from the pose staggers him.</summary>
-    public float StaggerDistance { get; set; } = 0.08f;
+    public float StaggerDistance { get; set; } = 0.15f;
 
     /// <summary>Seconds a stagger lasts; the pins come back from <see cref="StaggerPinWeight"/> over it.</summary>
     public float StaggerDuration { get; set; } = 1.1f;
@@ -155,9 +157,15 @@ public sealed class ActiveRagdoll : Component
     /// <summary>The pelvis slower than this (m/s) counts as calm.</summary>
     public float CalmSpeed { get; set; } = 0.3f;
 
-    /// <summary>Calm seconds on the ground before he gets up.</summary>
+    /// <summary>He gets up again after a fall (off: he stays down until killed).</summary>
     public bool CanGetUp { get; set; } = true;
 
+    /// <summary>
+    /// He gets up facing the way he stood before the fall (toward the player), not the way he happens to lie.
+    /// </summary>
+    public bool GetUpKeepsFacing { get; set; } = true;
+
+    /// <summary>Calm seconds on the ground before he gets up.</summary>
     public float GetUpDelay { get; set; } = 2.5f;
 
     /// <summary>Seconds over which the pins come back in when he gets up.</summary>
@@ -198,6 +206,39 @@ public sealed class ActiveRagdoll : Component
         }
     }
 
+    /// <summary>
+    /// Moves him, standing place and body together, keeping his pose: every part is placed as it is now
+    /// relative to <see cref="TargetRoot"/>, and stops moving.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (!_built) return;
+        var from = TargetRoot;
+        var inverse = Quaternion.Inverse(from.Rotation);
+        var origin = from.Position;
+        rotation = Quaternion.Normalize(rotation);
+        for (int i = 0; i < Count; i++)
+        {
+            var t = _parts[i].Transform;
+            var local = Vector3.Transform(t.Position - origin, inverse);
+            var localRot = inverse * t.Rotation;
+            t.SetPositionAndRotation(position + Vector3.Transform(local, rotation), Quaternion.Normalize(rotation * localRot));
+            _parts[i].Body.Velocity = Vector3.Zero;
+            _parts[i].Body.AngularVelocity = Vector3.Zero;
+        }
+        from.SetPositionAndRotation(position, rotation);
+        _pinPrevValid = false;
+        // The bodies reach their new places in the next simulation; no forces until then.
+        _teleported = true;
+    }
+
+    /// <summary>Unbalances him now, as a hard knock would (nothing happens while he falls or once dead).</summary>
+    public void KnockDown()
+    {
+        if (!_built || IsDead || State == RagdollState.Falling) return;
+        Unbalance();
+    }
+
     /// <summary>Kills him with <see cref="DeathSettings.Default"/>.</summary>
     public void Kill() => Kill(DeathSettings.Default);
 
@@ -212,6 +253,7 @@ public sealed class ActiveRagdoll : Component
         _fading = true;
         _fadeFrom = _muscleWeight;
         _fadeTime = 0;
+        _deadTime = 0;
         _frozen = false;
         if (settings.EnableAngularLimits) AngularLimits = true;
         if (settings.EnableInternalCollisions) InternalCollisions = true;
@@ -279,6 +321,11 @@ public sealed class ActiveRagdoll : Component
         _world ??= Host.GetSystem<PhysicsWorld>();
         float dt = Host.Time.FixedDelta;
         if (!(dt > 0)) return;
+        if (_teleported)
+        {
+            _teleported = false;
+            return;
+        }
 
         ComputeTargets();
         ReadCentres();
@@ -359,6 +406,7 @@ public sealed class ActiveRagdoll : Component
     /// <summary>The dead body's step: the fade and the freeze. False when the forces are to be skipped.</summary>
     private bool DeadStep(float dt)
     {
+        _deadTime += dt;
         if (_fading)
         {
             _fadeTime += dt;
@@ -377,6 +425,9 @@ public sealed class ActiveRagdoll : Component
         }
         float limit = _death.MaxFreezeSqrVelocity;
         if (!(limit > 0)) return true;
+        // A body killed standing still is slow at the moment of death: let him collapse first, even
+        // when his muscles were switched off outright and the fade was cut short.
+        if (_deadTime < MathF.Max(_death.KillDuration, 0.5f)) return true;
         for (int i = 0; i < Count; i++)
             if (_parts[i].Body.Velocity.LengthSquared() >= limit) return true;
         Freeze();
@@ -450,7 +501,8 @@ public sealed class ActiveRagdoll : Component
 
         var pose = Animator?.CurrentPose ?? _rest;
         float spring = w * MuscleSpring * dt;
-        float damp = 1f - MathF.Exp(-w * MuscleDamper * dt);
+        float damper = IsDead ? _death.DeadMuscleDamper : MuscleDamper;
+        float damp = 1f - MathF.Exp(-w * damper * dt);
         for (int i = 1; i < Count; i++)
         {
             var child = _parts[i].Body;
@@ -532,9 +584,9 @@ public sealed class ActiveRagdoll : Component
     {
         var pelvis = Pelvis;
         var at = pelvis.WorldCenterOfMass;
-        float groundY = TargetRoot.Position.Y;
+        float groundY = float.NaN;
         var world = Host.GetSystem<PhysicsWorld>();
-        world.RaycastAll(new Ray(at + new Vector3(0, 0.5f, 0), -Vector3.UnitY), 5f, _hits);
+        world.RaycastAll(new Ray(at + new Vector3(0, 0.5f, 0), -Vector3.UnitY), 2f, _hits);
         for (int i = 0; i < _hits.Count; i++)
         {
             if (_hits[i].RigidBody?.SceneObject.GetComponent<RagdollPart>() is { } part && part.Ragdoll == this) continue;
@@ -542,18 +594,14 @@ public sealed class ActiveRagdoll : Component
             break;
         }
         _hits.Clear();
-
-        // Face where he will be looking once up: toward his feet from his back, toward his head from his front.
-        var fwd = pelvis.Transform.Forward;
-        var up = pelvis.Transform.Up;
-        var facing = new Vector3(fwd.X, 0, fwd.Z);
-        if (facing.LengthSquared() < 0.25f)
+        if (float.IsNaN(groundY))
         {
-            var u = new Vector3(up.X, 0, up.Z);
-            facing = fwd.Y > 0 ? -u : u;
+            // Nothing to stand on under him (afloat, hanging): he stays down and tries again later.
+            _calm = 0;
+            return;
         }
-        var rotation = facing.LengthSquared() > 1e-6f ? MathUtil.LookRotation(facing) : TargetRoot.Rotation;
-        TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), rotation);
+
+        TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), GetUpKeepsFacing ? TargetRoot.Rotation : LyingFacing(pelvis));
         _pinPrevValid = false;
 
         _timer = 0;
@@ -562,6 +610,20 @@ public sealed class ActiveRagdoll : Component
         _stateMuscle = FallMuscleWeight;
         SetState(RagdollState.GettingUp);
         Play(GetUpState, 0.2f);
+    }
+
+    /// <summary>Where he will look once up: toward his feet from his back, toward his head from his front.</summary>
+    private Quaternion LyingFacing(RigidBody pelvis)
+    {
+        var fwd = pelvis.Transform.Forward;
+        var up = pelvis.Transform.Up;
+        var facing = new Vector3(fwd.X, 0, fwd.Z);
+        if (facing.LengthSquared() < 0.25f)
+        {
+            var u = new Vector3(up.X, 0, up.Z);
+            facing = fwd.Y > 0 ? -u : u;
+        }
+        return facing.LengthSquared() > 1e-6f ? MathUtil.LookRotation(facing) : TargetRoot.Rotation;
     }
 
     private void SetState(RagdollState state)

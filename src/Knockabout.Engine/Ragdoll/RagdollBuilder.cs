@@ -48,6 +48,7 @@ public static class RagdollBuilder
     /// </summary>
     public static ActiveRagdoll Build(SceneObject root, RagdollDescription? description = null, AnimatorController? controller = null)
     {
+        if (root.GetComponent<ActiveRagdoll>() is not null) throw new InvalidOperationException($"'{root.Name}' already has a ragdoll");
         var d = description ?? new RagdollDescription();
         d.Validate();
         var host = root.Host;

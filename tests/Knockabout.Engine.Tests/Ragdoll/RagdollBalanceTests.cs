@@ -106,6 +106,43 @@ public class RagdollBalanceTests
         Assert.Equal(RagdollState.Standing, r.State);
         Assert.InRange(f.PelvisHeight, standing * 0.9f, standing * 1.1f);
         Assert.Equal(new[] { RagdollState.Falling, RagdollState.GettingUp, RagdollState.Standing }, states.SkipWhile(s => s == RagdollState.Staggering));
+        // Up again, he faces the way he did before (toward the player).
+        Assert.True(Vector3.Dot(r.Chest.Transform.Forward, Vector3.UnitZ) > 0.8f, $"facing {r.Chest.Transform.Forward}");
+    }
+
+    [Fact]
+    public void Knocked_down_by_code_he_falls_and_stays_down_when_he_may_not_get_up()
+    {
+        var f = new RagdollFixture(ledge: false);
+        var r = f.Ragdoll;
+        r.CanGetUp = false;
+        f.Run(1);
+        float standing = f.PelvisHeight;
+        r.KnockDown();
+        Assert.Equal(RagdollState.Falling, r.State);
+        f.Run(8);
+        Assert.Equal(RagdollState.Falling, r.State);
+        Assert.True(f.PelvisHeight < standing / 2, $"pelvis at {f.PelvisHeight}");
+        r.Kill();
+        r.KnockDown();
+        Assert.Equal(RagdollState.Dead, r.State);
+    }
+
+    [Fact]
+    public void With_nothing_under_him_he_does_not_get_up_into_the_air()
+    {
+        var f = new RagdollFixture(ledge: false);
+        var r = f.Ragdoll;
+        f.Run(0.5f);
+        // Afloat high above the ground, as in deep water: calm, with nothing within reach below.
+        f.World.Gravity = Vector3.Zero;
+        r.Teleport(new Vector3(0, 10, 0), Quaternion.Identity);
+        r.FallMuscleWeight = 0;
+        r.KnockDown();
+        f.Run(r.GetUpDelay + 3);
+        Assert.True(r.Pelvis.Velocity.Length() < r.CalmSpeed);
+        Assert.Equal(RagdollState.Falling, r.State);
+        Assert.True(r.Pelvis.WorldCenterOfMass.Y > 9);
     }
 
     [Fact]
@@ -130,6 +167,26 @@ public class RagdollBalanceTests
         var arm = r.GetPart(B.UpperArmRight).Transform;
         float pitch = MathF.Acos(Math.Clamp(Vector3.Dot(arm.Up, r.Chest.Transform.Up), -1, 1)) * 180 / MathF.PI;
         Assert.InRange(pitch, 150, 180);
+    }
+
+    [Fact]
+    public void Teleported_he_stands_at_his_new_place_facing_the_new_way()
+    {
+        var f = new RagdollFixture(ledge: false);
+        var r = f.Ragdoll;
+        f.Run(1);
+        float standing = f.PelvisHeight;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        r.Teleport(new Vector3(5, 0, -3), turn);
+        f.Run(3);
+        Assert.Equal(RagdollState.Standing, r.State);
+        var p = r.Pelvis.WorldCenterOfMass;
+        Assert.Equal(5f, p.X, 1);
+        Assert.Equal(-3f, p.Z, 1);
+        Assert.InRange(f.PelvisHeight, standing * 0.9f, standing * 1.1f);
+        // Facing +X now: his forward (+Z) turned a quarter round.
+        Assert.True(Vector3.Dot(r.Chest.Transform.Forward, Vector3.UnitX) > 0.9f);
+        Assert.Throws<InvalidOperationException>(() => RagdollBuilder.Build(f.Boss));
     }
 
     [Fact]

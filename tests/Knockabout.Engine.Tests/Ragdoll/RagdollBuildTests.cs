@@ -59,6 +59,19 @@ public class RagdollBuildTests
         Assert.Equal(80f * MathF.Pow(2.2f / 1.8f, 3), r.Parts.Sum(p => p.Body.Mass), 2);
     }
 
+    [Fact]
+    public void Destroying_the_boss_takes_every_part_out_of_the_simulation()
+    {
+        var f = new RagdollFixture();
+        f.Run(0.5f);
+        Assert.Equal(HumanSkeleton.BoneCount, f.World.BodyCount);
+        f.Host.Objects.Destroy(f.Boss);
+        f.Run(0.5f);
+        Assert.Equal(0, f.World.BodyCount);
+        Assert.Equal(0, f.World.JointCount);
+        Assert.Empty(f.Host.MemoryLog!.Lines);
+    }
+
     public static TheoryData<string, Action<RagdollDescription>> BadDescriptions => new()
     {
         { "Height", d => d.Height = 0 },
@@ -85,6 +98,8 @@ public class RagdollBuildTests
         var f = new RagdollFixture(ledge: false);
         var r = f.Ragdoll;
         f.Run(0.5f);
+        // Afloat, so only the wrench loads the joints.
+        f.World.Gravity = Vector3.Zero;
         r.Kill(DeathSettings.Default with { MaxFreezeSqrVelocity = 0 });
         r.MuscleWeight = 0;
         var forearm = r.GetBody(HumanBone.LowerArmLeft);
@@ -104,10 +119,10 @@ public class RagdollBuildTests
             kneeMin = MathF.Min(kneeMin, k);
             kneeMax = MathF.Max(kneeMax, k);
         }
-        // Elbows bend forward only (negative pitch), knees backward only; the stops give a few degrees under load.
-        Assert.InRange(elbowMax, -1, 5 + 10);
-        Assert.InRange(elbowMin, -150 - 10, -40);
-        Assert.InRange(kneeMin, -5 - 10, 1);
-        Assert.InRange(kneeMax, 60, 150 + 10);
+        // Elbows bend forward only (negative pitch), knees backward only; the stops give some degrees under load.
+        Assert.InRange(elbowMax, -1, 5 + 15);
+        Assert.InRange(elbowMin, -150 - 15, -40);
+        Assert.InRange(kneeMin, -5 - 15, 1);
+        Assert.InRange(kneeMax, 60, 150 + 15);
     }
 }

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Knockabout.Desktop.Tests;
+
+/// <summary>The City level played headless by the autoplay bot, through the same input path as a player's clicks.</summary>
+public class HeadlessAutoplayTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Autoplay_in_the_city_hits_the_boss_costs_him_health_and_earns_money_round_after_round()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-autoplay").FullName;
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "1800", "--data-dir", dir, "--seed", "5");
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains("Notification-OnHit", log);
+        Assert.Contains("FALLING DOWN", log);
+        Assert.Contains("Notification-OnBossStop", log);
+        Assert.DoesNotContain("ERROR", log);
+
+        // Each restart saves the game state first: the rounds played and the money earned are in the store.
+        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json")));
+        var root = saved.RootElement;
+        Assert.True(root.GetProperty("falls").GetInt32() >= 1, root.ToString());
+        Assert.True(root.GetProperty("moneyCount").GetInt32() > 0, root.ToString());
+    }
+
+    private (int Code, string Output) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Knockabout.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within 3 minutes");
+        }
+        var text = stdout.Result + stderr.Result;
+        output.WriteLine(text.Length > 4000 ? text[^4000..] : text);
+        return (p.ExitCode, text);
+    }
+}
