@@ -60,9 +60,20 @@ public sealed class DesktopRunner
                 return Cli.CommandLine.BadUsage;
             }
         }
+        DesktopRunner runner;
         try
         {
-            return new DesktopRunner(options, log).RunGame();
+            runner = new DesktopRunner(options, log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Error($"--data-dir: cannot keep the player's files in '{options.DataDir ?? "the data folder"}': {ex.Message}");
+            file?.Dispose();
+            return Cli.CommandLine.BadUsage;
+        }
+        try
+        {
+            return runner.RunGame();
         }
         catch (InputScriptException ex)
         {
@@ -99,11 +110,14 @@ public sealed class DesktopRunner
             var assets = Knockabout.Content.Procedural.ProceduralAssets.Warm();
             _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms");
             var store = Program.OpenStore(_dataFolder, _log);
+            ulong seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+            // Said so a run can be played again with --seed.
+            _log.Info($"Seed: {seed}");
             var host = new GameHost(new HostOptions
             {
                 Log = _log,
                 Store = store,
-                Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
+                Seed = seed,
                 Renderer = renderer,
                 CatchComponentExceptions = true,
                 ScreenSize = new Vector2(_options.Width, _options.Height),
@@ -211,10 +225,19 @@ public sealed class DesktopRunner
 
             if (host.Input.GetKeyDown(Key.F11)) window.ToggleFullscreen();
             if (host.Input.GetKeyDown(Key.F2)) SaveDatedScreenshot();
+            bool failed = false;
             if (last && _options.Screenshot is not null)
             {
-                Screenshots.Save(_options.Screenshot);
-                _log.Info($"Screenshot saved: {_options.Screenshot}");
+                try
+                {
+                    Screenshots.Save(_options.Screenshot);
+                    _log.Info($"Screenshot saved: {_options.Screenshot}");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    _log.Error($"--screenshot: could not save '{_options.Screenshot}': {ex.Message}");
+                    failed = true;
+                }
             }
             DrawNotice(host.Time.UnscaledDelta);
             Raylib.EndDrawing();
@@ -223,7 +246,10 @@ public sealed class DesktopRunner
 
             if (frames == 1)
                 _log.Info($"Startup: {(DateTime.Now - startedAt).TotalMilliseconds:0} ms to first frame");
+            if (failed) return 1;
             if (last) break;
+            // Hidden, the loop only keeps the game's callbacks and the music going.
+            if (!shown) Thread.Sleep(30);
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
                   $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame");

@@ -6,6 +6,7 @@ using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Desktop.Tests;
 
+[Collection("GameState")]
 public class CityEnvironmentTests
 {
     [Fact]
@@ -38,6 +39,28 @@ public class CityEnvironmentTests
             s.Name != "Ground" && MathF.Abs(landing.X - s.Center.X) < s.Size.X / 2 && MathF.Abs(landing.Z - s.Center.Z) < s.Size.Z / 2);
         Assert.Contains(layout.Solids, s => s.Name == "Ground" && s.Center.Y + s.Size.Y / 2 <= 0.01f);
         Assert.Contains(layout.Solids, s => s.Name.StartsWith("Building ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0f, 4.5f)]   // dropped onto the bridge: it stays up there
+    [InlineData(3f, 0f)]     // dropped past its far edge: it lands on the road
+    public void Things_rest_on_the_bridge_or_fall_to_the_road(float beyond, float restY)
+    {
+        var host = new GameHost();
+        var layout = CityEnvironment.Build(host);
+        // Static boxes from the listed solids, as the level makes them.
+        foreach (var solid in layout.Solids)
+        {
+            var o = host.Objects.Create(solid.Name);
+            o.Transform.Position = solid.Center;
+            o.AddComponent(new Knockabout.Engine.Physics.BoxCollider { Size = solid.Size });
+        }
+        var ball = host.Objects.Create("Ball");
+        ball.Transform.Position = layout.LedgeTop + layout.FallSide * beyond + new Vector3(0, 1.5f, 0);
+        ball.AddComponent(new Knockabout.Engine.Physics.SphereCollider { Radius = 0.2f });
+        ball.AddComponent(new Knockabout.Engine.Physics.RigidBody { Mass = 1 });
+        host.RunFrames(240);
+        Assert.Equal(restY + 0.2f, ball.Transform.Position.Y, 1);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Knockabout.Desktop.Cli;
 
 namespace Knockabout.Desktop.Tests;
 
+[Collection("GameState")]
 public class CommandLineTests
 {
     [Fact]
@@ -78,6 +79,7 @@ public class CommandLineTests
     {
         Assert.Equal(2, DesktopRunner.Run(["--frames", "nope"]));
         Assert.Equal(2, DesktopRunner.Run(["--headless", "--frames", "1", "--scene", "NoSuchPlace", "--data-dir", Path.GetTempPath()]));
+        Assert.Equal(2, DesktopRunner.Run(["--headless", "--frames", "1", "--data-dir", "/proc/no-such-place/knockabout"]));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Knockabout.Engine.Input;
 
 namespace Knockabout.Desktop.Tests;
 
+[Collection("GameState")]
 public class InputScriptTests
 {
     [Fact]
@@ -66,6 +67,8 @@ public class InputScriptTests
         var mem = new MemoryLogSink();
         var replay = new InputReplay(commands, new Log(mem))
         {
+            // A device that puts the pointer back at the mouse every frame, as a careless one would.
+            Next = new MouseAt(new Vector2(1, 1)),
             FindButton = label => label == "Shop" ? new Vector2(300, 400) : null,
         };
         var s = new InputState();
@@ -76,10 +79,45 @@ public class InputScriptTests
             replay.Poll(s, f);
             if (s.PointerDown) downs.Add($"{f}: pointer {s.PointerPosition}");
             if (s.GetKeyDown(Key.Space)) downs.Add($"{f}: space");
-            if (f == 3) Assert.False(s.PointerHeld);
+            if (f == 3)
+            {
+                // Released in the next frame, still at the point it was pressed.
+                Assert.True(s.PointerUp);
+                Assert.Equal(new Vector2(10, 20), s.PointerPosition);
+            }
         }
         Assert.Equal(new[] { $"2: pointer {new Vector2(10, 20)}", "3: space", $"4: pointer {new Vector2(300, 400)}" }, downs);
         Assert.Contains("Input: no visible button \"Gone\" at frame 5 (line 4)", mem.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void A_scripted_click_presses_the_labelled_button()
+    {
+        var mem = new MemoryLogSink();
+        var replay = new InputReplay(InputScript.Parse("3 click \"Shop\"", "s.txt"), new Log(mem)) { Next = new MouseAt(Vector2.Zero) };
+        var host = new Knockabout.Engine.GameHost(new Knockabout.Engine.HostOptions { Input = replay });
+        var ui = host.GetSystem<Knockabout.Engine.UI.UISystem>();
+        replay.FindButton = label => ui.FindButtonByLabel(label)?.ScreenCenter;
+        var root = host.Objects.Create("Canvas");
+        root.AddComponent(new Knockabout.Engine.UI.Canvas());
+        root.AddComponent<Knockabout.Engine.UI.UIRect>();
+        var b = host.Objects.Create("Shop button", root.Transform);
+        b.AddComponent(new Knockabout.Engine.UI.UIRect { SizeDelta = new Vector2(200, 80), AnchoredPosition = new Vector2(300, -100) });
+        b.AddComponent(new Knockabout.Engine.UI.Image());
+        var button = b.AddComponent<Knockabout.Engine.UI.Button>();
+        var label = host.Objects.Create("Label", b.Transform);
+        label.AddComponent<Knockabout.Engine.UI.UIRect>().Stretch();
+        label.AddComponent(new Knockabout.Engine.UI.Text { Value = "Shop" });
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        host.RunFrames(6);
+        Assert.Equal(1, clicks);
+        Assert.Empty(mem.Lines);
+    }
+
+    private sealed class MouseAt(Vector2 p) : IInputSource
+    {
+        public void Poll(InputState state, long frame) => state.PointerPosition = p;
     }
 
     [Fact]

@@ -168,7 +168,7 @@ public static class Textures
             for (int s = 0; s < 12; s++)
             {
                 float nx = x + rng.Next(-12, 13), ny = y + rng.Next(-12, 13);
-                c.Line(x, y, nx, ny, 1.2f, new Color(0.12f, 0.12f, 0.12f), 0.6f);
+                c.Line(x, y, nx, ny, 1f, new Color(0.14f, 0.14f, 0.14f), 0.3f);
                 x = nx; y = ny;
             }
         }

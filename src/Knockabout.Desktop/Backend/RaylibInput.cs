@@ -12,6 +12,8 @@ namespace Knockabout.Desktop.Backend;
 public sealed class RaylibInput : IInputSource
 {
     private bool _touching;
+    private bool _started;
+    private Vector2 _lastMouse;
 
     public void Poll(InputState state, long frame)
     {
@@ -29,9 +31,15 @@ public sealed class RaylibInput : IInputSource
                 state.Release(Key.PrimaryPointer);
                 _touching = false;
             }
-            state.PointerPosition = Raylib.GetMousePosition();
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) state.Press(Key.PrimaryPointer);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) state.Release(Key.PrimaryPointer);
+            // The pointer follows the mouse only when the mouse does something, so a scripted tap or the
+            // bot keeps its point until its release (buttons click on release over themselves).
+            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            var mouse = Raylib.GetMousePosition();
+            if (!_started || pressed || released || mouse != _lastMouse) state.PointerPosition = mouse;
+            _lastMouse = mouse;
+            _started = true;
+            if (pressed) state.Press(Key.PrimaryPointer);
+            if (released) state.Release(Key.PrimaryPointer);
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) state.Press(Key.SecondaryPointer);
         if (Raylib.IsMouseButtonReleased(MouseButton.Right)) state.Release(Key.SecondaryPointer);

@@ -126,7 +126,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public long Frames { get; private set; }
 
-    /// <summary>Called between the 3D pass and the end of the raylib frame; the runner draws its overlays here.</summary>
+    /// <summary>A raylib frame has begun and the runner has not ended it yet (its overlays go in between).</summary>
     public bool FrameOpen { get; private set; }
 
     public void Render(GameHost host)

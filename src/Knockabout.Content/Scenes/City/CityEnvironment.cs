@@ -28,9 +28,9 @@ public static class CityEnvironment
 
     public static CityLayout Build(GameHost host)
     {
-        var solids = new List<CitySolid>();
         var root = host.Objects.Create("City");
         var t = root.Transform;
+        var solids = new Solids();
 
         SetUpAtmosphere(host);
         var sun = AddSun(host, t);
@@ -39,14 +39,14 @@ public static class CityEnvironment
         var ground = host.Objects.Create("Ground", t);
         AddRenderer(ground, Meshes.Plane(600, 600, 0.1f, "Ground"), Materials.New("Ground", new Color(0.55f, 0.56f, 0.52f), Textures.Asphalt));
         ground.Transform.LocalPosition = new Vector3(0, -0.02f, 60);
-        AddSolid(solids, "Ground", ground, new Vector3(0, -0.52f, 60), new Vector3(600, 1, 600));
+        solids.Add("Ground", ground, new Vector3(0, -0.5f, 60), new Vector3(600, 1, 600));
 
         var street = Models.Instantiate(host, "Street", Models.Street(StreetEnd - StreetStart, RoadWidth, PavementWidth, KerbHeight),
             new Vector3(0, 0, (StreetStart + StreetEnd) * 0.5f), t);
         foreach (var side in new[] { -1f, 1f })
         {
             float x = side * (RoadWidth * 0.5f + 0.1f + PavementWidth * 0.5f + 0.05f);
-            AddSolid(solids, "Pavement", street, new Vector3(x, KerbHeight * 0.5f, (StreetStart + StreetEnd) * 0.5f),
+            solids.Add("Pavement", street, new Vector3(x, KerbHeight * 0.5f, (StreetStart + StreetEnd) * 0.5f),
                 new Vector3(PavementWidth + 0.2f, KerbHeight, StreetEnd - StreetStart));
         }
 
@@ -57,7 +57,7 @@ public static class CityEnvironment
         var ambience = AddAmbience(host, t);
 
         var ledgeTop = new Vector3(0, BridgeHeight, BridgeZ + 0.6f);
-        return new CityLayout(ledgeTop, Vector3.UnitZ, camera, sun, solids) { Ambience = ambience };
+        return new CityLayout(ledgeTop, Vector3.UnitZ, camera, sun, solids.List) { Ambience = ambience };
     }
 
     private static void SetUpAtmosphere(GameHost host)
@@ -109,7 +109,7 @@ public static class CityEnvironment
         AddRenderer(o, dome, Materials.Unlit("Sky", Color.White)).CastShadows = false;
     }
 
-    private static void AddBuildings(GameHost host, Transform parent, List<CitySolid> solids)
+    private static void AddBuildings(GameHost host, Transform parent, Solids solids)
     {
         var rng = new Random(7);
         const float depth = 15f;
@@ -127,7 +127,7 @@ public static class CityEnvironment
                 int style = (n + (side > 0 ? 0 : 2) + rng.Next(2)) % Textures.FacadeStyles;
                 var center = new Vector3(side * (BuildingLine + depth * 0.5f), 0, z + width * 0.5f);
                 batch.Add(Models.Building(depth, width, floors, style), center);
-                AddSolid(solids, $"Building {(side > 0 ? "L" : "R")}{n}", null, center + new Vector3(0, floors * 1.75f, 0), new Vector3(depth, floors * 3.5f, width));
+                solids.Add($"Building {(side > 0 ? "L" : "R")}{n}", null, center + new Vector3(0, floors * 1.75f, 0), new Vector3(depth, floors * 3.5f, width));
                 z += width + (rng.NextDouble() < 0.3 ? 3f : 0f);
                 n++;
             }
@@ -135,13 +135,13 @@ public static class CityEnvironment
         // One across the far end closes the view.
         var end = new Vector3(0, 0, StreetEnd + 10);
         batch.Add(Models.Building(36, 15, 9, 1), end);
-        AddSolid(solids, "Building End", null, end + new Vector3(0, 9 * 1.75f, 0), new Vector3(36, 9 * 3.5f, 15));
+        solids.Add("Building End", null, end + new Vector3(0, 9 * 1.75f, 0), new Vector3(36, 9 * 3.5f, 15));
         var buildings = batch.Build(host, "Buildings", parent);
-        for (int i = 0; i < solids.Count; i++)
-            if (solids[i].Owner is null) solids[i] = solids[i] with { Owner = buildings };
+        for (int i = 0; i < solids.List.Count; i++)
+            if (solids.List[i].Owner is null) solids.List[i] = solids.List[i] with { Owner = buildings };
     }
 
-    private static SceneObject AddBridge(GameHost host, Transform parent, List<CitySolid> solids)
+    private static SceneObject AddBridge(GameHost host, Transform parent, Solids solids)
     {
         float span = BuildingLine * 2;
         var concrete = Materials.New("BridgeConcrete", new Color(0.86f, 0.84f, 0.8f), Textures.Concrete);
@@ -174,9 +174,9 @@ public static class CityEnvironment
         var railObj = host.Objects.Create("Handrails", bridge.Transform);
         AddRenderer(railObj, rail.Build("Handrails"), Materials.New("Steel", new Color(0.3f, 0.34f, 0.36f)));
 
-        AddSolid(solids, "Bridge deck", deckObj, new Vector3(0, BridgeHeight - 0.3f, BridgeZ), new Vector3(span, 0.6f, BridgeDepth));
+        solids.Add("Bridge deck", deckObj, new Vector3(0, BridgeHeight - 0.3f, BridgeZ), new Vector3(span, 0.6f, BridgeDepth));
         foreach (var x in new[] { -RoadWidth * 0.5f - 1.2f, RoadWidth * 0.5f + 1.2f })
-            AddSolid(solids, "Bridge pillar", deckObj, new Vector3(x, BridgeHeight * 0.5f, BridgeZ), new Vector3(0.6f, BridgeHeight, 0.6f));
+            solids.Add("Bridge pillar", deckObj, new Vector3(x, BridgeHeight * 0.5f, BridgeZ), new Vector3(0.6f, BridgeHeight, 0.6f));
         return bridge;
     }
 
@@ -215,8 +215,8 @@ public static class CityEnvironment
         var o = host.Objects.Create("Main Camera", parent);
         o.Tag = Camera.MainCameraTag;
         // Above the road in front of the bridge: the boss, the deck and the road he lands on are all in view.
-        var eye = new Vector3(1.6f, 8.4f, 8.5f);
-        var look = new Vector3(0, BridgeHeight + 0.2f, BridgeZ + 3.5f);
+        var eye = new Vector3(1.5f, 7.6f, 7.5f);
+        var look = new Vector3(0, BridgeHeight + 1.0f, BridgeZ + 4f);
         o.Transform.LocalPosition = eye;
         o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
         var cam = o.AddComponent<Camera>();
@@ -248,11 +248,13 @@ public static class CityEnvironment
     }
 
     /// <summary>
-    /// The one place the city's solids are made. Colliders come from the physics layer; until it is
-    /// part of the build, the boxes are only listed in the layout.
+    /// The one place the city's solids are listed. The level turns each into a static box collider
+    /// (see <see cref="CityLayout.Solids"/>), so the environment itself stays free of physics.
     /// </summary>
-    private static void AddSolid(List<CitySolid> solids, string name, SceneObject? owner, Vector3 center, Vector3 size)
+    private sealed class Solids
     {
-        solids.Add(new CitySolid(name, owner, center, size));
+        public List<CitySolid> List { get; } = new();
+
+        public void Add(string name, SceneObject? owner, Vector3 center, Vector3 size) => List.Add(new CitySolid(name, owner, center, size));
     }
 }
