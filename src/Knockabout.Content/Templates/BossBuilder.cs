@@ -36,10 +36,11 @@ public static class BossBuilder
         var ragdoll = RagdollBuilder.Build(root, description, BossAnimations.CreateController());
 
         var suit = Materials.Suit();
+        var others = new List<Material>();
         var broadcasters = new List<CollisionBroadcaster>();
         foreach (var part in ragdoll.Parts)
         {
-            AddLook(host, part, description, suit);
+            AddLook(host, part, description, suit, others);
             var b = part.SceneObject.AddComponent<CollisionBroadcaster>();
             b.minVelocity = PartMinVelocity;
             broadcasters.Add(b);
@@ -63,6 +64,7 @@ public static class BossBuilder
         pawn.fallScreams.AddRange(SoundClips.Of(Sounds.Screams));
         pawn.fallScream = pawn.fallScreams[0];
         pawn.bossMaterial = suit;
+        root.AddComponent(new BloodStageMirror { source = suit, targets = others });
         pawn.bloodTextures = Enumerable.Range(0, Textures.BloodStageCount).Select(Textures.BloodStage).ToList();
         pawn.bloodParticle = Effects.BloodSpray;
         pawn.speedForBloodSpray = SpeedForBloodSpray;
@@ -98,7 +100,7 @@ public static class BossBuilder
     }
 
     /// <summary>Puts the visible mesh on a body part, shaped after its collider.</summary>
-    private static void AddLook(GameHost host, RagdollPart part, RagdollDescription d, Material suit)
+    private static void AddLook(GameHost host, RagdollPart part, RagdollDescription d, Material suit, List<Material> others)
     {
         var o = part.SceneObject;
         switch (part.Bone)
@@ -106,8 +108,9 @@ public static class BossBuilder
             case B.Head:
             {
                 var sphere = o.GetComponent<SphereCollider>()!;
-                var head = Models.Instantiate(host, "Look", Models.Head(d.HeadRadius), sphere.Center, o.Transform);
-                _ = head;
+                var head = Models.Head(d.HeadRadius);
+                Models.Instantiate(host, "Look", head, sphere.Center, o.Transform);
+                others.Add(head[0].Material);
                 return;
             }
             case B.Chest:
@@ -115,6 +118,7 @@ public static class BossBuilder
                 var box = o.GetComponent<BoxCollider>()!;
                 var torso = Models.Torso(box.Size.X * 1.05f, box.Size.Y * 1.05f, box.Size.Z);
                 Look(host, o, torso.Mesh, torso.Material, box.Center);
+                others.Add(torso.Material);
                 return;
             }
             case B.Pelvis:

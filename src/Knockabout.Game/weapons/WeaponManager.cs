@@ -11,7 +11,17 @@ public sealed class WeaponManager : Component
 
     public WeaponShooter? shooter;
 
-    protected override void OnCreated() => SetWeapon(BossGame.currentWeaponID);
+    protected override void OnCreated()
+    {
+        int saved = BossGame.currentWeaponID;
+        if (saved < 0 || saved >= weapon.Count)
+        {
+            // A damaged store (or a catalogue that lost a weapon): play on with the first weapon.
+            Host.Log.Warning($"Saved weapon {saved} is not among this level's {weapon.Count} weapons; throwing weapon 0");
+            saved = 0;
+        }
+        SetWeapon(saved);
+    }
 
     public void SetWeapon(int id)
     {

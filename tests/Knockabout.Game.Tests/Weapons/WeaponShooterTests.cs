@@ -126,4 +126,18 @@ public sealed class WeaponShooterTests
         _host.RunFrames(3);
         Assert.Equal("Weapon2", Assert.Single(_thrown).Name);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(int.MaxValue)]
+    public void A_saved_weapon_id_outside_the_list_falls_back_to_the_first_weapon_with_a_warning(int saved)
+    {
+        BossGame.currentWeaponID = saved;
+        var manager = _host.Objects.Create("Manager").AddComponent(new WeaponManager { shooter = _shooter, weapon = _manager.weapon });
+        Assert.Equal(0, BossGame.currentWeaponID);
+        Assert.Same(manager.weapon[0], _shooter.ball);
+        Assert.Contains($"Saved weapon {saved} is not among this level's 3 weapons; throwing weapon 0",
+            _host.MemoryLog!.Texts(Knockabout.Engine.Diagnostics.LogLevel.Warning));
+    }
 }
