@@ -5,6 +5,7 @@ using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Content.Tests.Kit;
 
+[Collection("GameState")]
 public sealed class BloodStageMirrorTests
 {
     [Fact]
