@@ -76,8 +76,10 @@ public sealed class DesktopScreenService : IScreenService
         }
         else
         {
-            if (_window.FullScreen) _window.ToggleFullscreen();
-            if (w != _window.Width || h != _window.Height) _window.SetSize(w, h);
+            // Just out of full screen the window may still report the monitor's size: set it regardless.
+            bool wasFull = _window.FullScreen;
+            if (wasFull) _window.ToggleFullscreen();
+            if (wasFull || w != _window.Width || h != _window.Height) _window.SetSize(w, h);
         }
         _log.Info($"Screen: {w}x{h}{(p.FullScreen ? ", full screen" : "")}");
     }

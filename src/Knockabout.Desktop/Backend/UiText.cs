@@ -9,6 +9,12 @@ namespace Knockabout.Desktop.Backend;
 /// </summary>
 public static class UiText
 {
+    /// <summary>
+    /// The layouts were made for the pixel font, whose capitals fill more of a line than a TrueType
+    /// face's do; this scale gives the same capital height.
+    /// </summary>
+    public const float TrueTypeScale = 1.1f;
+
     /// <summary>The fonts in use; null draws with the built-in font.</summary>
     public static FontLibrary? Fonts { get; set; }
 
@@ -16,7 +22,7 @@ public static class UiText
     public static Font Resolve(float pixels, out float drawSize, out float spacing)
     {
         var fonts = Fonts;
-        var font = fonts?.Get(pixels) ?? Raylib.GetFontDefault();
+        var font = fonts?.Get(pixels * TrueTypeScale) ?? Raylib.GetFontDefault();
         if (fonts is null || fonts.UsesBuiltInFont)
         {
             drawSize = pixels;
@@ -25,7 +31,7 @@ public static class UiText
         }
         // Drawn at the size it was rasterised at, one texel to one pixel, so the letters stay crisp.
         drawSize = font.BaseSize;
-        spacing = fonts.Spacing(pixels);
+        spacing = fonts.Spacing(font.BaseSize);
         return font;
     }
 
