@@ -51,10 +51,10 @@ public class DesktopBackendTests
 
     [Theory]
     // level, window samples → shadows, particles, anti-aliasing
-    [InlineData(0, 4, false, 64, 0)]
-    [InlineData(1, 4, true, 256, 2)]
+    [InlineData(0, 4, false, 64, 4)] // the window keeps the samples it was made with
+    [InlineData(1, 4, true, 256, 4)]
     [InlineData(2, 4, true, 1024, 4)]
-    [InlineData(2, 0, true, 1024, 0)] // a window made without multisampling cannot gain it
+    [InlineData(2, 0, true, 1024, 0)] // and cannot gain them
     public void The_quality_level_sets_what_the_renderer_draws(int level, int windowSamples, bool shadows, int particles, int aa)
     {
         var settings = new QualitySettings();
@@ -63,11 +63,8 @@ public class DesktopBackendTests
     }
 
     [Fact]
-    public void A_cheap_change_keeps_the_samples_in_use_and_no_service_draws_everything()
+    public void The_window_samples_follow_the_starting_level_and_no_service_draws_everything()
     {
-        var settings = new QualitySettings();
-        settings.SetQualityLevel(0, applyExpensiveChanges: false);
-        Assert.Equal(new RenderQuality(false, 64, 4), RenderQuality.From(settings, 4));
         Assert.Equal(new RenderQuality(true, int.MaxValue, 4), RenderQuality.From(null, 4));
         // The window is made multisampled only when the starting level asks for it.
         Assert.Equal(4, RenderQuality.WindowSamples(new QualitySettings().AntiAliasing));

@@ -48,7 +48,8 @@ public sealed class FontLibrary : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             _data = null;
-            _log.Warning($"Font: cannot read '{path}' ({ex.Message}); the interface uses the built-in font");
+            string why = ex is FileNotFoundException or DirectoryNotFoundException ? "it is missing" : ex.Message;
+            _log.Warning($"Font: cannot read '{path}' ({why}); the interface uses the built-in font");
         }
     }
 

@@ -4,13 +4,13 @@ using Raylib_cs;
 namespace Knockabout.Desktop.Backend;
 
 /// <summary>
-/// What the renderer draws at a quality level. Multisampling is fixed when the window is made (raylib
-/// offers only 4x then), so a later level can keep or drop it but never add it; the shadow pass and the
-/// particle budget follow the level every frame.
+/// What the renderer draws at a quality level. Multisampling is fixed when the window is made, from the
+/// level the run starts at (raylib offers only 4x, and only then), so a later level never changes it;
+/// the shadow pass and the particle budget follow the level every frame.
 /// </summary>
 /// <param name="Shadows">Draw the sun's shadow map.</param>
 /// <param name="ParticleBudget">Most particles drawn in one camera's view, over every system.</param>
-/// <param name="AntiAliasing">Multisample count the level asks for and the window can give.</param>
+/// <param name="AntiAliasing">Multisample count drawn with: the window's.</param>
 public readonly record struct RenderQuality(bool Shadows, int ParticleBudget, int AntiAliasing)
 {
     /// <summary>The one multisample count raylib can ask the window for.</summary>
@@ -24,9 +24,8 @@ public readonly record struct RenderQuality(bool Shadows, int ParticleBudget, in
     {
         if (settings is null) return Unlimited(windowSamples);
         var level = settings.Current;
-        // The samples in use may lag the level after a cheap change; the window may have none at all.
-        int aa = Math.Min(settings.AntiAliasing, windowSamples);
-        return new RenderQuality(level.Shadows, level.ParticleBudget, aa);
+        // Every later change is a cheap one here: the window keeps the samples it was made with.
+        return new RenderQuality(level.Shadows, level.ParticleBudget, windowSamples);
     }
 
     /// <summary>The multisample count a window is made with for a level asking for <paramref name="antiAliasing"/>.</summary>
