@@ -2,7 +2,17 @@
 # Builds and runs every test project. Installs the virtual display the window tests need when missing.
 set -euo pipefail
 cd "$(dirname "$0")"
-if ! command -v xvfb-run >/dev/null 2>&1; then
+# What the window tests open: the virtual display, OpenGL (Mesa), the X client libraries and ALSA.
+needs_install() {
+  command -v xvfb-run >/dev/null 2>&1 || return 0
+  local libs
+  libs=$(ldconfig -p 2>/dev/null || true)
+  for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXi.so.6 libXcursor.so.1 libXinerama.so.1 libasound.so.2; do
+    grep -q "$lib" <<<"$libs" || return 0
+  done
+  return 1
+}
+if needs_install; then
   if command -v apt-get >/dev/null 2>&1 && [ "$(id -u)" = 0 ]; then
     echo "test.sh: installing xvfb, Mesa and the X and ALSA libraries raylib opens, for the window tests"
     DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Knockabout.Content.Scenes;
 using Knockabout.Desktop.Backend;
+using Knockabout.Desktop.Benchmarking;
 using Knockabout.Desktop.Bots;
 using Knockabout.Desktop.Cli;
 using Knockabout.Engine;
@@ -157,6 +158,7 @@ public sealed class DesktopRunner
                 host.Start(_options.Scene);
             }
 
+            if (_options.Clutter > 0) Clutter.Scatter(host, _options.Clutter, _options.Seed ?? 1);
             int code = window is null ? RunHeadless(host) : RunWindowed(host, window, renderer!, audio, startedAt);
             host.Shutdown();
             return code;
@@ -188,7 +190,7 @@ public sealed class DesktopRunner
         long frames = 0;
         while (!host.QuitRequested && !stop.IsCancellationRequested && (_options.Frames is not { } n || frames < n))
         {
-            host.RunFrame(HeadlessDelta);
+            host.RunFrame(_options.Step ?? HeadlessDelta);
             frames++;
         }
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
@@ -203,6 +205,7 @@ public sealed class DesktopRunner
         double busy = 0;
         long frames = 0;
         bool wasShown = true;
+        var frameTimes = new List<double>();
         while (!host.QuitRequested && !window.CloseRequested)
         {
             bool shown = window.Shown;
@@ -214,7 +217,7 @@ public sealed class DesktopRunner
                 timer.Restart();
                 wasShown = shown;
             }
-            double delta = timer.Elapsed.TotalSeconds;
+            double delta = _options.Step ?? timer.Elapsed.TotalSeconds;
             timer.Restart();
 
             frameClock.Restart();
@@ -243,7 +246,10 @@ public sealed class DesktopRunner
             DrawNotice(host.Time.UnscaledDelta);
             Raylib.EndDrawing();
             renderer.FrameEnded();
-            busy += frameClock.Elapsed.TotalMilliseconds;
+            double work = frameClock.Elapsed.TotalMilliseconds;
+            busy += work;
+            // The first frames upload meshes and textures: kept out of the frame-time figures.
+            if (frames > 30) frameTimes.Add(work);
 
             if (frames == 1)
                 _log.Info($"Startup: {(DateTime.Now - startedAt).TotalMilliseconds:0} ms to first frame");
@@ -254,6 +260,12 @@ public sealed class DesktopRunner
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
                   $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame");
+        if (frameTimes.Count > 0)
+        {
+            frameTimes.Sort();
+            _log.Info($"Frame time after the first 30 frames: median {frameTimes[frameTimes.Count / 2]:0.00} ms, " +
+                      $"worst {frameTimes[^1]:0.00} ms, over {frameTimes.Count} frames");
+        }
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
     }

@@ -13,8 +13,13 @@ namespace Knockabout.Content.Templates;
 /// </summary>
 public static class WeaponTemplates
 {
+    /// <summary>A house brick, a little larger than life so it reads from across the street.</summary>
+    public static readonly Template Brick = MakeBrick();
+
     /// <summary>Templates indexed by weapon id, as the weapon manager expects.</summary>
-    public static List<Template> All() => new()
+    public static List<Template> All() => new(Catalogue.Value);
+
+    private static readonly Lazy<List<Template>> Catalogue = new(() => new()
     {
         Brick,
         Solid("Pistol", 1.2f, new Vector3(0.06f, 0.16f, 0.26f), new Color(0.12f, 0.12f, 0.14f), 0.02f),
@@ -24,13 +29,18 @@ public static class WeaponTemplates
         Solid("FuelCan", 4f, new Vector3(0.18f, 0.32f, 0.28f), new Color(0.8f, 0.1f, 0.08f), 0.04f),
         Ball("Bees", 1f, 0.16f, new Color(0.95f, 0.78f, 0.15f)),
         Solid("Knife", 0.6f, new Vector3(0.03f, 0.02f, 0.32f), new Color(0.78f, 0.8f, 0.84f), 0.005f),
-    };
+    });
 
-    /// <summary>A house brick, a little larger than life so it reads from across the street.</summary>
-    public static readonly Template Brick = new("Brick", root =>
+    private static Template MakeBrick()
     {
+        // One mesh and one material for every copy: the renderer draws them all in one instanced call.
         var size = new Vector3(0.3f, 0.1f, 0.15f);
         var brick = Models.Brick();
+        return new Template("Brick", root => BuildBrick(root, size, brick));
+    }
+
+    private static void BuildBrick(SceneObject root, Vector3 size, ModelPart brick)
+    {
         var look = root.Host.Objects.Create("Look", root.Transform);
         look.Transform.LocalScale = size / new Vector3(0.22f, 0.07f, 0.11f);
         var r = look.AddComponent<MeshRenderer>();
@@ -38,39 +48,58 @@ public static class WeaponTemplates
         r.Material = brick.Material;
         root.AddComponent<BoxCollider>().Size = size;
         Body(root, 3f);
-    });
+    }
 
-    private static Template Solid(string name, float mass, Vector3 size, Color color, float round) => new(name, root =>
+    private static Template Solid(string name, float mass, Vector3 size, Color color, float round)
+    {
+        var mesh = Meshes.RoundedBox(size, round, 3, name);
+        var material = Materials.New(name, color);
+        return new(name, root => BuildSolid(root, mesh, material, size, mass));
+    }
+
+    private static void BuildSolid(SceneObject root, Mesh mesh, Material material, Vector3 size, float mass)
     {
         var r = root.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.RoundedBox(size, round, 3, name);
-        r.Material = Materials.New(name, color);
+        r.Mesh = mesh;
+        r.Material = material;
         root.AddComponent<BoxCollider>().Size = size;
         Body(root, mass);
-    });
+    }
 
-    private static Template Cylinder(string name, float mass, float radius, float length, Color color) => new(name, root =>
+    private static Template Cylinder(string name, float mass, float radius, float length, Color color)
+    {
+        var mesh = Meshes.Cylinder(radius, length, 14, name: name);
+        var material = Materials.New(name, color);
+        return new(name, root => BuildCylinder(root, mesh, material, radius, length, mass));
+    }
+
+    private static void BuildCylinder(SceneObject root, Mesh mesh, Material material, float radius, float length, float mass)
     {
         var look = root.Host.Objects.Create("Look", root.Transform);
         look.Transform.LocalRotation = MathUtil.Euler(90, 0, 0);
         var r = look.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.Cylinder(radius, length, 14, name: name);
-        r.Material = Materials.New(name, color);
+        r.Mesh = mesh;
+        r.Material = material;
         var c = root.AddComponent<CapsuleCollider>();
         c.Radius = radius;
         c.Height = length;
         c.Direction = CapsuleDirection.Z;
         Body(root, mass);
-    });
+    }
 
-    private static Template Ball(string name, float mass, float radius, Color color) => new(name, root =>
+    private static Template Ball(string name, float mass, float radius, Color color)
     {
-        var r = root.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.Sphere(radius, 16, 12, name);
-        r.Material = Materials.New(name, color);
-        root.AddComponent<SphereCollider>().Radius = radius;
-        Body(root, mass);
-    });
+        var mesh = Meshes.Sphere(radius, 16, 12, name);
+        var material = Materials.New(name, color);
+        return new(name, root =>
+        {
+            var r = root.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+            root.AddComponent<SphereCollider>().Radius = radius;
+            Body(root, mass);
+        });
+    }
 
     private static void Body(SceneObject root, float mass)
     {

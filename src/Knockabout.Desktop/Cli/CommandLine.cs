@@ -24,10 +24,12 @@ public static class CommandLine
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)", HelpName = "px" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
+        var step = new Option<double?>("--step") { Description = "Count every frame as this many seconds, also in a window (repeatable runs)", HelpName = "seconds" };
+        var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n" };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter,
         };
 
         ParseResult result = root.Parse(args);
@@ -57,6 +59,8 @@ public static class CommandLine
             Height = result.GetValue(height) ?? 720,
             Fullscreen = result.GetValue(fullscreen),
             Mute = result.GetValue(mute),
+            Step = result.GetValue(step),
+            Clutter = result.GetValue(clutter) ?? 0,
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
@@ -65,6 +69,8 @@ public static class CommandLine
     private static string? Check(GameOptions o)
     {
         if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames}).";
+        if (o.Step is { } st && !(st > 0 && st <= 0.1)) return $"--step must be more than 0 and at most 0.1 seconds (got {st}).";
+        if (o.Clutter is < 0 or > 2000) return $"--clutter must be between 0 and 2000 (got {o.Clutter}).";
         if (o.Width is < 160 or > 16384) return $"--width must be between 160 and 16384 pixels (got {o.Width}).";
         if (o.Height is < 120 or > 16384) return $"--height must be between 120 and 16384 pixels (got {o.Height}).";
         if (o.Scene is not null && o.Scene.Trim().Length == 0) return "--scene needs a scene number or name.";

@@ -17,4 +17,10 @@ public sealed record GameOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
+
+    /// <summary>Every frame counts as this many seconds (in a window too); null: real time (or 1/60 s headless).</summary>
+    public double? Step { get; init; }
+
+    /// <summary>Thrown objects scattered about the level at the start, for frame-time measurements.</summary>
+    public int Clutter { get; init; }
 }
