@@ -17,7 +17,8 @@ public sealed class FontLibrary : IDisposable
     public const int SizeStep = 2;
     public const int MinSize = 8;
     public const int MaxSize = 256;
-    public const int Capacity = 8;
+    // A screen uses about ten sizes (the main menu nine); fewer slots than that reload fonts every frame.
+    public const int Capacity = 16;
 
     private struct Entry
     {
@@ -62,6 +63,9 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Text is drawn with raylib's built-in font (the TrueType font could not be used).</summary>
     public bool UsesBuiltInFont => _data is null || _failed;
 
+    /// <summary>Fonts rasterised over the run (a number that keeps growing in a steady scene means the cache is too small).</summary>
+    public int Loads { get; private set; }
+
     /// <summary>Sizes rasterised so far and still alive.</summary>
     public int LoadedSizes => _count;
 
@@ -96,6 +100,7 @@ public sealed class FontLibrary : IDisposable
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Loads++;
         int slot;
         if (_count < Capacity) slot = _count++;
         else
@@ -119,8 +124,10 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        if (Loads > 0) _log.Info($"Font: {Loads} sizes rasterised");
         for (int i = 0; i < _count; i++) Raylib.UnloadFont(_entries[i].Font);
         _count = 0;
+        Loads = 0;
     }
 
     private static int[] MakeCodepoints()
