@@ -123,6 +123,7 @@ public sealed class DesktopRunner
                 CatchComponentExceptions = true,
                 ScreenSize = new Vector2(_options.Width, _options.Height),
             });
+            DesktopServices.Register(host, window, renderer);
 
             // Device first, then the script, then the bot: later sources can press over earlier ones.
             IInputSource input = window is null ? NullInputSource.Instance : new RaylibInput();
@@ -301,10 +302,10 @@ public sealed class DesktopRunner
             return;
         }
         int size = 20;
-        int w = Raylib.MeasureText(_notice, size);
+        int w = (int)UiText.Measure(_notice, size).X;
         int x = 16, y = Raylib.GetScreenHeight() - size - 24;
         byte alpha = (byte)(255 * Math.Clamp(_noticeLeft / 0.4f, 0, 1));
         Raylib.DrawRectangleRounded(new Rectangle(x - 8, y - 6, w + 16, size + 12), 0.4f, 6, new Color((byte)20, (byte)20, (byte)28, (byte)(alpha * 0.75f)));
-        Raylib.DrawText(_notice, x, y, size, new Color((byte)255, (byte)255, (byte)255, alpha));
+        UiText.Draw(_notice, new Vector2(x, y), size, new Color((byte)255, (byte)255, (byte)255, alpha));
     }
 }

@@ -25,6 +25,10 @@ public class WindowSmokeTests
         Assert.Matches(@"Startup: \d+ ms to first frame", output);
         Assert.DoesNotContain("Audio:", output); // muted: no device at all
         Assert.Contains("Notification-OnHit", output);
+        // The interface font is the bundled one, and its sizes are cached, not rasterised again each frame.
+        Assert.DoesNotContain("built-in font", output);
+        var fonts = System.Text.RegularExpressions.Regex.Match(output, @"Font: (\d+) sizes rasterised");
+        Assert.True(fonts.Success && int.Parse(fonts.Groups[1].Value) < 60, fonts.Value);
         // By now the camera may be looking down at the fallen boss: no sky to check.
         AssertLooksLikeTheCity(shot, expectSky: false);
     }

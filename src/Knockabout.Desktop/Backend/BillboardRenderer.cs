@@ -34,9 +34,14 @@ internal sealed class BillboardRenderer
     /// <summary>Quads drawn in the last call (sprites and particles).</summary>
     public int Quads { get; private set; }
 
-    public void Draw(GameHost host, Vector3 eye, Vector3 camRight, Vector3 camUp)
+    /// <summary>Particles drawn in the last call.</summary>
+    public int ParticlesDrawn { get; private set; }
+
+    /// <summary>Draws the sprites, then at most <paramref name="particleBudget"/> particles.</summary>
+    public void Draw(GameHost host, Vector3 eye, Vector3 camRight, Vector3 camUp, int particleBudget = int.MaxValue)
     {
         Quads = 0;
+        ParticlesDrawn = 0;
         var sprites = host.TryGetSystem<SpriteWorld>();
         var particles = host.TryGetSystem<ParticleSystemWorld>();
         if ((sprites is null || sprites.Sprites.Count == 0) && (particles is null || particles.Systems.Count == 0)) return;
@@ -65,13 +70,17 @@ internal sealed class BillboardRenderer
         }
         if (particles is not null)
         {
-            for (int i = 0; i < particles.Systems.Count; i++)
+            int left = Math.Max(0, particleBudget);
+            for (int i = 0; i < particles.Systems.Count && left > 0; i++)
             {
                 var ps = particles.Systems[i];
                 if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
                 var tex = ps.Texture ?? _dot;
                 var list = ps.Particles;
-                for (int k = 0; k < list.Length; k++)
+                int n = Math.Min(list.Length, left);
+                left -= n;
+                ParticlesDrawn += n;
+                for (int k = 0; k < n; k++)
                 {
                     ref readonly var p = ref list[k];
                     float h = p.Size * 0.5f;

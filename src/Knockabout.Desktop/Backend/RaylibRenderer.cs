@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Services;
 using Raylib_cs;
 using EngineCamera = Knockabout.Engine.Rendering.Camera;
 using EngineMaterial = Knockabout.Engine.Rendering.Material;
@@ -74,6 +75,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private RlTexture _shadowDepth;
     private Matrix4x4 _lightVP;
     private bool _shadowsThisFrame;
+    private int _level = -1;
     private Comparison<Transparent> _backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
 
     public RaylibRenderer()
@@ -90,10 +92,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly BillboardRenderer _billboards;
     private readonly UiRenderer _ui;
 
+    private FontLibrary? _fonts;
+
+    /// <summary>Draws the interface text with these fonts from now on; the renderer disposes of them.</summary>
+    public void UseFonts(FontLibrary fonts)
+    {
+        _fonts?.Dispose();
+        _fonts = fonts;
+        UiText.Fonts = fonts;
+    }
+
     /// <summary>Draws the user interface over the frame; call after the frame's GUI pass, before it ends.</summary>
     public void DrawOverlay(GameHost host) => _ui.Draw(host);
 
-    /// <summary>Sun shadows from a depth map (on unless turned off or the GPU cannot make one).</summary>
+    /// <summary>Multisample count of the window (the quality level cannot change it once the window is made).</summary>
+    public int WindowSamples { get; set; }
+
+    /// <summary>What the quality level in use let the last frame draw.</summary>
+    public RenderQuality Quality { get; private set; } = RenderQuality.Unlimited(0);
+
+    /// <summary>The last frame drew the shadow map.</summary>
+    public bool ShadowsDrawn => _shadowsThisFrame;
+
+    /// <summary>Raised after the runner ends a frame: the moment between frames for window changes.</summary>
+    public event Action? BetweenFrames;
+
+    /// <summary>Sun shadows from a depth map (on unless turned off, the quality level says no or the GPU cannot make one).</summary>
     public bool ShadowsEnabled { get; set; } = Environment.GetEnvironmentVariable("KNOCKABOUT_NO_SHADOWS") is null;
 
     private void CreateShadowMap()
@@ -159,8 +183,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < world.Lights.Count; i++)
             if (world.Lights[i].IsActiveAndEnabled) { sun = world.Lights[i]; break; }
 
+        var settings = host.Services.TryGet<QualitySettings>();
+        Quality = RenderQuality.From(settings, WindowSamples);
+        if (settings is not null && settings.CurrentLevel != _level)
+        {
+            // The first frame only takes note; a change is worth a line.
+            if (_level >= 0) host.Log.Info($"Graphics quality: {settings.Current.Name}");
+            _level = settings.CurrentLevel;
+        }
+
         _shadowsThisFrame = false;
-        if (ShadowsEnabled && _shadowMap.Id != 0 && sun is { Shadows: true } && _cameras.Count > 0)
+        if (ShadowsEnabled && Quality.Shadows && _shadowMap.Id != 0 && sun is { Shadows: true } && _cameras.Count > 0)
             DrawShadowMap(world, sun, _cameras[^1]);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
 
@@ -170,7 +203,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Marks the raylib frame ended by the runner.</summary>
-    public void FrameEnded() => FrameOpen = false;
+    public void FrameEnded()
+    {
+        FrameOpen = false;
+        BetweenFrames?.Invoke();
+    }
 
     private void DrawCamera(GameHost host, EngineCamera cam, RenderWorld world, Light? sun, int fbw, int fbh)
     {
@@ -232,7 +269,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ObjectsDrawn += b.Count;
         }
 
-        _billboards.Draw(host, pos, t.Right, t.Up);
+        _billboards.Draw(host, pos, t.Right, t.Up, Quality.ParticleBudget);
         if (_billboards.Quads > 0) DrawCalls++;
 
         if (_transparent.Count > 0)
@@ -395,6 +432,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_fonts is not null)
+        {
+            if (ReferenceEquals(UiText.Fonts, _fonts)) UiText.Fonts = null;
+            _fonts.Dispose();
+            _fonts = null;
+        }
         _cache.Dispose();
         if (_shadowMap.Id != 0)
         {

@@ -1,10 +1,11 @@
 using Knockabout.Desktop.Cli;
+using Knockabout.Engine.Services;
 using Raylib_cs;
 
 namespace Knockabout.Desktop.Backend;
 
 /// <summary>The game window: opening, full screen, whether the player can see it, closing.</summary>
-public sealed class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IDesktopWindow, IDisposable
 {
     private bool _everFocused;
     private bool _open;
@@ -12,7 +13,9 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(GameOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Multisampling can only be chosen now, so it follows the quality level a run starts at.
+        Samples = RenderQuality.WindowSamples(new QualitySettings().AntiAliasing);
+        Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
         Raylib.InitWindow(options.Width, options.Height, "Knockabout");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
         _open = true;
@@ -21,6 +24,23 @@ public sealed class RaylibWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleFullscreen();
     }
+
+    /// <summary>Multisample count the window was made with (0: none).</summary>
+    public int Samples { get; }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public int MonitorWidth => Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
+
+    public int MonitorHeight => Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+
+    public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    public void SetSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 

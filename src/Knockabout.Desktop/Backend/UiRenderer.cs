@@ -15,15 +15,16 @@ internal sealed class UiRenderer
     /// <summary>Textures named so (the procedural UI panels) are drawn as nine slices.</summary>
     public const string PanelPrefix = "UiPanel";
 
-    private static readonly Vector2[] OutlineOffsets = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
-    private readonly GpuCache _cache;
-    private readonly Font _font;
+    // Eight directions: a smooth font shows gaps at the corners with only four.
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
+        new(-0.71f, -0.71f), new(0.71f, -0.71f), new(-0.71f, 0.71f), new(0.71f, 0.71f),
+    ];
 
-    public UiRenderer(GpuCache cache)
-    {
-        _cache = cache;
-        _font = Raylib.GetFontDefault();
-    }
+    private readonly GpuCache _cache;
+
+    public UiRenderer(GpuCache cache) => _cache = cache;
 
     public void Draw(GameHost host)
     {
@@ -76,31 +77,41 @@ internal sealed class UiRenderer
         Raylib.DrawTexturePro(tex, src, dest, origin, p.RotationDegrees, color);
     }
 
-    private void DrawText(Text text, Color color)
+    private static void DrawText(Text text, Color color)
     {
         if (string.IsNullOrEmpty(text.Value)) return;
         var p = text.Placement;
-        float size = MathF.Max(6, text.ScreenFontSize);
-        float spacing = size / 10f;
-        var measure = Raylib.MeasureTextEx(_font, text.Value, size, spacing);
+        float pixels = MathF.Max(6, text.ScreenFontSize);
+        var font = UiText.Resolve(pixels, out var size, out var spacing);
+        var measure = Raylib.MeasureTextEx(font, text.Value, size, spacing);
         var box = new Vector2(p.Size.X, p.Size.Y);
         var (ax, ay) = Align(text.Alignment);
         // Offset of the text's top left from the rectangle's top left, then from the pivot.
         var offset = new Vector2((box.X - measure.X) * ax, (box.Y - measure.Y) * ay);
         var origin = p.Origin - offset;
+        float rotation = p.RotationDegrees;
+        var at = p.PivotPoint;
+        if (rotation == 0)
+        {
+            // Unrotated text starts on a whole pixel, so bilinear filtering does not blur it.
+            at = UiText.Snap(at - origin);
+            origin = Vector2.Zero;
+        }
         if (text.Outline)
         {
             var oc = GpuCache.ToColor(text.OutlineColor);
             oc.A = color.A;
-            float o = MathF.Max(1, size / 16f);
+            float o = MathF.Max(1, MathF.Round(size / 14f));
             for (int k = 0; k < OutlineOffsets.Length; k++)
-                Raylib.DrawTextPro(_font, text.Value, p.PivotPoint + OutlineOffsets[k] * o, origin, p.RotationDegrees, size, spacing, oc);
+                Raylib.DrawTextPro(font, text.Value, at + OutlineOffsets[k] * o, origin, rotation, size, spacing, oc);
         }
-        Raylib.DrawTextPro(_font, text.Value, p.PivotPoint, origin, p.RotationDegrees, size, spacing, color);
-        if (text.Bold) Raylib.DrawTextPro(_font, text.Value, p.PivotPoint + new Vector2(1, 0), origin, p.RotationDegrees, size, spacing, color);
+        Raylib.DrawTextPro(font, text.Value, at, origin, rotation, size, spacing, color);
+        // The face is bold already; the flag thickens it a little more.
+        if (text.Bold)
+            Raylib.DrawTextPro(font, text.Value, at + new Vector2(MathF.Max(1, MathF.Round(size / 28f)), 0), origin, rotation, size, spacing, color);
     }
 
-    private void DrawCommand(in GuiCommand c)
+    private static void DrawCommand(in GuiCommand c)
     {
         var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
         var fill = GpuCache.ToColor(c.Fill);
@@ -111,13 +122,13 @@ internal sealed class UiRenderer
             else Raylib.DrawRectangleRec(r, fill);
         }
         if (string.IsNullOrEmpty(c.Text)) return;
-        float size = MathF.Max(6, c.FontSize);
-        float spacing = size / 10f;
-        var measure = Raylib.MeasureTextEx(_font, c.Text, size, spacing);
+        float pixels = MathF.Max(6, c.FontSize);
+        var font = UiText.Resolve(pixels, out var size, out var spacing);
+        var measure = Raylib.MeasureTextEx(font, c.Text, size, spacing);
         var anchor = c.Kind == GuiCommandKind.Box ? TextAnchor.UpperCenter : c.Alignment;
         var (ax, ay) = Align(anchor);
         var at = new Vector2(c.Rect.X + (c.Rect.Width - measure.X) * ax, c.Rect.Y + (c.Rect.Height - measure.Y) * ay);
-        Raylib.DrawTextEx(_font, c.Text, at, size, spacing, GpuCache.ToColor(c.TextColor));
+        Raylib.DrawTextEx(font, c.Text, UiText.Snap(at), size, spacing, GpuCache.ToColor(c.TextColor));
     }
 
     private static (float X, float Y) Align(TextAnchor a) => a switch

@@ -1,0 +1,147 @@
+using Knockabout.Desktop.Backend;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Services;
+
+namespace Knockabout.Desktop.Tests;
+
+/// <summary>The window-free parts of the desktop backend: the font's fallback, quality mapping, screen requests.</summary>
+public class DesktopBackendTests
+{
+    private readonly MemoryLogSink _sink = new();
+    private Log NewLog() => new(_sink);
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    [InlineData("folder")]
+    public void An_unreadable_font_warns_once_and_falls_back_to_the_built_in_font(string kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-font").FullName;
+        var path = Path.Combine(dir, "Face.ttf");
+        if (kind == "empty") File.WriteAllBytes(path, []);
+        if (kind == "folder") Directory.CreateDirectory(path);
+
+        using var fonts = new FontLibrary(path, NewLog());
+
+        Assert.True(fonts.UsesBuiltInFont);
+        Assert.Equal(2f, fonts.Spacing(20));
+        var warning = Assert.Single(_sink.Texts(LogLevel.Warning));
+        Assert.Contains(path, warning);
+        Assert.Contains("built-in font", warning);
+    }
+
+    [Fact]
+    public void The_bundled_font_ships_next_to_the_game()
+    {
+        using var fonts = FontLibrary.OpenDefault(NewLog());
+        Assert.False(fonts.UsesBuiltInFont, string.Join("\n", _sink.Texts(LogLevel.Warning)));
+        Assert.Empty(_sink.Texts(LogLevel.Warning));
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "Fonts", "LICENSE-DejaVu.txt")));
+    }
+
+    [Theory]
+    [InlineData(13.2f, 14)]
+    [InlineData(12.9f, 12)]
+    [InlineData(31f, 32)]
+    [InlineData(1f, FontLibrary.MinSize)]
+    [InlineData(5000f, FontLibrary.MaxSize)]
+    [InlineData(float.NaN, FontLibrary.MinSize)]
+    public void Font_sizes_round_to_a_few_cached_steps(float pixels, int expected) =>
+        Assert.Equal(expected, FontLibrary.RoundSize(pixels));
+
+    [Theory]
+    // level, window samples → shadows, particles, anti-aliasing
+    [InlineData(0, 4, false, 64, 4)] // the window keeps the samples it was made with
+    [InlineData(1, 4, true, 256, 4)]
+    [InlineData(2, 4, true, 1024, 4)]
+    [InlineData(2, 0, true, 1024, 0)] // and cannot gain them
+    public void The_quality_level_sets_what_the_renderer_draws(int level, int windowSamples, bool shadows, int particles, int aa)
+    {
+        var settings = new QualitySettings();
+        settings.SetQualityLevel(level);
+        Assert.Equal(new RenderQuality(shadows, particles, aa), RenderQuality.From(settings, windowSamples));
+    }
+
+    [Fact]
+    public void The_window_samples_follow_the_starting_level_and_no_service_draws_everything()
+    {
+        Assert.Equal(new RenderQuality(true, int.MaxValue, 4), RenderQuality.From(null, 4));
+        // The window is made multisampled only when the starting level asks for it.
+        Assert.Equal(4, RenderQuality.WindowSamples(new QualitySettings().AntiAliasing));
+        Assert.Equal(0, RenderQuality.WindowSamples(new QualitySettings(startLevel: 0).AntiAliasing));
+        Assert.True(RenderQuality.WindowFlags(4).HasFlag(Raylib_cs.ConfigFlags.Msaa4xHint));
+        Assert.False(RenderQuality.WindowFlags(0).HasFlag(Raylib_cs.ConfigFlags.Msaa4xHint));
+    }
+
+    [Fact]
+    public void Screen_requests_are_recorded_at_once_and_applied_between_frames_the_last_winning()
+    {
+        var window = new FakeWindow();
+        var screen = new DesktopScreenService(window, NewLog());
+
+        screen.SetResolution(800, 480, false);
+        screen.SetResolution(1600, 900, false);
+        Assert.Equal((1280, 720), (screen.Width, screen.Height)); // nothing changes mid-frame
+        Assert.Equal(2, screen.Requests.Count);
+        Assert.Empty(window.Calls);
+
+        screen.ApplyPending();
+        Assert.Equal(["size 1600x900"], window.Calls);
+        Assert.Equal((1600, 900), (screen.Width, screen.Height));
+        Assert.Null(screen.Pending);
+        screen.ApplyPending(); // nothing left to do
+        Assert.Single(window.Calls);
+
+        screen.SetResolution(1920, 1080, true);
+        screen.ApplyPending();
+        Assert.True(screen.FullScreen);
+        screen.SetResolution(4000, 3000, false); // larger than the monitor
+        screen.ApplyPending();
+        Assert.Equal(["size 1600x900", "size 1920x1080", "toggle", "toggle", "size 1920x1080"], window.Calls);
+        Assert.False(screen.FullScreen);
+        Assert.Contains(_sink.Texts(LogLevel.Info), t => t == "Screen: 1920x1080, full screen");
+    }
+
+    [Theory]
+    [InlineData(0, 720)]
+    [InlineData(1280, -1)]
+    public void An_impossible_size_is_refused_and_not_recorded(int w, int h)
+    {
+        var screen = new DesktopScreenService(new FakeWindow(), NewLog());
+        Assert.Throws<ArgumentOutOfRangeException>(() => screen.SetResolution(w, h, false));
+        Assert.Empty(screen.Requests);
+        Assert.Null(screen.Pending);
+    }
+
+    [Fact]
+    public void The_modes_fit_the_monitor_and_end_with_its_own()
+    {
+        var screen = new DesktopScreenService(new FakeWindow(), NewLog());
+        Assert.Equal(new ScreenResolution(1920, 1080, 60), screen.Resolutions[^1]);
+        Assert.All(screen.Resolutions, r => Assert.True(r.Width <= 1920 && r.Height <= 1080));
+        Assert.Equal(screen.Resolutions.OrderBy(r => r.Width * r.Height), screen.Resolutions);
+    }
+
+    private sealed class FakeWindow : IDesktopWindow
+    {
+        public List<string> Calls { get; } = new();
+        public int Width { get; private set; } = 1280;
+        public int Height { get; private set; } = 720;
+        public bool FullScreen { get; private set; }
+        public int MonitorWidth => 1920;
+        public int MonitorHeight => 1080;
+        public int MonitorRefreshRate => 60;
+
+        public void SetSize(int width, int height)
+        {
+            Calls.Add($"size {width}x{height}");
+            (Width, Height) = (width, height);
+        }
+
+        public void ToggleFullscreen()
+        {
+            Calls.Add("toggle");
+            FullScreen = !FullScreen;
+        }
+    }
+}
