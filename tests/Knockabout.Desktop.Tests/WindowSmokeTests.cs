@@ -19,7 +19,9 @@ public class WindowSmokeTests
         if (!XvfbAvailable()) return;
         var dir = Directory.CreateTempSubdirectory("knockabout-smoke").FullName;
         var shot = Path.Combine(dir, "city.png");
-        var (code, output) = RunGame(dir, null, "--scene", "1", "--autoplay", "--frames", "600", "--screenshot", shot, "--data-dir", dir, "--mute");
+        var (code, output) = RunGame(dir, null, "--scene", "1", "--autoplay", "--frames", "600", "--screenshot", shot, "--data-dir", dir, "--mute",
+            // Fixed frames and a seed: the last frame is the same on every machine (not a fade between rounds).
+            "--step", "0.0166667", "--seed", "3");
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Scene loaded: 1 City", output);
         Assert.Matches(@"Startup: \d+ ms to first frame", output);

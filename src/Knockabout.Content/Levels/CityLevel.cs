@@ -25,8 +25,9 @@ public static class CityLevel
     // Designer values of this level.
     public const float FallDistance = 2.5f;
     public const float TimeToStop = 3f;
-    public const float DmgToCashMulti = 0.05f;
-    public const int MaxCashPerHit = 50;
+    public const float DmgToCashMulti = 0.03f;
+    // A fall off the bridge lands many hard knocks at once: capped low so one play buys a weapon, not the shop.
+    public const int MaxCashPerHit = 12;
     public const float DelayShoot = 0.6f;
     public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
 

@@ -24,7 +24,7 @@ namespace Knockabout.Content.Templates;
 public static class BossBuilder
 {
     // Designer values, tuned on the city bridge.
-    public const float Health = 1200f;
+    public const float Health = 2000f;
     public const float PartMinVelocity = 6f;
     public const float SpeedForBloodSpray = 30f;
 
