@@ -98,17 +98,23 @@ public static class BossGame
         _host = null;
         _initCompleteCallback = null;
         _visibilityCallback = null;
+        SetDefaults();
+    }
+
+    /// <summary>The values of a fresh run, before the saved ones are read.</summary>
+    private static void SetDefaults()
+    {
         _bCanShoot = false;
         _currentWeaponID = 0;
         _moneyCount = 0;
         _moneyEearn = 0;
         _lethalFalls = 0;
         _falls = 0;
+        _soundLevel = 1f;
+        _musicLevel = 0f;
         _currentLevel = 0;
         _levelForLoad = 0;
         _bFirst = false;
-        _soundLevel = 1f;
-        _musicLevel = 0f;
     }
 
     private static void Ensure()
@@ -123,18 +129,7 @@ public static class BossGame
         _initialised = true;
         _host = host;
 
-        _bCanShoot = false;
-        _currentWeaponID = 0;
-        _moneyCount = 0;
-        _moneyEearn = 0;
-        _lethalFalls = 0;
-        _falls = 0;
-        _soundLevel = 1f;
-        _musicLevel = 0f;
-        _currentLevel = 0;
-        _levelForLoad = 0;
-        _bFirst = false;
-
+        SetDefaults();
         LoadResult();
         StartSocial(host);
     }
