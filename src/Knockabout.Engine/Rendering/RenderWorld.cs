@@ -26,12 +26,4 @@ public sealed class RenderWorld
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(MeshRenderer r) => _renderers.Add(r);
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
-
-    /// <summary>Cameras by depth (lowest first: drawn first), then by the order they were enabled.</summary>
-    public List<Camera> CamerasByDepth()
-    {
-        var list = new List<Camera>(_cameras);
-        // Stable on equal depths.
-        return list.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-    }
 }

@@ -213,11 +213,6 @@ public sealed class ObjectWorld
         }
     }
 
-    internal void OnReparented(SceneObject o)
-    {
-        // Active state is refreshed by the transform after the move.
-    }
-
     /// <summary>Runs <c>level start</c> for every component waiting for it (and for any that those start in turn).</summary>
     internal void FlushStarts()
     {

@@ -162,7 +162,6 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        SceneObject.Host.Objects.OnReparented(SceneObject);
 
         if (keepWorld)
         {

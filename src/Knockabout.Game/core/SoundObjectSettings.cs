@@ -13,7 +13,7 @@ public static class SoundObjectSettings
         source.SpatialBlend = spatialBlend;
         source.PlayOnAwake = false;
         source.Rolloff = AudioRolloff.Linear;
-        source.MaxDistance = 20f;
+        source.MaxDistance = maxDistance;
         source.OutputGroup = SoundManager.Instance?.outdoor;
     }
 }
