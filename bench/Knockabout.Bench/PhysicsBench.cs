@@ -6,6 +6,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Knockabout.Engine;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Bench;

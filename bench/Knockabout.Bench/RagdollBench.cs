@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Knockabout.Content.Animations;
 using Knockabout.Engine;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Ragdoll;
 
 namespace Knockabout.Bench;

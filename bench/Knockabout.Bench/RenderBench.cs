@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
-using Knockabout.Content.Scenes.City;
 using Knockabout.Engine;
 
 namespace Knockabout.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Knockabout.Content.Scenes;
+using Knockabout.Content.Levels;
+using Knockabout.Content.Procedural;
 using Knockabout.Desktop.Backend;
 using Knockabout.Desktop.Benchmarking;
 using Knockabout.Desktop.Bots;

@@ -1,3 +1,4 @@
+using Knockabout.Engine.Gui;
 namespace Knockabout.Content.Procedural;
 
 /// <summary>The building blocks of the generated sounds: oscillators, filters, envelopes.</summary>

@@ -1,18 +1,19 @@
 using System.Numerics;
+using B = Knockabout.Engine.Animation.HumanBone;
 using Knockabout.Content.Animations;
 using Knockabout.Content.Procedural;
-using Knockabout.Engine;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Particles;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Core;
-using B = Knockabout.Engine.Animation.HumanBone;
 
 namespace Knockabout.Content.Templates;
 

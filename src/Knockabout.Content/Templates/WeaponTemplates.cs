@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 

@@ -1,4 +1,5 @@
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Gui;
 using Raylib_cs;
 
 namespace Knockabout.Desktop.Backend;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Gui;
 using Raylib_cs;
 
 namespace Knockabout.Desktop.Backend;

@@ -1,17 +1,18 @@
 using System.Numerics;
-using Knockabout.Engine;
-using Knockabout.Engine.Mathematics;
-using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Services;
-using Raylib_cs;
 using EngineCamera = Knockabout.Engine.Rendering.Camera;
 using EngineMaterial = Knockabout.Engine.Rendering.Material;
 using EngineMesh = Knockabout.Engine.Rendering.Mesh;
 using EngineTexture = Knockabout.Engine.Rendering.Texture2D;
+using Knockabout.Engine.Gui;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Services;
+using Knockabout.Engine;
+using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlTexture = Raylib_cs.Texture2D;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Knockabout.Desktop.Backend;
 

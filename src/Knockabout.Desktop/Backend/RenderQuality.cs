@@ -1,3 +1,4 @@
+using Knockabout.Engine.Gui;
 using Knockabout.Engine.Services;
 using Raylib_cs;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Knockabout.Engine;
-using Knockabout.Engine.UI;
-using Raylib_cs;
 using EngineImage = Knockabout.Engine.UI.Image;
+using Knockabout.Engine.Gui;
+using Knockabout.Engine.UI;
+using Knockabout.Engine;
+using Raylib_cs;
 
 namespace Knockabout.Desktop.Backend;
 

@@ -1,3 +1,4 @@
+using Knockabout.Engine.Gui;
 namespace Knockabout.Engine.Audio;
 
 /// <summary>What a device is told when a voice starts. <see cref="SourceName"/> and <see cref="Frame"/> are for records and logs.</summary>

@@ -1,3 +1,4 @@
+using Knockabout.Engine.Gui;
 namespace Knockabout.Engine.Diagnostics;
 
 /// <summary>Severity of a log line.</summary>

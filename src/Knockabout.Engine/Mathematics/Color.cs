@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Engine.Gui;
 
 namespace Knockabout.Engine.Mathematics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Engine.Gui;
 using Knockabout.Engine.Mathematics;
 
 namespace Knockabout.Engine.Particles;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Knockabout.Engine.Gui;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Physics;

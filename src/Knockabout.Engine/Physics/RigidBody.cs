@@ -1,8 +1,9 @@
 using System.Numerics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knockabout.Engine.Physics;
 
@@ -162,7 +163,7 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Linear velocity at the start of the last physics step, before its contacts were resolved: inside a
-    /// contact report this is the speed the body hit with (the same as <see cref="ContactReport.Velocity"/>).
+    /// contact report this is the speed the body hit with (the same as <see cref="Events.ContactReport.Velocity"/>).
     /// </summary>
     public Vector3 VelocityBeforeStep => PreStepVelocity;
 

@@ -3,6 +3,8 @@ using Jitter2.LinearMath;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Events;
+using Knockabout.Engine.Physics.Joints;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Ragdoll;

@@ -1,3 +1,4 @@
+using Knockabout.Engine.Gui;
 namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>How an <see cref="ActiveRagdoll"/> dies (<see cref="ActiveRagdoll.Kill(DeathSettings)"/>).</summary>

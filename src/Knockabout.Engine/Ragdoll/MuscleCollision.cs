@@ -1,5 +1,7 @@
 using Knockabout.Engine.Animation;
+using Knockabout.Engine.Gui;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Events;
 
 namespace Knockabout.Engine.Ragdoll;
 

@@ -3,16 +3,17 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Joints;
 
 namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>
-/// An anatomical joint between a ragdoll part (this object) and its parent part (<see cref="Knockabout.Engine.Physics.Joint.ConnectedBody"/>):
+/// An anatomical joint between a ragdoll part (this object) and its parent part (<see cref="Knockabout.Engine.Physics.Joints.Joint.ConnectedBody"/>):
 /// a ball socket at this object's origin, with a swing cone and a twist limit, or a hinge with an angle
 /// range. Directions and angles are given in the rest layout, where the child's axes match its parent's;
 /// the limits are measured from that rest relation whatever the pose the joint is made in.
 /// </summary>
-public sealed class RagdollJoint : Knockabout.Engine.Physics.Joint
+public sealed class RagdollJoint : Knockabout.Engine.Physics.Joints.Joint
 {
     private BallSocket? _socket;
     private ConeLimit? _cone;

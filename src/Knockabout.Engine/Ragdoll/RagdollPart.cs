@@ -1,5 +1,7 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Events;
+using Knockabout.Engine.Physics.Joints;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Ragdoll;

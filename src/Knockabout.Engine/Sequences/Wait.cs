@@ -1,3 +1,4 @@
+using Knockabout.Engine.Gui;
 namespace Knockabout.Engine.Sequences;
 
 /// <summary>What a timed sequence waits for before its next step. A value type: yielding it allocates nothing.</summary>

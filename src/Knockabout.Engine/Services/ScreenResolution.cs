@@ -1,3 +1,4 @@
+using Knockabout.Engine.Gui;
 namespace Knockabout.Engine.Services;
 
 /// <summary>A screen mode: size in pixels and refresh rate (0: the display's own).</summary>

@@ -1,4 +1,5 @@
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Core;
 

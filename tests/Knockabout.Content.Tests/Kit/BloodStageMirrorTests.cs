@@ -2,6 +2,7 @@ using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Boss;
 
 namespace Knockabout.Content.Tests.Kit;
 

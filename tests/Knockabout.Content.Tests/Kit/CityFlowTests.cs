@@ -1,4 +1,4 @@
-using Knockabout.Content.Scenes;
+using Knockabout.Content.Levels;
 using Knockabout.Engine;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Storage;

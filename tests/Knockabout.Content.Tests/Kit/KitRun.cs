@@ -1,6 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
-using Knockabout.Content.Scenes;
+using Knockabout.Content.Levels.StartUp;
 using Knockabout.Engine;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;

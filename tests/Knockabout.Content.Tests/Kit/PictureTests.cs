@@ -1,4 +1,5 @@
 using Knockabout.Content.Kit;
+using Knockabout.Content.Procedural;
 using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Content.Tests.Kit;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Physics;

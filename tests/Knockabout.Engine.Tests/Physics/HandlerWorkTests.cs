@@ -1,5 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Physics.Events;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Physics;

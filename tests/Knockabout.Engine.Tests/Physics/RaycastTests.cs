@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Engine.Tests.Physics;

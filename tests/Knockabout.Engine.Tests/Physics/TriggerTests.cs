@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 
 namespace Knockabout.Engine.Tests.Physics;
 

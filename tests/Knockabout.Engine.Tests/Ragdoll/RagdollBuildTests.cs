@@ -1,6 +1,8 @@
 using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Physics.Joints;
 using Knockabout.Engine.Ragdoll;
 
 namespace Knockabout.Engine.Tests.Ragdoll;

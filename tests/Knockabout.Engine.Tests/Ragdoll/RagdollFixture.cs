@@ -1,9 +1,10 @@
 using System.Numerics;
+using B = Knockabout.Engine.Animation.HumanBone;
 using Knockabout.Engine.Animation;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Scene;
-using B = Knockabout.Engine.Animation.HumanBone;
 
 namespace Knockabout.Engine.Tests.Ragdoll;
 

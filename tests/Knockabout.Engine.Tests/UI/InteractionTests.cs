@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Engine.Gui;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.UI;

@@ -1,15 +1,16 @@
 using System.Numerics;
-using Knockabout.Engine;
+using B = Knockabout.Engine.Animation.HumanBone;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Particles;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
+using Knockabout.Engine;
 using Knockabout.Game.Boss;
-using B = Knockabout.Engine.Animation.HumanBone;
 
 namespace Knockabout.Game.Tests.Boss;
 

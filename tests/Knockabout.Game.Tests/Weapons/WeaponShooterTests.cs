@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;

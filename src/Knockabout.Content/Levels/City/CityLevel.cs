@@ -1,0 +1,108 @@
+using System.Numerics;
+using Knockabout.Content.Data;
+using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.City;
+using Knockabout.Content.Templates;
+using Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Game.Boss;
+using Knockabout.Game.Cameras;
+using Knockabout.Game.Core;
+using Knockabout.Game.Levels;
+using Knockabout.Game.Weapons;
+
+namespace Knockabout.Content.Levels.City;
+
+/// <summary>
+/// Scene 1, the city: the boss on a footbridge over a street, the level kit's managers and windows,
+/// the throw from the camera, and the detectors that end the play once he has come down and lies still.
+/// </summary>
+public static class CityLevel
+{
+    public const int SceneNumber = 1;
+
+    // Designer values of this level.
+    public const float FallDistance = 2.5f;
+    public const float TimeToStop = 3f;
+    public const float DmgToCashMulti = 0.03f;
+    // A fall off the bridge lands many hard knocks at once: capped low so one play buys a weapon, not the shop.
+    public const int MaxCashPerHit = 12;
+    public const float DelayShoot = 0.6f;
+    public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
+
+    public static void Build(GameHost host)
+    {
+        var layout = CityEnvironment.Build(host);
+        AddColliders(host, layout);
+
+        var kit = LevelKit.Build(host, new LevelKitOptions { SceneNumber = SceneNumber });
+        if (layout.Ambience is { } ambience) ambience.OutputGroup = kit.Outdoor;
+
+        host.Objects.Create("Gravity").AddComponent<LevelGravitySetup>();
+        AddInventory(host);
+
+        // He faces the camera, with the drop to the street behind him.
+        var facing = MathUtil.LookRotation(-layout.FallSide);
+        var boss = BossBuilder.Build(host, layout.LedgeTop, facing);
+        var pawn = boss.Pawn;
+
+        var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
+        cashUi.cashAmount = kit.MoneyText;
+        var cash = host.Objects.Create("CashManager").AddComponent<CashManager>();
+        cash.ui = cashUi;
+        cash.dmgToCashMulti = DmgToCashMulti;
+        cash.maxCashPerHit = MaxCashPerHit;
+
+        var bar = kit.HealthBar.SceneObject.AddComponent<HealthBarController>();
+        bar.pawn = pawn;
+        bar.bar = kit.HealthBar;
+        bar.SlowEffect = kit.HealthBarSlow;
+        bar.fadeSpeed = 1.5f;
+
+        var fall = host.Objects.Create("FallTrigger");
+        fall.Transform.Position = boss.Pelvis.Transform.Position;
+        var trigger = fall.AddComponent<FallTrigger>();
+        trigger.body = pawn;
+        trigger.distance = FallDistance;
+
+        var rest = host.Objects.Create("BossStatusDetector").AddComponent<BossStatusDetector>();
+        rest.body = boss.Pelvis;
+        rest.timeToStop = TimeToStop;
+
+        kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, new Vector3(0.45f, 0.45f, 0));
+
+        AddShooter(host, layout, kit.ShootingArea);
+        layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
+    }
+
+    private static void AddColliders(GameHost host, CityLayout layout)
+    {
+        var root = host.Objects.Create("CitySolids");
+        foreach (var solid in layout.Solids)
+        {
+            var o = host.Objects.Create(solid.Name, root.Transform);
+            o.Transform.Position = solid.Center;
+            o.AddComponent<BoxCollider>().Size = solid.Size;
+        }
+    }
+
+    private static void AddInventory(GameHost host)
+    {
+        var inventory = host.Objects.Create("Inventory").AddComponent<Inventory>();
+        inventory.itemsBD = Catalogue.Load();
+    }
+
+    private static void AddShooter(GameHost host, CityLayout layout, Engine.UI.UIRect area)
+    {
+        var cam = layout.Camera.Transform;
+        var o = host.Objects.Create("WeaponShooter");
+        // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point.
+        o.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
+        var shooter = o.AddComponent(new WeaponShooter { recte = area, delayShoot = DelayShoot, force = ThrowForce });
+        var manager = o.AddComponent(new WeaponManager { shooter = shooter });
+        manager.weapon.AddRange(WeaponTemplates.All());
+    }
+}
