@@ -19,6 +19,11 @@ public static class Catalogue
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    private static readonly Lazy<ItemsDataBase> SharedCopy = new(Load);
+
+    /// <summary>One loaded copy of the shipped catalogue for lookups that only read it (template and scene tables).</summary>
+    public static ItemsDataBase Shared => SharedCopy.Value;
+
     /// <summary>Loads the shipped catalogue; a fresh copy every call, so callers may change theirs.</summary>
     /// <exception cref="InvalidDataException">The resource is missing or malformed.</exception>
     public static ItemsDataBase Load()

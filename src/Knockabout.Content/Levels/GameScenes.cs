@@ -1,19 +1,46 @@
-using Knockabout.Content.Levels;
 using Knockabout.Content.Levels.City;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Engine;
+using Knockabout.Game.Core;
 
 namespace Knockabout.Content.Levels;
 
-/// <summary>Registers every scene of the game with a run.</summary>
+/// <summary>
+/// The one table of the game's scenes: each row gives a scene its number, its name and its builder.
+/// A catalogue map reaches its level through this table by the map's name, so adding a level is a new
+/// folder under Levels/ and one row here.
+/// </summary>
 public static class GameScenes
 {
     public const int StartUp = 0;
     public const int City = 1;
 
+    /// <summary>One scene of the game.</summary>
+    public sealed record Row(int Number, string Name, Action<GameHost> Build);
+
+    /// <summary>Every scene, in number order.</summary>
+    public static readonly IReadOnlyList<Row> All =
+    [
+        new(StartUp, "StartUp", StartUpScene.Build),
+        new(City, "City", CityLevel.Build),
+    ];
+
     public static void RegisterAll(GameHost host)
     {
-        host.Scenes.Register(StartUp, "StartUp", StartUpScene.Build);
-        host.Scenes.Register(City, "City", CityLevel.Build);
+        foreach (var row in All) host.Scenes.Register(row.Number, row.Name, row.Build);
     }
+
+    /// <summary>The row of the scene with this name, or null.</summary>
+    public static Row? Named(string name)
+    {
+        foreach (var row in All)
+            if (row.Name == name) return row;
+        return null;
+    }
+
+    /// <summary>The scene number of a catalogue map's level, found by the map's catalogue name.</summary>
+    /// <exception cref="KeyNotFoundException">No scene carries the map's name.</exception>
+    public static int LevelOf(Item map) =>
+        Named(map.itemName)?.Number
+        ?? throw new KeyNotFoundException($"map '{map.itemName}' (id {map.itemID}) has no level in the scene table");
 }

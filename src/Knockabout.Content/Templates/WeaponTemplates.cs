@@ -5,6 +5,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Game.Core;
 
 namespace Knockabout.Content.Templates;
 
@@ -17,19 +18,49 @@ public static class WeaponTemplates
     /// <summary>A house brick, a little larger than life so it reads from across the street.</summary>
     public static readonly Template Brick = MakeBrick();
 
-    /// <summary>Templates indexed by weapon id, as the weapon manager expects.</summary>
-    public static List<Template> All() => new(Catalogue.Value);
+    /// <summary>
+    /// The throwable of each catalogue weapon, keyed by the weapon's catalogue name. A template is found
+    /// by its item, never by its place in a list, so reordering this table cannot sell one weapon as another.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Template> ByName => Table.Value;
 
-    private static readonly Lazy<List<Template>> Catalogue = new(() => new()
+    /// <summary>The template of a catalogue weapon.</summary>
+    /// <exception cref="KeyNotFoundException">The catalogue names a weapon that has no template.</exception>
+    public static Template For(Item weapon) =>
+        Table.Value.TryGetValue(weapon.itemName, out var t)
+            ? t
+            : throw new KeyNotFoundException($"weapon '{weapon.itemName}' (id {weapon.itemID}) has no template");
+
+    /// <summary>
+    /// Templates in the order of the weapon manager's list: position i holds the template of the catalogue
+    /// weapon with id i. The catalogue's weapon ids must run 0, 1, 2 … without a gap.
+    /// </summary>
+    public static List<Template> All() => All(Data.Catalogue.Shared);
+
+    /// <inheritdoc cref="All()"/>
+    public static List<Template> All(ItemsDataBase catalogue)
     {
-        Brick,
-        Solid("Pistol", 1.2f, new Vector3(0.06f, 0.16f, 0.26f), new Color(0.12f, 0.12f, 0.14f), 0.02f),
-        Cylinder("Pipe", 2.5f, 0.045f, 0.9f, new Color(0.45f, 0.47f, 0.5f)),
-        Solid("Toilet", 12f, new Vector3(0.42f, 0.45f, 0.6f), new Color(0.95f, 0.95f, 0.97f), 0.12f),
-        Solid("MusicBox", 1.5f, new Vector3(0.22f, 0.16f, 0.16f), new Color(0.55f, 0.32f, 0.16f), 0.02f),
-        Solid("FuelCan", 4f, new Vector3(0.18f, 0.32f, 0.28f), new Color(0.8f, 0.1f, 0.08f), 0.04f),
-        Ball("Bees", 1f, 0.16f, new Color(0.95f, 0.78f, 0.15f)),
-        Solid("Knife", 0.6f, new Vector3(0.03f, 0.02f, 0.32f), new Color(0.78f, 0.8f, 0.84f), 0.005f),
+        var weapons = catalogue.itemsList.OrderBy(i => i.itemID).ToList();
+        var list = new List<Template>(weapons.Count);
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            if (weapons[i].itemID != i)
+                throw new InvalidDataException($"weapon ids must run from 0 without a gap; position {i} holds id {weapons[i].itemID}");
+            list.Add(For(weapons[i]));
+        }
+        return list;
+    }
+
+    private static readonly Lazy<Dictionary<string, Template>> Table = new(() => new()
+    {
+        ["Brick"] = Brick,
+        ["Pistol"] = Solid("Pistol", 1.2f, new Vector3(0.06f, 0.16f, 0.26f), new Color(0.12f, 0.12f, 0.14f), 0.02f),
+        ["Pipe"] = Cylinder("Pipe", 2.5f, 0.045f, 0.9f, new Color(0.45f, 0.47f, 0.5f)),
+        ["Toilet"] = Solid("Toilet", 12f, new Vector3(0.42f, 0.45f, 0.6f), new Color(0.95f, 0.95f, 0.97f), 0.12f),
+        ["MusicBox"] = Solid("MusicBox", 1.5f, new Vector3(0.22f, 0.16f, 0.16f), new Color(0.55f, 0.32f, 0.16f), 0.02f),
+        ["FuelCan"] = Solid("FuelCan", 4f, new Vector3(0.18f, 0.32f, 0.28f), new Color(0.8f, 0.1f, 0.08f), 0.04f),
+        ["Bees"] = Ball("Bees", 1f, 0.16f, new Color(0.95f, 0.78f, 0.15f)),
+        ["Knife"] = Solid("Knife", 0.6f, new Vector3(0.03f, 0.02f, 0.32f), new Color(0.78f, 0.8f, 0.84f), 0.005f),
     });
 
     private static Template MakeBrick()
