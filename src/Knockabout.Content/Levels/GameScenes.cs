@@ -15,14 +15,14 @@ public static class GameScenes
     public const int StartUp = 0;
     public const int City = 1;
 
-    /// <summary>One scene of the game.</summary>
-    public sealed record Row(int Number, string Name, Action<GameHost> Build);
+    /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
+    public sealed record Row(int Number, string Name, Action<GameHost> Build, string? Location = null);
 
     /// <summary>Every scene, in number order.</summary>
     public static readonly IReadOnlyList<Row> All =
     [
         new(StartUp, "StartUp", StartUpScene.Build),
-        new(City, "City", CityLevel.Build),
+        new(City, "City", CityLevel.Build, "CITY"),
     ];
 
     public static void RegisterAll(GameHost host)

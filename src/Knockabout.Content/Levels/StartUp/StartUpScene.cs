@@ -16,11 +16,9 @@ namespace Knockabout.Content.Levels.StartUp;
 /// </summary>
 public static class StartUpScene
 {
-    /// <summary>The locations, by the scene number of their level.</summary>
-    public static readonly IReadOnlyList<(string Label, int Scene)> Locations =
-    [
-        ("CITY", 1), ("ISLAND", 2), ("PORT", 3), ("FACTORY", 4),
-    ];
+    /// <summary>The locations on offer, from the scene table: its rows that carry a location label.</summary>
+    public static IEnumerable<(string Label, int Scene)> Locations =>
+        GameScenes.All.Where(r => r.Location is not null).Select(r => (r.Location!, r.Number));
 
     private static Texture2D? _logo;
 
@@ -49,13 +47,15 @@ public static class StartUpScene
         var select = UiKit.Panel(host, root, "SelectLocation", Vector2.Zero, new Vector2(820, 500));
         var s = select.Transform;
         UiKit.Label(host, s, "Title", "CHOOSE LOCATION", 50, new Vector2(0, 180), new Vector2(760, 68), UiKit.TitleColor);
-        int row = 0;
+        // Two columns of location buttons, filled row by row: room for eight levels in the panel.
+        int index = 0;
         foreach (var (label, scene) in Locations)
         {
             if (!host.Scenes.TryGet(scene, out _)) continue;
             int number = scene;
-            UiKit.Button(host, s, label, new Vector2(0, 80 - row * 86), new Vector2(360, 70), () => load.SetLevelForLoad(number), fontSize: 34);
-            row++;
+            var place = new Vector2(index % 2 == 0 ? -185 : 185, 90 - index / 2 * 82);
+            UiKit.Button(host, s, label, place, new Vector2(340, 66), () => load.SetLevelForLoad(number), fontSize: 32);
+            index++;
         }
         select.SceneObject.SetActive(false);
 
