@@ -36,13 +36,18 @@ public static class WorkingWithPhysicsLevel
     // Strong enough that a standing wall holds its own weight, weak enough that a dropped weight breaks it.
     public const float WallBreakForce = 900f;
     public const float WallBreakTorque = 60f;
-    public static readonly Vector3 SmallWallAt = new(-3.6f, 0.095f, 7f);
-    public static readonly Vector3 LargeWallAt = new(0.8f, 0.095f, 9f);
+    // Seen from the camera: the standard wall on the left, the larger one on the right and further back,
+    // the boss in the gap between them. (A wall runs along its right axis, the world's +X here, which
+    // is the camera's left.)
+    public static readonly Vector3 SmallWallAt = new(1.3f, 0.095f, 7.2f);
+    public static readonly Vector3 LargeWallAt = new(-6.2f, 0.095f, 8.6f);
     public const int SolverIterations = 8, RelaxationIterations = 4, Substeps = 2;
     public const int LargeWallLength = 12, LargeWallHeight = 10, LargeWallDepth = 2;
-    public static readonly Vector3 BossAt = new(-0.9f, 0, 9.5f);
-    public static readonly Vector3 NoDropBayCenter = new(0, 0.03f, 2.2f);
-    public static readonly Vector3 NoDropBaySize = new(7f, 0.06f, 2.4f);
+    public static readonly Vector3 BossAt = new(0, 0, 8.4f);
+    public static readonly Vector3 NoDropBayCenter = new(0, 0.03f, 5.4f);
+    public static readonly Vector3 NoDropBaySize = new(3.2f, 0.06f, 1.2f);
+    public static readonly Color BrickColor = new(0.66f, 0.27f, 0.18f);
+    public static readonly Color HotBrickColor = new(1f, 0.8f, 0.25f);
 
     /// <summary>The weights on offer: caption, template.</summary>
     public static IReadOnlyList<(string Caption, Template Template)> Weights { get; } =
@@ -88,8 +93,9 @@ public static class WorkingWithPhysicsLevel
     {
         var o = host.Objects.Create("Main Camera", parent);
         o.Tag = Camera.MainCameraTag;
-        var eye = new Vector3(0.6f, 4.2f, -2.6f);
-        var look = new Vector3(-0.6f, 0.9f, 8.2f);
+        // The boss in the middle of the view, about a third of its height, with both walls beside him.
+        var eye = new Vector3(0, 3.1f, 1.7f);
+        var look = new Vector3(0, 1.0f, 8.4f);
         o.Transform.LocalPosition = eye;
         o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
         var cam = o.AddComponent<Camera>();
@@ -111,15 +117,15 @@ public static class WorkingWithPhysicsLevel
         for (int i = 0; i < 7; i++)
         {
             var s = host.Objects.Create("Bay Stripe", bay.Transform);
-            s.Transform.LocalPosition = new Vector3(-3f + i * 1f, 0.035f, 0);
+            s.Transform.LocalPosition = new Vector3(-1.35f + i * 0.45f, 0.035f, 0);
             s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
-            Look(s, Meshes.Box(new Vector3(0.3f, 0.01f, 2.6f)), stripes);
+            Look(s, Meshes.Box(new Vector3(0.14f, 0.01f, 1.25f)), stripes);
         }
         // Two ramps, one each side: what lands on them slides off, but nothing may be dropped on them.
         foreach (var side in new[] { -1f, 1f })
         {
-            var ramp = Solid(host, parent, "Ramp", new Vector3(side * 6.2f, 0.6f, 6.5f), new Vector3(2.4f, 0.25f, 4f), hazard);
-            ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.3f);
+            var ramp = Solid(host, parent, "Ramp", new Vector3(side * 3.3f, 0.25f, 6.0f), new Vector3(1.2f, 0.16f, 1.8f), hazard);
+            ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.28f);
             ramp.Tag = DropWeight.NoDropTag;
         }
         var wallPaint = Materials.New("HallWalls", new Color(0.93f, 0.94f, 0.96f), Textures.Concrete, 0.2f);
@@ -158,13 +164,14 @@ public static class WorkingWithPhysicsLevel
     public static Template BrickTemplate()
     {
         var mesh = Meshes.Box(BrickSize, 0, "Brick");
-        var material = Materials.New("Brick", Color.White, Textures.Brick);
+        var material = Materials.New("Brick", BrickColor);
         return new Template("Brick", o =>
         {
             o.AddComponent<BoxCollider>().Size = BrickSize;
             o.AddComponent<RigidBody>().Mass = BrickMass;
             Look(o, mesh, material);
-            o.AddComponent(new Brick { stableColor = Color.White, impactColor = new Color(1f, 0.25f, 0.2f) });
+            // Plain brick red at rest, glowing hot while it flies.
+            o.AddComponent(new Brick { stableColor = BrickColor, impactColor = HotBrickColor });
         });
     }
 
@@ -188,9 +195,6 @@ public static class WorkingWithPhysicsLevel
             selectionText = Weights.Select(w => w.Caption).ToList(),
             guiSkin = skin,
         });
-        // The help lines are dark text on the bright floor.
-        skin.TextColor = new Color(0.05f, 0.07f, 0.12f);
-        skin.TextColor = Color.White;
     }
 
     private static void AddBack(GameHost host)
