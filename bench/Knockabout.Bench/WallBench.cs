@@ -123,8 +123,12 @@ public static class WallBench
         b.Velocity = new Vector3(0, 1.5f, WeightSpeed);
     }
 
-    private static double TimeOurs(int width, int height, out int jointsLeft, out double settleMs, out double strikeMs)
+    private static double TimeOurs(int width, int height, out int jointsLeft, out double settleMs, out double strikeMs) =>
+        TimeOurs(width, height, out jointsLeft, out settleMs, out strikeMs, out _);
+
+    private static double TimeOurs(int width, int height, out int jointsLeft, out double settleMs, out double strikeMs, out int jointsSettled)
     {
+        jointsSettled = 0;
         var s = BuildOurs(width, height, tint: false);
         var sw = new Stopwatch();
         double settle = 0;
@@ -135,7 +139,11 @@ public static class WallBench
             sw.Start();
             s.World.Simulate(Dt);
             sw.Stop();
-            if (step == SettleSteps - 1) settle = sw.Elapsed.TotalMilliseconds;
+            if (step == SettleSteps - 1)
+            {
+                settle = sw.Elapsed.TotalMilliseconds;
+                jointsSettled = s.World.JointCount;
+            }
         }
         jointsLeft = s.World.JointCount;
         settleMs = settle / SettleSteps;
@@ -256,8 +264,11 @@ public static class WallBench
         }
     }
 
-    private static double TimeRaw(int width, int height, out int jointsLeft)
+    private static double TimeRaw(int width, int height, out int jointsLeft) => TimeRaw(width, height, out jointsLeft, out _);
+
+    private static double TimeRaw(int width, int height, out int jointsLeft, out int jointsSettled)
     {
+        jointsSettled = 0;
         var raw = BuildRaw(width, height);
         var sw = new Stopwatch();
         for (int step = 0; step < TotalSteps; step++)
@@ -270,6 +281,7 @@ public static class WallBench
             sw.Start();
             StepRaw(raw);
             sw.Stop();
+            if (step == SettleSteps - 1) jointsSettled = raw.Alive;
         }
         jointsLeft = raw.Alive;
         raw.World.Dispose();
@@ -317,11 +329,11 @@ public static class WallBench
             var ratios = new double[runs];
             var settle = new double[runs];
             var strike = new double[runs];
-            int leftOurs = 0, leftRaw = 0;
+            int leftOurs = 0, leftRaw = 0, settledOurs = 0, settledRaw = 0;
             for (int r = 0; r < runs; r++)
             {
-                ours[r] = TimeOurs(w, h, out leftOurs, out settle[r], out strike[r]);
-                raw[r] = TimeRaw(w, h, out leftRaw);
+                ours[r] = TimeOurs(w, h, out leftOurs, out settle[r], out strike[r], out settledOurs);
+                raw[r] = TimeRaw(w, h, out leftRaw, out settledRaw);
                 ratios[r] = ours[r] / raw[r];
             }
             Array.Sort(ours);
@@ -333,8 +345,8 @@ public static class WallBench
             int joints = probe.World.JointCount;
             probe.Host.Shutdown();
             Console.WriteLine($"wall {w} x {h}: {w * h} bricks, {joints} joints; {SettleSteps} steps settling, then {Weights} weights of {WeightMass} kg at {WeightSpeed} m/s, one every {StrikeEvery} steps, then {AfterStrike} steps; {TotalSteps} steps of 1/60 s");
-            Console.WriteLine($"  our layer   {ours[runs / 2]:F3} ms/step   (settling {settle[runs / 2]:F3}, struck {strike[runs / 2]:F3}); joints left {leftOurs}");
-            Console.WriteLine($"  Jitter2     {raw[runs / 2]:F3} ms/step   joints left {leftRaw}");
+            Console.WriteLine($"  our layer   {ours[runs / 2]:F3} ms/step   (settling {settle[runs / 2]:F3}, struck {strike[runs / 2]:F3}); joints after settling {settledOurs}, at the end {leftOurs}");
+            Console.WriteLine($"  Jitter2     {raw[runs / 2]:F3} ms/step   joints after settling {settledRaw}, at the end {leftRaw}");
             Console.WriteLine($"  ratio       {ratios[runs / 2]:F2}   (median of {runs} paired runs; target within 1.1)");
         }
     }
@@ -352,8 +364,26 @@ public static class WallBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++) s.Host.RunFrame(Dt);
             double flying = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
-            Console.WriteLine($"wall {w} x {h} with tinting bricks: settled {settled:F1} bytes/frame, struck and flying {flying:F1} bytes/frame (target 0); joints left {s.World.JointCount}");
+            Console.WriteLine($"wall {w} x {h} with tinting bricks, whole frames: settled {settled:F1} bytes/frame, struck and flying {flying:F1} bytes/frame (target 0); joints left {s.World.JointCount}");
             s.Host.Shutdown();
+
+            // The same history stepped by Jitter2 alone, for what the solver itself allocates.
+            var raw = BuildRaw(w, h);
+            for (int i = 0; i < SettleSteps; i++) StepRaw(raw);
+            long r0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) StepRaw(raw);
+            double rawSettled = (GC.GetAllocatedBytesForCurrentThread() - r0) / 300.0;
+            for (int k = 0; k < Weights; k++)
+            {
+                var b = RawBody(raw.World, new SphereShape(WeightRadius), WeightStart(k, w, h), Quaternion.Identity, WeightMass);
+                b.Velocity = new JVector(0, 1.5f, WeightSpeed);
+            }
+            for (int i = 0; i < 5; i++) StepRaw(raw);
+            r0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) StepRaw(raw);
+            double rawFlying = (GC.GetAllocatedBytesForCurrentThread() - r0) / 60.0;
+            Console.WriteLine($"  Jitter2 alone, the same bodies: settled {rawSettled:F1} bytes/step, struck and flying {rawFlying:F1} bytes/step; joints left {raw.Alive}");
+            raw.World.Dispose();
         }
     }
 }
