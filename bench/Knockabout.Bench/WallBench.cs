@@ -65,17 +65,21 @@ public static class WallBench
 
     // ---- our layer ----
 
-    private static Template BrickTemplate(bool tint) => new("Brick", o =>
+    private static Template BrickTemplate(bool tint)
     {
-        o.AddComponent<BoxCollider>().Size = BrickSize;
-        var b = o.AddComponent<RigidBody>();
-        b.Mass = BrickMass;
-        if (tint)
+        var material = new Material("Brick", Color.White);
+        return new Template("Brick", o =>
         {
-            o.AddComponent(new MeshRenderer { Mesh = null, Material = new Material("Brick", Color.White) });
-            o.AddComponent<Brick>();
-        }
-    });
+            o.AddComponent<BoxCollider>().Size = BrickSize;
+            var b = o.AddComponent<RigidBody>();
+            b.Mass = BrickMass;
+            if (tint)
+            {
+                o.AddComponent(new MeshRenderer { Material = material });
+                o.AddComponent<Brick>();
+            }
+        });
+    }
 
     private sealed class Ours
     {

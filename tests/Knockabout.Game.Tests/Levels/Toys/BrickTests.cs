@@ -46,18 +46,30 @@ public sealed class BrickTests
     }
 
     [Fact]
-    public void Each_brick_keeps_one_tween_and_its_own_material()
+    public void Each_brick_keeps_one_tween_and_draws_with_its_own_material_only_while_tinted()
     {
         var host = new GameHost();
         host.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
         var template = ToysFixture.BrickTemplate();
         var a = host.Objects.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponent<Brick>()!;
-        var b = host.Objects.Spawn(template, new Vector3(3, 0, 0), Quaternion.Identity).GetComponent<Brick>()!;
+        var b = host.Objects.Spawn(template, new Vector3(0, 0, 10), Quaternion.Identity).GetComponent<Brick>()!;
+        var body = a.SceneObject.GetComponent<RigidBody>()!;
+        body.Drag = 0;
+        body.Velocity = new Vector3(5, 0, 0);
         for (int i = 0; i < 50; i++)
         {
             host.RunFrames(1);
-            Assert.True(host.Tweens.Count <= 2, $"{host.Tweens.Count} tweens after {i + 1} frames");
+            Assert.True(host.Tweens.Count <= 1, $"{host.Tweens.Count} tweens after {i + 1} frames");
         }
+        Assert.True(a.IsTinted);
+        Assert.False(b.IsTinted);
         Assert.NotSame(a.Material, b.Material);
+
+        body.Velocity = Vector3.Zero;
+        host.RunFrames(120);
+        Assert.False(a.IsTinted);
+        Assert.Same(a.Material, b.Material);
+        Assert.Equal(Color.White, a.Material!.Color);
+        Assert.Equal(0, host.Tweens.Count);
     }
 }

@@ -15,13 +15,18 @@ internal static class ToysFixture
 {
     public static readonly Vector3 BrickSize = new(0.4f, 0.19f, 0.2f);
 
-    public static Template BrickTemplate(float mass = 1f) => new("Brick", o =>
+    public static Template BrickTemplate(float mass = 1f)
     {
-        o.AddComponent<BoxCollider>().Size = BrickSize;
-        o.AddComponent<RigidBody>().Mass = mass;
-        o.AddComponent(new MeshRenderer { Material = new Material("Brick", Color.White) });
-        o.AddComponent<Brick>();
-    });
+        // One material for every copy, as a level's template has.
+        var material = new Material("Brick", Color.White);
+        return new Template("Brick", o =>
+        {
+            o.AddComponent<BoxCollider>().Size = BrickSize;
+            o.AddComponent<RigidBody>().Mass = mass;
+            o.AddComponent(new MeshRenderer { Material = material });
+            o.AddComponent<Brick>();
+        });
+    }
 
     public static Template Weight(string name = "Weight") => new(name, o =>
     {
