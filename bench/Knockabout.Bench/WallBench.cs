@@ -368,7 +368,10 @@ public static class WallBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++) s.Host.RunFrame(Dt);
             double flying = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
-            Console.WriteLine($"wall {w} x {h} with tinting bricks, whole frames: settled {settled:F1} bytes/frame, struck and flying {flying:F1} bytes/frame (target 0); joints left {s.World.JointCount}");
+            // Ten seconds later the rubble lies still: a steady frame again.
+            for (int i = 0; i < 600; i++) s.Host.RunFrame(Dt);
+            double rubble = Measure.BytesPerCall(() => s.Host.RunFrame(Dt), 300);
+            Console.WriteLine($"wall {w} x {h} with tinting bricks, whole frames: settled {settled:F1} bytes/frame, struck and flying {flying:F1} bytes/frame, rubble at rest {rubble:F1} bytes/frame (target 0); joints left {s.World.JointCount}");
             s.Host.Shutdown();
 
             // The same history stepped by Jitter2 alone, for what the solver itself allocates.

@@ -41,12 +41,15 @@ public sealed class Brick : Component
         _body = SceneObject.GetComponent<RigidBody>();
         _renderer = SceneObject.GetComponentInChildren<MeshRenderer>();
         _shared = _renderer?.Material;
-        if (_shared is not null) _own = _shared.Clone();
+        if (_shared is null) return;
+        var own = _own = _shared.Clone();
+        // Made now, queued only when first begun: the first knock of a wall allocates nothing either.
+        _tween = new ValueTween<Color>(SceneObject, () => own.Color, c => own.Color = c, stableColor, FadeSeconds, Lerps.Color);
     }
 
     protected override void OnFrame()
     {
-        if (_body is null || _renderer is null || _shared is null || _own is null) return;
+        if (_body is null || _renderer is null || _shared is null || _own is null || _tween is null) return;
         // Strictly faster: a brick at exactly 2 units per second is at rest for this purpose.
         var to = _body.Velocity.LengthSquared() > FastSpeed * FastSpeed ? impactColor : stableColor;
         if (!IsTinted)
@@ -60,13 +63,7 @@ public sealed class Brick : Component
         {
             _own.Color = stableColor;
             _renderer.Material = _shared;
-            _tween?.Kill();
-            return;
-        }
-        if (_tween is null)
-        {
-            var m = _own;
-            _tween = Host.Tweens.Color(SceneObject, () => m.Color, c => m.Color = c, to, FadeSeconds);
+            _tween.Kill();
             return;
         }
         Host.Tweens.Restart(_tween.Retarget(to, FadeSeconds));
