@@ -18,7 +18,6 @@ namespace Knockabout.Game.Boss;
 public sealed class BossPawn : SceneSingleton<BossPawn>
 {
     public const string KillNotification = "KillPawn";
-    public const string FallAnimParameter = "FallAnimID";
 
     /// <summary>How long a hit or hurt sound keeps others of its kind from starting.</summary>
     public const float SoundGuardSeconds = 0.2f;
@@ -74,7 +73,7 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
             _listenedPuppet = puppet;
             puppet.CollisionImpulse += _impulseHandler;
         }
-        _animator?.SetFloat(FallAnimParameter, Host.Random.Range(0, 3));
+        _animator?.SetFloat(BossAnimatorParameters.FallAnimID, Host.Random.Range(0, 3));
         BloodTextureCalculator();
     }
 

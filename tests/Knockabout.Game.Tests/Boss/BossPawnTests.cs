@@ -40,8 +40,8 @@ public sealed class BossPawnTests
             {
                 k.Pawn._animator = k.Pawn.SceneObject.AddComponent<Engine.Animation.Animator>();
             });
-            Assert.True(kit.Pawn._animator!.HasParameter(BossPawn.FallAnimParameter));
-            seen.Add(kit.Pawn._animator.GetFloat(BossPawn.FallAnimParameter));
+            Assert.True(kit.Pawn._animator!.HasParameter(BossAnimatorParameters.FallAnimID));
+            seen.Add(kit.Pawn._animator.GetFloat(BossAnimatorParameters.FallAnimID));
         }
         Assert.Equal(new[] { 0f, 1f, 2f }, seen.Order());
     }
