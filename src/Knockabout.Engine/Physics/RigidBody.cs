@@ -154,6 +154,11 @@ public sealed class RigidBody : Component
     /// Linear velocity at the start of the last physics step, before its contacts were resolved: inside a
     /// contact report this is the speed the body hit with (the same as <see cref="Events.ContactReport.Velocity"/>).
     /// </summary>
+    /// <remarks>
+    /// A hit's strength is the larger of the squared speeds before the step (this) and after it
+    /// (<see cref="Velocity"/> inside the report): a resting body struck by a ball is still before the step
+    /// and fast after, a falling body fast before and stopped after (see <see cref="Events.ContactReport"/>).
+    /// </remarks>
     public Vector3 VelocityBeforeStep => Record?.PreStepVelocity ?? Vector3.Zero;
 
     public Vector3 AngularVelocityBeforeStep => Record?.PreStepAngularVelocity ?? Vector3.Zero;
