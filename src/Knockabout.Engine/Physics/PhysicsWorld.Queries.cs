@@ -1,22 +1,18 @@
 using System.Numerics;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
-using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
-using Jitter2.Dynamics;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Jitter2;
-using Knockabout.Engine.Gui;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics.Colliders;
-using Knockabout.Engine.Physics.Events;
-using Knockabout.Engine.Physics.Joints;
 using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knockabout.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // ---- queries ----
+
     /// <summary>The first collider along a ray within <paramref name="maxDistance"/>; triggers only when asked.</summary>
     /// <remarks><paramref name="layerMask"/> has a bit per layer of the colliders' objects that the ray may hit.</remarks>
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool hitTriggers = false, uint layerMask = uint.MaxValue) =>

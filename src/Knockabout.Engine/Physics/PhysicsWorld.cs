@@ -1,17 +1,11 @@
 using System.Numerics;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
-using Jitter2.Collision.Shapes;
-using Jitter2.Collision;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Jitter2;
-using Knockabout.Engine.Gui;
-using Knockabout.Engine.Mathematics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Physics.Events;
 using Knockabout.Engine.Physics.Joints;
-using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knockabout.Engine.Physics;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knockabout.Engine.Physics;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Knockabout.Engine.Gui;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
 
