@@ -27,7 +27,8 @@ public sealed class CollisionBroadcaster : Component, IContactHandler
     public void OnContactBegin(in ContactReport contact)
     {
         // The part's own speed at the touch: a falling part is fastest just before it lands (the
-        // report's pre-impact velocity), a part struck by a weapon just after the blow (its velocity now).
+        // report's pre-impact velocity), a part struck by a weapon just after the blow (its velocity now);
+        // the hit-strength rule on ContactReport.
         float before = contact.Body is null ? 0f : contact.Velocity.LengthSquared();
         var body = _body ??= SceneObject.GetComponent<RigidBody>();
         float after = body is null ? 0f : body.Velocity.LengthSquared();

@@ -137,7 +137,9 @@ public sealed class EarningsTests
 
         host.RunFrames(30);
 
-        Assert.True(broadcaster.speed > 4f, $"speed {broadcaster.speed}");
+        // Equal masses and no bounce: the ball hands the part half its 10 m/s, so 5² = 25. The part's speed
+        // before the step (0) or its speed relative to the ball (10² = 100) would be the wrong strength.
+        Assert.InRange(broadcaster.speed, 22.5f, 27.5f);
         Assert.Equal(1, host.MemoryLog!.Count("Notification-OnHit"));
     }
 }
