@@ -94,6 +94,23 @@ public sealed class EarningsTests
     }
 
     [Fact]
+    public void A_cash_manager_removed_from_a_living_object_stops_paying_at_once()
+    {
+        var level = Start();
+        // Another listener on the same object keeps the object a receiver of "OnHit".
+        var record = new Knockabout.Game.Tests.Core.CallRecord();
+        var neighbour = level.Cash.SceneObject.AddComponent(new Knockabout.Game.Tests.Core.PlainHitListener { Record = record });
+        NotificationsManager.Instance.AddListener(neighbour, CollisionBroadcaster.HitNotification);
+
+        level.Host.Objects.Destroy(level.Cash);
+        level.Part.Report(200); // in the same frame, before the component is taken off its object
+
+        Assert.Equal(1000, BossGame.moneyCount);
+        Assert.Equal(0, level.Cash.cashAmount);
+        Assert.Equal(1, record.CountFor(neighbour));
+    }
+
+    [Fact]
     public void A_zero_cap_earns_nothing()
     {
         var level = Start(maxPerHit: 0);
