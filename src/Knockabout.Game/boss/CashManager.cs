@@ -22,7 +22,7 @@ public sealed class CashManager : Component
     {
         BossGame.moneyEearn = 0;
         ui?.UpdateValues(BossGame.moneyCount);
-        NotificationsManager.Instance.AddListener(this, CollisionBroadcaster.HitNotification);
+        NotificationsManager.Instance.AddListener(this, Notifications.OnHit);
     }
 
     public void OnHit(CollisionBroadcaster comp)

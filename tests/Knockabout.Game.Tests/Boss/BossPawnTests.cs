@@ -25,7 +25,7 @@ public sealed class BossPawnTests
     public void KillPawn_kills_without_touching_health()
     {
         var kit = BossKit.Start(health: 80f);
-        NotificationsManager.Instance.PostNotification(kit.Part, BossPawn.KillNotification);
+        NotificationsManager.Instance.PostNotification(kit.Part, Notifications.KillPawn);
         Assert.Equal(80f, kit.Pawn.health);
         Assert.Equal(BOSS_STATE.DEATH, kit.Pawn.currentState);
     }

@@ -100,7 +100,7 @@ public sealed class EarningsTests
         // Another listener on the same object keeps the object a receiver of "OnHit".
         var record = new Knockabout.Game.Tests.Core.CallRecord();
         var neighbour = level.Cash.SceneObject.AddComponent(new Knockabout.Game.Tests.Core.PlainHitListener { Record = record });
-        NotificationsManager.Instance.AddListener(neighbour, CollisionBroadcaster.HitNotification);
+        NotificationsManager.Instance.AddListener(neighbour, Notifications.OnHit);
 
         level.Host.Objects.Destroy(level.Cash);
         level.Part.Report(200); // in the same frame, before the component is taken off its object
