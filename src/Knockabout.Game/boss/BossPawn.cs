@@ -17,8 +17,6 @@ namespace Knockabout.Game.Boss;
 /// </summary>
 public sealed class BossPawn : SceneSingleton<BossPawn>
 {
-    public const string KillNotification = "KillPawn";
-
     /// <summary>How long a hit or hurt sound keeps others of its kind from starting.</summary>
     public const float SoundGuardSeconds = 0.2f;
 
@@ -80,8 +78,8 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     protected override void OnLevelStart()
     {
         var hub = NotificationsManager.Instance;
-        hub.AddListener(this, CollisionBroadcaster.HitNotification);
-        hub.AddListener(this, KillNotification);
+        hub.AddListener(this, Notifications.OnHit);
+        hub.AddListener(this, Notifications.KillPawn);
     }
 
     protected override void OnDestroyed()

@@ -12,8 +12,6 @@ namespace Knockabout.Game.Boss;
 /// </summary>
 public sealed class CollisionBroadcaster : Component, IContactHandler
 {
-    public const string HitNotification = "OnHit";
-
     /// <summary>Squared speed of the part at its latest contact: the strength of the hit.</summary>
     public float speed;
 
@@ -39,6 +37,6 @@ public sealed class CollisionBroadcaster : Component, IContactHandler
     internal void Report(float squaredSpeed)
     {
         speed = squaredSpeed;
-        if (speed > minVelocity) NotificationsManager.Instance.PostNotification(this, HitNotification);
+        if (speed > minVelocity) NotificationsManager.Instance.PostNotification(this, Notifications.OnHit);
     }
 }

@@ -25,7 +25,7 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
     private int _shownMoney = int.MinValue;
     private int _shownEarned = int.MinValue;
 
-    protected override void OnLevelStart() => NotificationsManager.Instance.AddListener(this, "OnBossStop");
+    protected override void OnLevelStart() => NotificationsManager.Instance.AddListener(this, Notifications.OnBossStop);
 
     protected override void OnEnabled() => ShowResult();
 

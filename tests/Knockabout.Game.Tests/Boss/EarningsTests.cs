@@ -73,6 +73,43 @@ public sealed class EarningsTests
         Assert.Equal(earned, BossGame.moneyCount);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity, 50, 1070)] // stronger than any hit: the cap
+    [InlineData(float.NaN, 0, 1020)]               // no strength: nothing, and the payout starts again
+    public void A_non_finite_hit_strength_pays_the_cap_or_nothing(float strength, int payout, int money)
+    {
+        var level = Start();
+        level.Part.Report(200); // a payout of 20 to grow from
+        Assert.Equal(1020, BossGame.moneyCount);
+
+        // Straight to the earnings: a NaN strength is never above the threshold, so no part posts it,
+        // but a handler must still not be fooled by one.
+        level.Part.speed = strength;
+        level.Cash.OnHit(level.Part);
+
+        Assert.Equal(payout, level.Cash.cashAmount);
+        Assert.Equal(money, BossGame.moneyCount);
+        Assert.Equal(money - 1000, BossGame.moneyEearn);
+        Assert.Equal($"{money}$", level.Label.Value);
+    }
+
+    [Fact]
+    public void A_cash_manager_removed_from_a_living_object_stops_paying_at_once()
+    {
+        var level = Start();
+        // Another listener on the same object keeps the object a receiver of "OnHit".
+        var record = new Knockabout.Game.Tests.Core.CallRecord();
+        var neighbour = level.Cash.SceneObject.AddComponent(new Knockabout.Game.Tests.Core.PlainHitListener { Record = record });
+        NotificationsManager.Instance.AddListener(neighbour, Notifications.OnHit);
+
+        level.Host.Objects.Destroy(level.Cash);
+        level.Part.Report(200); // in the same frame, before the component is taken off its object
+
+        Assert.Equal(1000, BossGame.moneyCount);
+        Assert.Equal(0, level.Cash.cashAmount);
+        Assert.Equal(1, record.CountFor(neighbour));
+    }
+
     [Fact]
     public void A_zero_cap_earns_nothing()
     {

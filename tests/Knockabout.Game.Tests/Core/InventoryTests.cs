@@ -158,6 +158,40 @@ public sealed class InventoryTests
         Assert.Equal(2, _store.GetInt("Inventory_items_count"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_added_weapon_or_map_is_written_with_its_count_and_is_owned_after_a_restart(bool map)
+    {
+        var inv = Start(Owned([1], [1]));
+        string count = map ? "Inventory_maps_count" : "Inventory_items_count";
+        string entry = map ? "Inventory_map_1" : "Inventory_item_1";
+
+        if (map) inv.AddMapToInventory(3); else inv.AddItemToInventory(3);
+
+        Assert.Equal(2, _store.GetInt(count));
+        Assert.Equal(3, _store.GetInt(entry));
+        var again = Start();
+        Assert.Equal(new[] { 1, 3 }, Ids(map ? again.maps : again.items));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Adding_an_owned_weapon_or_map_again_keeps_one_entry_and_writes_nothing(bool map)
+    {
+        var inv = Start(Owned([1], [1]));
+        _host.RunFrame(1 / 60.0);
+        int savesBefore = Log.Count(Saved);
+
+        if (map) inv.AddMapToInventory(1); else inv.AddItemToInventory(1);
+
+        Assert.Equal(new[] { 1 }, Ids(map ? inv.maps : inv.items));
+        Assert.False(_store.IsDirty);
+        Assert.Equal(savesBefore, Log.Count(Saved));
+        Assert.Equal(1, _store.GetInt(map ? "Inventory_maps_count" : "Inventory_items_count"));
+    }
+
     [Fact]
     public void A_weapon_and_a_map_with_the_same_id_are_independent()
     {
