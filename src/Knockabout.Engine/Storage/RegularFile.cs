@@ -49,7 +49,16 @@ public static class RegularFile
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (maxBytes < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
-        return OperatingSystem.IsLinux() ? ReadLinux(path, maxBytes) : ReadPortable(path, maxBytes);
+        if (!OperatingSystem.IsLinux()) return ReadPortable(path, maxBytes);
+        try
+        {
+            return ReadLinux(path, maxBytes);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without statx (older than glibc 2.28): the checks that .NET can make.
+            return ReadPortable(path, maxBytes);
+        }
     }
 
     /// <summary>A short description of a path's trouble for messages: "is a directory, not a file".</summary>
