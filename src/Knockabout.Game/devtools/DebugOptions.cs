@@ -90,8 +90,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void AddMoney()
     {
         Host.Log.Info("ADD MONEY");
-        long sum = (long)BossGame.moneyCount + MoneyGift;
-        BossGame.moneyCount = sum > int.MaxValue ? int.MaxValue : (int)sum;
+        BossGame.moneyCount = Saturating.Add(BossGame.moneyCount, MoneyGift);
     }
 
     /// <summary>Asks for a full-screen resolution of <see cref="Weight"/> × <see cref="Height"/>.</summary>
