@@ -27,6 +27,8 @@ public sealed class DeveloperPanel : EngineSystem, IGuiOverlay
 
     private const float Width = 300, Row = 24, Pad = 8, MaxDigits = 7;
 
+    // Nearly opaque: whatever the scene draws beneath must not show through the labels.
+    private readonly GuiSkin _skin = new() { FontSize = 17, BoxColor = new Color(0.07f, 0.08f, 0.11f, 0.95f) };
     private readonly List<DeveloperOption> _options = new();
     private readonly List<string> _categories = new();
     private object? _optionSet;
@@ -111,6 +113,7 @@ public sealed class DeveloperPanel : EngineSystem, IGuiOverlay
         float x = Host.Input.ScreenSize.X - Width - 10, y = 10;
         float height = Row + 6 + _categories.Count * Row + _options.Count * Row + Pad;
         _area = new Rect(x, y, Width, height);
+        gui.Skin = _skin;
         gui.Box(_area, Title);
         float cy = y + Row + 6;
         for (int c = 0; c < _categories.Count; c++)
