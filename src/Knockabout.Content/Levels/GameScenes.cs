@@ -36,7 +36,7 @@ public static class GameScenes
     {
         foreach (var row in All) host.Scenes.Register(row.Number, row.Name, row.Build);
         var options = DebugOptions.Current;
-        options.catalogue ??= Catalogue.Load();
+        options.catalogue ??= Catalogue.Shared;
         host.GetSystem<DeveloperPanel>().OptionSet = options;
     }
 

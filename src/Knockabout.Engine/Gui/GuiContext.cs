@@ -59,9 +59,6 @@ public sealed class GuiContext
     /// </summary>
     internal Rect? Shield { get; set; }
 
-    /// <summary>The press that is going on began in this rectangle.</summary>
-    internal bool PressBeganIn(Rect rect) => _pressKnown && rect.Contains(_pressPoint);
-
     private Vector2 Pointer => _input?.PointerPosition ?? new Vector2(-1, -1);
 
     public void Label(Rect rect, string text) =>
