@@ -160,6 +160,7 @@ public sealed class DesktopRunner
             }
 
             if (_options.Clutter > 0) Clutter.Scatter(host, _options.Clutter, _options.Seed ?? 1);
+            if (_options.Weapon is { } weapon) WeaponForRun.Apply(host, weapon);
             int code = window is null ? RunHeadless(host) : RunWindowed(host, window, renderer!, audio, startedAt);
             host.Shutdown();
             return code;

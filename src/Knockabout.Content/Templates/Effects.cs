@@ -47,11 +47,11 @@ public static class Effects
             Kind = ParticleKind.Dust,
             Looping = false,
             Duration = 0.1f,
-            MaxParticles = 32,
+            MaxParticles = 12,
             EmissionRate = 0,
             StartLifetime = new FloatRange(1.1f, 1.8f),
-            StartSpeed = new FloatRange(0.6f, 1.8f),
-            StartSize = new FloatRange(0.18f, 0.3f),
+            StartSpeed = new FloatRange(0.8f, 2f),
+            StartSize = new FloatRange(0.4f, 0.6f),
             EndSizeFactor = 2.8f,
             StartColor = new Color(0.55f, 0.45f, 0.38f, 0.8f),
             GravityModifier = -0.03f,
@@ -59,23 +59,23 @@ public static class Effects
             ShapeRadius = 0.15f,
             StopAction = ParticleStopAction.Destroy,
         });
-        dust.AddBurst(0f, 24);
+        dust.AddBurst(0f, 10);
         var grit = root.Host.Objects.Create("Grit", root.Transform).AddComponent(new ParticleSystem
         {
             Kind = ParticleKind.Sparks,
             Looping = false,
             Duration = 0.1f,
-            MaxParticles = 48,
+            MaxParticles = 20,
             EmissionRate = 0,
             StartLifetime = new FloatRange(0.5f, 1.1f),
             StartSpeed = new FloatRange(3f, 7f),
-            StartSize = new FloatRange(0.03f, 0.06f),
+            StartSize = new FloatRange(0.05f, 0.09f),
             StartColor = new Color(0.35f, 0.24f, 0.17f),
             GravityModifier = 1f,
             Shape = ParticleShape.Sphere,
             ShapeRadius = 0.05f,
         });
-        grit.AddBurst(0f, 40);
+        grit.AddBurst(0f, 18);
         var random = root.Host.Random;
         for (int i = 0; i < 6; i++)
         {
@@ -95,6 +95,8 @@ public static class Effects
         }
     });
 
+    // Few, big particles: the lowest quality level draws 64 at once over every system.
+
     /// <summary>
     /// A fuel can going up: a fireball, flames that burn on the spot for a few seconds, a column of dark
     /// smoke, and a blast that shoves every loose body near it. It removes itself when the smoke is gone.
@@ -106,13 +108,13 @@ public static class Effects
             Kind = ParticleKind.Smoke,
             Looping = false,
             Duration = FireSeconds,
-            MaxParticles = 110,
-            EmissionRate = 24,
+            MaxParticles = 24,
+            EmissionRate = 8,
             StartLifetime = new FloatRange(1.8f, 2.6f),
-            StartSpeed = new FloatRange(0.4f, 1.0f),
-            StartSize = new FloatRange(0.3f, 0.5f),
-            EndSizeFactor = 3.2f,
-            StartColor = new Color(0.16f, 0.15f, 0.15f, 0.75f),
+            StartSpeed = new FloatRange(0.4f, 0.9f),
+            StartSize = new FloatRange(0.45f, 0.7f),
+            EndSizeFactor = 3f,
+            StartColor = new Color(0.3f, 0.29f, 0.28f, 0.85f),
             GravityModifier = -0.18f,
             Shape = ParticleShape.Sphere,
             ShapeRadius = 0.3f,
@@ -123,17 +125,17 @@ public static class Effects
             Kind = ParticleKind.Fire,
             Looping = false,
             Duration = 0.1f,
-            MaxParticles = 70,
+            MaxParticles = 16,
             EmissionRate = 0,
-            StartLifetime = new FloatRange(0.3f, 0.6f),
-            StartSpeed = new FloatRange(2.5f, 6f),
-            StartSize = new FloatRange(0.35f, 0.6f),
-            EndSizeFactor = 2.2f,
-            StartColor = new Color(1f, 0.78f, 0.3f),
+            StartLifetime = new FloatRange(0.3f, 0.5f),
+            StartSpeed = new FloatRange(1.2f, 3f),
+            StartSize = new FloatRange(0.6f, 0.9f),
+            EndSizeFactor = 1.8f,
+            StartColor = new Color(1f, 0.62f, 0.15f),
             Shape = ParticleShape.Sphere,
             ShapeRadius = 0.25f,
         });
-        blast.AddBurst(0f, 64);
+        blast.AddBurst(0f, 16);
         var flames = root.Host.Objects.Create("Flames", root.Transform);
         // The cone points along +Z: turn it to the sky.
         flames.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
@@ -142,13 +144,13 @@ public static class Effects
             Kind = ParticleKind.Fire,
             Looping = false,
             Duration = FireSeconds,
-            MaxParticles = 80,
-            EmissionRate = 70,
-            StartLifetime = new FloatRange(0.4f, 0.8f),
-            StartSpeed = new FloatRange(0.8f, 2f),
-            StartSize = new FloatRange(0.22f, 0.4f),
+            MaxParticles = 24,
+            EmissionRate = 30,
+            StartLifetime = new FloatRange(0.35f, 0.7f),
+            StartSpeed = new FloatRange(0.8f, 1.8f),
+            StartSize = new FloatRange(0.3f, 0.5f),
             EndSizeFactor = 0.35f,
-            StartColor = new Color(1f, 0.5f, 0.1f),
+            StartColor = new Color(1f, 0.42f, 0.06f),
             GravityModifier = -0.4f,
             Shape = ParticleShape.Cone,
             ShapeRadius = 0.35f,

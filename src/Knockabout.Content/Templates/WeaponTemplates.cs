@@ -87,19 +87,29 @@ public static class WeaponTemplates
     /// <summary>One bee of the swarm a hive lets out: a floating body that jinks about and is gone after a while.</summary>
     public static readonly Template SwarmBee = new("Bee", root =>
     {
-        Look(root, WeaponModels.Bee.Value);
-        root.AddComponent<SphereCollider>().Radius = 0.03f;
+        Look(root, WeaponModels.Bee.Value, scale: 2f);
+        root.AddComponent<SphereCollider>().Radius = 0.06f;
         root.AddComponent(new RigidBody { Mass = 0.05f, Drag = 0.5f });
         root.AddComponent(new SwarmBody { lifetime = 7f });
     });
 
     // Designer values of the weapons (squared speeds for the triggers).
     public const float PistolPower = 240f;
+
+    // Small things are made larger than life, so they read from across the street.
+    public const float PistolScale = 1.7f;
+    public const float MusicBoxScale = 1.4f;
+    public const float KnifeScale = 1.5f;
     public const int BeesPerKnock = 10;
     public const int HiveScatters = 3;
 
-    private static void Look(SceneObject root, Mesh mesh, Material? material = null)
+    private static void Look(SceneObject root, Mesh mesh, Material? material = null, float scale = 1)
     {
+        if (scale != 1)
+        {
+            root = root.Host.Objects.Create("Look", root.Transform);
+            root.Transform.LocalScale = new Vector3(scale);
+        }
         var r = root.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material ?? WeaponModels.Painted;
@@ -116,14 +126,14 @@ public static class WeaponTemplates
 
     private static void BuildPistol(SceneObject root)
     {
-        Look(root, WeaponModels.Pistol.Value);
+        Look(root, WeaponModels.Pistol.Value, scale: PistolScale);
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.07f, 0.24f, 0.34f);
-        box.Center = new Vector3(0, -0.01f, 0.02f);
-        Body(root, 1.2f);
+        box.Size = new Vector3(0.07f, 0.24f, 0.34f) * PistolScale;
+        box.Center = new Vector3(0, -0.01f, 0.02f) * PistolScale;
+        Body(root, 1.2f, Tumble);
         var flash = root.Host.Objects.Create("Flash", root.Transform);
-        flash.Transform.LocalPosition = WeaponModels.Muzzle + new Vector3(0, 0, 0.06f);
-        Look(flash, WeaponModels.MuzzleFlash.Value, WeaponModels.Flash);
+        flash.Transform.LocalPosition = (WeaponModels.Muzzle + new Vector3(0, 0, 0.06f)) * PistolScale;
+        Look(flash, WeaponModels.MuzzleFlash.Value, WeaponModels.Flash, 1.6f * PistolScale);
         flash.SetActive(false);
         root.AddComponent<PistolObject>();
         root.AddComponent(new PistolWeapon
@@ -143,7 +153,7 @@ public static class WeaponTemplates
         c.Radius = 0.07f;
         c.Height = 0.9f;
         c.Direction = CapsuleDirection.Z;
-        Body(root, 2.5f);
+        Body(root, 2.5f, Tumble * 0.6f);
         root.AddComponent(new PipeWeapon
         {
             sounds = Clips(Sounds.PipeBursts),
@@ -169,10 +179,10 @@ public static class WeaponTemplates
 
     private static void BuildMusicBox(SceneObject root)
     {
-        Look(root, WeaponModels.MusicBox.Value);
+        Look(root, WeaponModels.MusicBox.Value, scale: MusicBoxScale);
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.27f, 0.3f, 0.22f);
-        box.Center = new Vector3(0, 0.06f, -0.01f);
+        box.Size = new Vector3(0.27f, 0.3f, 0.22f) * MusicBoxScale;
+        box.Center = new Vector3(0, 0.06f, -0.01f) * MusicBoxScale;
         // Light: it should set him dancing, not knock him flat.
         Body(root, 0.5f);
         root.AddComponent(new MusicBoxWeapon
@@ -218,9 +228,9 @@ public static class WeaponTemplates
 
     private static void BuildKnife(SceneObject root)
     {
-        Look(root, WeaponModels.Knife.Value);
-        root.AddComponent<BoxCollider>().Size = new Vector3(0.04f, 0.09f, 0.42f);
-        Body(root, 0.6f);
+        Look(root, WeaponModels.Knife.Value, scale: KnifeScale);
+        root.AddComponent<BoxCollider>().Size = new Vector3(0.04f, 0.09f, 0.42f) * KnifeScale;
+        Body(root, 0.6f, Tumble * 1.5f);
         // The reach of the blade: once his pelvis is inside this box, it has gone in.
         var zone = root.Host.Objects.Create("KillZone", root.Transform);
         var box = zone.AddComponent<BoxCollider>();
@@ -232,10 +242,14 @@ public static class WeaponTemplates
     /// <summary>The knife's kill box, in its own axes.</summary>
     public static readonly Vector3 KillZone = new(0.5f, 0.6f, 0.8f);
 
-    private static void Body(SceneObject root, float mass)
+    // Long things leave the hand turning end over end, which shows what they are in flight.
+    private static readonly Vector3 Tumble = new(9f, 0, 0);
+
+    private static void Body(SceneObject root, float mass, Vector3 spin = default)
     {
         var b = root.AddComponent<RigidBody>();
         b.Mass = mass;
+        b.AngularVelocity = spin;
         // Thrown fast at a thin target: sweep so it does not pass through an arm.
         b.ContinuousCollision = true;
     }
