@@ -102,4 +102,18 @@ public sealed class TriggerKnifeTests
         Assert.Equal(1, _kills.Kills);
         Assert.Equal(1, Audio.CountPlayed("Blood"));
     }
+
+    [Fact]
+    public void A_knife_whose_boss_is_gone_stays_quiet()
+    {
+        _host.Objects.EndBuild();
+        _host.RunFrames(1);
+        // Where the pelvis was last is inside the box, but there is no one there to kill.
+        _knife.Transform.Position = _pelvis.Transform.Position;
+        _host.Objects.Destroy(_pawn.SceneObject);
+        _host.RunFrames(5);
+        Assert.False(_knife.called);
+        Assert.Equal(0, Lines);
+        Assert.Equal(0, _kills.Kills);
+    }
 }
