@@ -42,7 +42,12 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames abc", "abc")]
+    [InlineData("--frames abc", "--frames: 'abc' is not a whole number")]
+    [InlineData("--frames 99999999999", "--frames: '99999999999' is too large a number")]
+    [InlineData("--width wide", "--width: 'wide' is not a whole number")]
+    [InlineData("--step fast", "--step: 'fast' is not a number of seconds")]
+    [InlineData("--seed x", "--seed: 'x' is not a whole number from 0 to")]
+    [InlineData("--input /tmp", "--input: '/tmp' is a directory, not a file")]
     [InlineData("--frames 0", "--frames must be at least 1")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--frames", "--frames")]
@@ -65,6 +70,8 @@ public class CommandLineTests
         Assert.Equal(2, o.ExitCode);
         Assert.Contains(expected, o.Message);
         Assert.Contains("--help", o.Message);
+        // Messages are for players, not .NET type names.
+        Assert.DoesNotContain("System.", o.Message);
     }
 
     [Theory]

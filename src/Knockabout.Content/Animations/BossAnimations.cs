@@ -1,23 +1,21 @@
 using System.Numerics;
 using Knockabout.Engine.Animation;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Game.Boss;
 using B = Knockabout.Engine.Animation.HumanBone;
 
 namespace Knockabout.Content.Animations;
 
 /// <summary>
 /// The boss's animations, keyframed in code: standing idle with a sway, a taunt, a stagger, three falls
-/// chosen by "FallAnimID", two dances chosen by "DanceID", and getting back up.
+/// chosen by <see cref="BossAnimatorParameters.FallAnimID"/>, two dances chosen by
+/// <see cref="BossAnimatorParameters.DanceID"/>, and getting back up. The stagger, fall and get-up are
+/// the states the ragdoll plays by itself (<see cref="RagdollStates"/>).
 /// </summary>
 public static class BossAnimations
 {
     public const string Idle = "Idle";
     public const string Taunt = "Taunt";
-    public const string Stagger = "Stagger";
-    public const string Fall = "Fall";
-    public const string GetUp = "GetUp";
-
-    public const string FallParameter = "FallAnimID";
-    public const string DanceParameter = "DanceID";
 
     /// <summary>A fresh controller (clips are shared; the controller holds no per-boss state).</summary>
     public static AnimatorController CreateController()
@@ -26,16 +24,16 @@ public static class BossAnimations
         var dances = new[] { DanceOne(), DanceTwo() };
         var falls = new[] { FallFlail(), FallCurl(), FallSpread() };
         return new AnimatorController(Idle)
-            .Add(new AnimatorState(Idle, a => (int)a.GetFloat(DanceParameter) switch
+            .Add(new AnimatorState(Idle, a => (int)a.GetFloat(BossAnimatorParameters.DanceID) switch
             {
                 1 => dances[0],
                 2 => dances[1],
                 _ => idle,
             }))
             .Add(new AnimatorState(Taunt, TauntClip(), next: Idle))
-            .Add(new AnimatorState(Stagger, StaggerClip(), next: Idle, nextFade: 0.4f))
-            .Add(new AnimatorState(Fall, a => falls[Math.Clamp((int)a.GetFloat(FallParameter), 0, 2)]))
-            .Add(new AnimatorState(GetUp, GetUpClip(), next: Idle, nextFade: 0.4f));
+            .Add(new AnimatorState(RagdollStates.Stagger, StaggerClip(), next: Idle, nextFade: 0.4f))
+            .Add(new AnimatorState(RagdollStates.Fall, a => falls[Math.Clamp((int)a.GetFloat(BossAnimatorParameters.FallAnimID), 0, 2)]))
+            .Add(new AnimatorState(RagdollStates.GetUp, GetUpClip(), next: Idle, nextFade: 0.4f));
     }
 
     private static Pose Stand(float sway = 0, float breathe = 0) => new Pose()
@@ -90,7 +88,7 @@ public static class BossAnimations
             .Set(B.LowerLegLeft, 20)
             .Root(new Vector3(0, -0.04f, 0), 6);
         var recover = Stand().Set(B.Chest, -8).Set(B.UpperArmLeft, -10, 0, 25).Set(B.UpperArmRight, -10, 0, -25);
-        return new AnimationClip("Stagger", loop: false)
+        return new AnimationClip(RagdollStates.Stagger, loop: false)
             .Key(0f, Stand())
             .Key(0.25f, rock)
             .Key(0.7f, recover)
@@ -232,7 +230,7 @@ public static class BossAnimations
             .Set(B.UpperLegRight, -30)
             .Set(B.LowerLegRight, 40)
             .Root(new Vector3(0, -0.15f, 0));
-        return new AnimationClip("GetUp", loop: false)
+        return new AnimationClip(RagdollStates.GetUp, loop: false)
             .Key(0f, kneel)
             .Key(0.8f, rise)
             .Key(1.5f, Stand());

@@ -12,8 +12,6 @@ namespace Knockabout.Game.Weapons;
 /// </summary>
 public sealed class MusicBoxWeapon : Component, IContactHandler
 {
-    public const string DanceParameter = "DanceID";
-
     public SoundPack? sounds;
     public List<AudioClip> music = new();
     public bool bPlay;
@@ -23,7 +21,7 @@ public sealed class MusicBoxWeapon : Component, IContactHandler
     {
         AudioSource.PlayClipAtPoint(Host, GetLoughtSound(), Transform.Position);
         // Stays chosen until the next music box chooses again: the last one thrown decides.
-        BossPawn.Instance?._animator?.SetFloat(DanceParameter, Host.Random.Range(1, 3));
+        BossPawn.Instance?._animator?.SetFloat(BossAnimatorParameters.DanceID, Host.Random.Range(1, 3));
     }
 
     public void OnContactBegin(in ContactReport contact)

@@ -36,7 +36,7 @@ public sealed class TriggerKnife : Component
         Host.Log.Info(LogLine);
         if (BossPawn.Instance?.pelvis is { } pelvis) pelvis.IsKinematic = true;
         called = true;
-        NotificationsManager.Instance.PostNotification(this, BossPawn.KillNotification);
+        NotificationsManager.Instance.PostNotification(this, Notifications.KillPawn);
         if (blood is not null) AudioSource.PlayClipAtPoint(Host, blood, Transform.Position);
     }
 }

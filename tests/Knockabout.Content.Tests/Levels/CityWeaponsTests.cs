@@ -90,7 +90,7 @@ public sealed class CityWeaponsTests
                 break;
             case "MusicBox":
                 Assert.Contains(play.Audio.Played, p => p.Clip.StartsWith("Tune", StringComparison.Ordinal));
-                Assert.InRange(play.Boss._animator!.GetFloat(BossAnimations.DanceParameter), 1, 2);
+                Assert.InRange(play.Boss._animator!.GetFloat(BossAnimatorParameters.DanceID), 1, 2);
                 play.Host.RunFrames(30);
                 if (play.Boss.currentState == BOSS_STATE.ALIVE && !play.Boss.falled)
                     Assert.StartsWith("Dance", play.Boss._animator.CurrentClip!.Name);

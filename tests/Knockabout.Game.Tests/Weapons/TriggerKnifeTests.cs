@@ -15,7 +15,7 @@ internal sealed class KillCounter : Component
 {
     public int Kills;
 
-    protected override void OnLevelStart() => NotificationsManager.Instance.AddListener(this, BossPawn.KillNotification);
+    protected override void OnLevelStart() => NotificationsManager.Instance.AddListener(this, Notifications.KillPawn);
 
     public void KillPawn() => Kills++;
 }
