@@ -27,10 +27,11 @@ public static class CommandLine
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var step = new Option<double?>("--step") { Description = "Count every frame as this many seconds, also in a window (repeatable runs)", HelpName = "seconds", CustomParser = Seconds };
         var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n", CustomParser = r => WholeNumber(r, "--clutter") };
+        var weapon = new Option<string?>("--weapon") { Description = "Throw this weapon in this run (catalogue id or name); the save is not changed", HelpName = "id|name" };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, weapon,
         };
 
         ParseResult result = root.Parse(args);
@@ -43,6 +44,17 @@ public static class CommandLine
             result.InvocationConfiguration.Output = output;
             result.Invoke();
             return new ParseOutcome(null, output.ToString(), 0);
+        }
+
+        int? weaponId = null;
+        if (result.GetValue(weapon) is { } w)
+        {
+            weaponId = ResolveWeapon(w);
+            if (weaponId is null)
+            {
+                var known = string.Join(", ", Knockabout.Content.Data.Catalogue.Shared.itemsList.OrderBy(i => i.itemID).Select(i => $"{i.itemID} {i.itemName}"));
+                return ParseOutcome.Fail($"--weapon: no weapon '{w}' (there are: {known})." + Environment.NewLine + "Try --help.");
+            }
         }
 
         var o = new GameOptions
@@ -62,9 +74,21 @@ public static class CommandLine
             Mute = result.GetValue(mute),
             Step = result.GetValue(step),
             Clutter = result.GetValue(clutter) ?? 0,
+            Weapon = weaponId,
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
+    }
+
+    /// <summary>A catalogue weapon by its id or (in any case) its name; null when there is none.</summary>
+    public static int? ResolveWeapon(string idOrName)
+    {
+        var items = Knockabout.Content.Data.Catalogue.Shared.itemsList;
+        var text = idOrName.Trim();
+        var item = int.TryParse(text, out var id)
+            ? items.FirstOrDefault(i => i.itemID == id)
+            : items.FirstOrDefault(i => string.Equals(i.itemName, text, StringComparison.OrdinalIgnoreCase));
+        return item?.itemID;
     }
 
     private static string? Check(GameOptions o)
