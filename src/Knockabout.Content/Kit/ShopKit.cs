@@ -118,7 +118,7 @@ internal static class ShopKit
         f.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(8, 0.1f, length + 6), name: "ShowroomFloor"), Material = Materials.New("ShowroomFloor", floor) });
         var w = host.Objects.Create("BackWall", root.Transform);
         w.Transform.Position = origin + new Vector3(-2.6f, 2.5f, length * 0.5f - 3);
-        w.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.2f, 5, length + 6), name: "ShowroomWall"), Material = Materials.New("ShowroomWall", wall) });
+        w.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.2f, 5, length + 6), name: "ShowroomWall"), Material = Materials.Unlit("ShowroomWall", wall) });
     }
 
     /// <summary>The shop, its window and showroom; its reveal effect (built last, to lie over every window) is set afterwards.</summary>
@@ -136,7 +136,7 @@ internal static class ShopKit
         var root = host.Objects.Create("WeaponShowroom");
         var o = WeaponShowroomOrigin;
         var weapons = catalogue.itemsList.OrderBy(i => i.itemID).ToList();
-        Room(host, root, o, weapons.Count * WeaponSpacing, new Color(0.3f, 0.26f, 0.24f), new Color(0.45f, 0.2f, 0.18f));
+        Room(host, root, o, weapons.Count * WeaponSpacing, new Color(0.42f, 0.36f, 0.32f), new Color(0.52f, 0.3f, 0.26f));
         var standMesh = Meshes.Cylinder(0.42f, 0.9f, 28, name: "WeaponStand");
         var standMat = Materials.New("WeaponStand", new Color(0.2f, 0.21f, 0.25f));
         for (int i = 0; i < weapons.Count; i++)
@@ -151,7 +151,7 @@ internal static class ShopKit
             display.AddComponent(new ItemID { itemID = item.itemID });
             if (WeaponTemplates.ByName.TryGetValue(item.itemName, out var template))
             {
-                var model = host.Objects.SpawnModel(template, Vector3.Zero, MathUtil.Euler(0, 0, 18), display.Transform);
+                var model = host.Objects.SpawnModel(template, display.Transform.Position, MathUtil.Euler(0, 0, 18), display.Transform);
                 Fit(model, 0.75f);
                 display.AddComponent(new ShowcasePicture { picture = PictureOf("Weapon " + item.itemName, model), caption = "NEW WEAPON: " + item.itemName.ToUpperInvariant() });
             }
@@ -161,8 +161,8 @@ internal static class ShopKit
         shop.currentObject = first.SceneObject;
         shop.currentItemID = first.itemID;
         shop.currentID = 0;
-        shop.cam = ShowroomCamera(host, root, new Vector3(o.X + 2.7f, 1.75f, first.SceneObject.Transform.Position.Z),
-            new Vector3(-1, -0.17f, 0), ShowroomCulling.WeaponShowroomLayer, shelf, out var rig);
+        shop.cam = ShowroomCamera(host, root, new Vector3(o.X + 2.2f, 1.62f, first.SceneObject.Transform.Position.Z),
+            new Vector3(-1, -0.15f, 0), ShowroomCulling.WeaponShowroomLayer, shelf, out var rig);
         shop.camera = rig;
         var shopObj = host.Objects.Create("WeaponShop");
         shopObj.AddComponent(shop);
@@ -194,7 +194,7 @@ internal static class ShopKit
         var root = host.Objects.Create("MapShowroom");
         var o = MapShowroomOrigin;
         var maps = catalogue.mapsList;
-        Room(host, root, o, maps.Count * MapSpacing, new Color(0.22f, 0.25f, 0.3f), new Color(0.16f, 0.2f, 0.34f));
+        Room(host, root, o, maps.Count * MapSpacing, new Color(0.3f, 0.33f, 0.38f), new Color(0.22f, 0.3f, 0.48f));
         var tableMesh = Meshes.Cylinder(1.15f, 0.8f, 32, name: "MapTable");
         var tableMat = Materials.New("MapTable", new Color(0.36f, 0.26f, 0.18f));
         for (int i = 0; i < maps.Count; i++)
