@@ -7,7 +7,7 @@ namespace Knockabout.Content.Procedural;
 
 /// <summary>
 /// A picture of a model drawn from its own meshes: every mesh renderer under an object, seen from a
-/// three-quarter view, lit from above left, with a dark outline on a clear background. Drawn on the
+/// three-quarter view, lit from above left, with a light outline (it is shown on a dark screen) on a clear background. Drawn on the
 /// CPU, so it needs no window and comes out the same headless; made once per model and kept.
 /// </summary>
 public static class ModelPicture
@@ -41,7 +41,7 @@ public static class ModelPicture
         if (parts.Count == 0) return picture;
         var centre = (min + max) * 0.5f;
         float extent = MathF.Max(max.X - min.X, max.Y - min.Y);
-        float scale = size * 0.84f / MathF.Max(1e-4f, extent);
+        float scale = size * 0.66f / MathF.Max(1e-4f, extent);
 
         var depth = new float[size * size];
         Array.Fill(depth, float.MinValue);
@@ -80,7 +80,7 @@ public static class ModelPicture
                     picture.SetPixel(x, y, ToByte(c.R), ToByte(c.G), ToByte(c.B));
                 }
                 else if (Near(depth, x, y, size))
-                    picture.SetPixel(x, y, 16, 12, 10, 255);
+                    picture.SetPixel(x, y, 255, 236, 190, 255);
                 else
                     picture.SetPixel(x, y, 0, 0, 0, 0);
             }

@@ -34,7 +34,7 @@ public static class RevealArt
                 float ray = MathF.Abs(a - MathF.Round(a)) * 2; // 0 in the middle of a ray, 1 between two
                 float inRay = Math.Clamp(1.6f - ray * 2.6f, 0, 1);
                 float glow = MathF.Max(0, 1 - r * 2.2f);
-                float alpha = MathF.Min(1, inRay * (1 - r) * 0.9f + glow * 0.8f);
+                float alpha = MathF.Min(1, inRay * MathF.Sqrt(1 - r) + glow * 0.8f);
                 canvas.Set(x, y, new Color(1f, 0.86f + 0.14f * glow, 0.35f + 0.5f * glow, alpha));
             }
         return canvas.ToTexture("Reveal beams", repeat: false);
