@@ -147,6 +147,9 @@ public sealed class MapShop : Component, IShowroom
     {
         showroom?.SetActive(true);
         if (cam is not null) cam.Enabled = true;
+        // What the player owns may have changed since the shop was last open.
+        ShowName();
+        UpdateSelectButton();
     }
 
     public void DisableRender()

@@ -145,6 +145,9 @@ public sealed class WeaponShop : Component, IShowroom
     {
         showroom?.SetActive(true);
         if (cam is not null) cam.Enabled = true;
+        // What the player owns may have changed since the shop was last open.
+        ShowNameOf(currentItemID);
+        UpdateSelectButton();
     }
 
     public void DisableRender()
