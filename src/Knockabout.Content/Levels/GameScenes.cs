@@ -1,4 +1,5 @@
 using Knockabout.Content.Levels.City;
+using Knockabout.Content.Levels.Factory;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Engine;
 using Knockabout.Game.Core;
@@ -14,6 +15,7 @@ public static class GameScenes
 {
     public const int StartUp = 0;
     public const int City = 1;
+    public const int Factory = 4;
 
     /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
     public sealed record Row(int Number, string Name, Action<GameHost> Build, string? Location = null);
@@ -23,6 +25,7 @@ public static class GameScenes
     [
         new(StartUp, "StartUp", StartUpScene.Build),
         new(City, "City", CityLevel.Build, "CITY"),
+        new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
     ];
 
     public static void RegisterAll(GameHost host)
