@@ -1,5 +1,6 @@
 using Knockabout.Content.Levels.City;
 using Knockabout.Content.Levels.Factory;
+using Knockabout.Content.Levels.Mountain;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Engine;
 using Knockabout.Game.Core;
@@ -16,6 +17,7 @@ public static class GameScenes
     public const int StartUp = 0;
     public const int City = 1;
     public const int Factory = 4;
+    public const int Mountain = 5;
 
     /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
     public sealed record Row(int Number, string Name, Action<GameHost> Build, string? Location = null);
@@ -26,6 +28,7 @@ public static class GameScenes
         new(StartUp, "StartUp", StartUpScene.Build),
         new(City, "City", CityLevel.Build, "CITY"),
         new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
+        new(Mountain, "Mountain", MountainLevel.Build, "MOUNTAIN"),
     ];
 
     public static void RegisterAll(GameHost host)
