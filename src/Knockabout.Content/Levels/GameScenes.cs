@@ -1,6 +1,7 @@
 using Knockabout.Content.Levels.City;
 using Knockabout.Content.Levels.Factory;
 using Knockabout.Content.Levels.Mountain;
+using Knockabout.Content.Levels.Moon;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Engine;
 using Knockabout.Game.Core;
@@ -18,6 +19,7 @@ public static class GameScenes
     public const int City = 1;
     public const int Factory = 4;
     public const int Mountain = 5;
+    public const int Moon = 6;
 
     /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
     public sealed record Row(int Number, string Name, Action<GameHost> Build, string? Location = null);
@@ -29,6 +31,7 @@ public static class GameScenes
         new(City, "City", CityLevel.Build, "CITY"),
         new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
         new(Mountain, "Mountain", MountainLevel.Build, "MOUNTAIN"),
+        new(Moon, "Moon", MoonLevel.Build, "MOON"),
     ];
 
     public static void RegisterAll(GameHost host)
