@@ -35,6 +35,9 @@ public sealed class BossLevelOptions
 
     public float FallDistance { get; init; } = 2.5f;
 
+    /// <summary>His health at the start of a play (the same for every weapon and level unless a level says otherwise).</summary>
+    public float Health { get; init; } = BossBuilder.Health;
+
     /// <summary>Seconds of rest that end the play; 0 or less: no rest detector (the level ends plays its own way).</summary>
     public float TimeToStop { get; init; } = 3f;
 
@@ -69,6 +72,7 @@ public static class BossLevel
 
         var boss = BossBuilder.Build(host, o.StandAt, o.Facing);
         var pawn = boss.Pawn;
+        pawn.health = pawn.maxHealth = o.Health;
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;

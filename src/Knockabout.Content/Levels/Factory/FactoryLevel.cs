@@ -64,7 +64,8 @@ public static class FactoryLevel
         AddGears(host, root);
         var ambience = Scenery.Ambience(host, root, "Factory Ambience", LevelSounds.FactoryAmbience, 0.55f);
 
-        var standAt = new Vector3(0, CatwalkHeight, CatwalkZ + 0.6f);
+        // 0.9 m from the back edge of the deck: a good hit puts him over it.
+        var standAt = new Vector3(0, CatwalkHeight, CatwalkZ + 0.9f);
         var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,

@@ -85,6 +85,8 @@ public static class MoonLevel
             DialogueLines = Lines,
             TimeToStop = 3f,
             DmgToCashMulti = 0.04f,
+            // Landings are soft in this gravity: only the throws hurt him, so he has less to lose.
+            Health = 900,
             MaxCashPerHit = 12,
             // Thrown a little upward: in this gravity what misses sails on far over the crater.
             ThrowForce = new Vector3(0, 1f, 22f),

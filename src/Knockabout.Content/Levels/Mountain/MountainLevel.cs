@@ -13,7 +13,7 @@ using Knockabout.Game.Levels.Machinery;
 namespace Knockabout.Content.Levels.Mountain;
 
 /// <summary>
-/// Scene 5, the mountain: a 30° ski slope falling away to the right of the view, and the boss on a rock
+/// Scene 5, the mountain: a 36° slope of hard snow falling away to the right of the view, and the boss on a rock
 /// outcrop standing 3 m out of it, 40 m above the valley. Knocked off the back of the rock, he drops onto
 /// the snow and tumbles down across the slope, off the boulders in his way, to the flat valley floor.
 /// The camera keeps the offset it had to him at the start, along the slope's level line, so it slides
@@ -27,7 +27,7 @@ public static class MountainLevel
     /// <summary>Height of the snow where he stands (x = 0); the slope falls toward -x.</summary>
     public const float SnowHeight = 40f;
     public const float OutcropHeight = 3f;
-    public const float SlopeDegrees = 30f;
+    public const float SlopeDegrees = 36f;
 
     public static readonly IReadOnlyList<string> Lines =
     [
@@ -81,9 +81,11 @@ public static class MountainLevel
             Ambience = wind,
             DialogueLines = Lines,
             TimeToStop = 3f,
-            DmgToCashMulti = 0.03f,
-            // A tumble down the whole slope is a long run of knocks: each pays less than in the city.
-            MaxCashPerHit = 5,
+            // A tumble down the whole slope is a long run of knocks: each pays and hurts less than in the
+            // city, and he is tougher, so not every tumble kills him.
+            DmgToCashMulti = 0.015f,
+            MaxCashPerHit = 4,
+            Health = 6000,
         });
         rotor.SceneObject.GetComponent<AudioSource>()!.OutputGroup = level.Kit.Outdoor;
 
@@ -152,7 +154,7 @@ public static class MountainLevel
 
         // Boulders in his way: every one he bounces off is another knock.
         var rock = Materials.New("Boulder", new Color(0.42f, 0.4f, 0.38f), Textures.Concrete, 0.5f);
-        foreach (var (x, z, radius) in new[] { (-7f, 4f, 1.1f), (-16f, 6.5f, 1.4f), (-27f, 5f, 1.2f), (-40f, 8f, 1.5f), (-52f, 6f, 1.2f) })
+        foreach (var (x, z, radius) in new[] { (-19f, 11f, 1.3f), (-31f, 14f, 1.2f), (-44f, 12f, 1.5f), (-56f, 16f, 1.2f) })
         {
             var at = new Vector3(x, GroundY(x) + radius * 0.2f, z);
             var b = Scenery.Piece(host, "Boulder", Meshes.Sphere(radius, 12, 8), rock, at, parent: root);
