@@ -104,8 +104,10 @@ public static class BossLevel
         kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, o.DialogueOffset);
 
         var cam = o.Camera.Transform;
-        var s = host.Objects.Create("WeaponShooter");
-        // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point.
+        // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point; it
+        // rides with the camera, or a rig that moves the view would leave the throws behind, parallel to
+        // where the player aims and past the boss.
+        var s = host.Objects.Create("WeaponShooter", cam);
         s.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
         var shooter = s.AddComponent(new WeaponShooter { recte = kit.ShootingArea, delayShoot = o.DelayShoot, force = o.ThrowForce });
         var manager = s.AddComponent(new WeaponManager { shooter = shooter });

@@ -69,7 +69,6 @@ public sealed class MachineryLevelsSoakTests(ITestOutputHelper output)
         BossGame.SaveResults();
         int plays = store.GetInt("falls"), deaths = store.GetInt("lethalFalls"), money = store.GetInt("moneyCount");
         var errors = host.MemoryLog!.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        output.WriteLine($"boss at {BossPawn.Instance!.pelvis!.Transform.Position}, state {BossPawn.Instance.currentState}, falled {BossPawn.Instance.falled}, v {BossPawn.Instance.pelvis.Velocity}");
         output.WriteLine($"{scene}: {minutes} min, {plays} plays, {deaths} deaths, {plays - deaths} survived, money {money} ({(plays > 0 ? money / plays : 0)} a play), lowest body y {lowest:0.00} ({lowestName}), {errors.Count} error lines");
 
         Assert.Empty(errors);
