@@ -248,8 +248,8 @@ public static class LevelKit
         // the bar over the play view does not shout over the scene.
         var topRight = new Vector2(1, 1);
         UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(110, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
-        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(110, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
-        UiKit.Button(host, t, "WEAPONS", new Vector2(-262, -18), new Vector2(160, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(140, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "WEAPONS", new Vector2(-292, -18), new Vector2(196, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
     }
 

@@ -100,11 +100,11 @@ public static class UiKit
         var l = Stretched(host, r.Transform, "Label");
         // The face has a lip at the bottom: the text sits on the raised part.
         l.AnchoredPosition = new Vector2(0, 2);
-        if (IconFor(label) is { } icon)
+        float side = MathF.Min(size.Y * 0.72f, 50);
+        float inset = 10 + side;
+        // The icon at the left edge, the label centred in the rest; a button too narrow for both keeps its label alone.
+        if (IconFor(label) is { } icon && size.X - inset - 8 >= EstimateTextWidth(label, fontSize))
         {
-            // The icon at the left edge, the label centred in the rest.
-            float side = MathF.Min(size.Y * 0.72f, 50);
-            float inset = 10 + side;
             Icon(host, r.Transform, "Icon", icon, new Vector2(10, 2), new Vector2(side, side), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
             l.AnchoredPosition = new Vector2(inset / 2, 2);
             l.SizeDelta = new Vector2(-inset, 0);
@@ -136,6 +136,9 @@ public static class UiKit
         b.OnClick.AddListener(onClick);
         return b;
     }
+
+    // About what the bold face needs: its glyphs run some 0.62 of the size wide.
+    private static float EstimateTextWidth(string text, int fontSize) => text.Length * fontSize * 0.62f;
 
     // Brighter under the pointer, sunk when pressed: the states a player reads before clicking.
     private static T Feel<T>(T control) where T : Selectable
