@@ -167,10 +167,10 @@ public static class LevelKit
     private const float TopBarHeight = 100f;
 
     /// <summary>How loud the menu music plays, before the player's music level.</summary>
-    public const float MenuMusicVolume = 0.55f;
+    public const float MenuMusicVolume = 0.7f;
 
     /// <summary>How loud a throw's whoosh plays, before the player's sound level.</summary>
-    public const float WhooshVolume = 0.7f;
+    public const float WhooshVolume = 0.5f;
 
     // The menu music plays all the time in the music group, so the window manager's glides of "MusicV"
     // are what bring it in with the menus and take it out for play. The whoosh sounds at the thrower's
