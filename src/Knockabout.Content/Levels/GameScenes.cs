@@ -1,4 +1,6 @@
 using Knockabout.Content.Levels.City;
+using Knockabout.Content.Levels.Island;
+using Knockabout.Content.Levels.Port;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Engine;
 using Knockabout.Game.Core;
@@ -14,6 +16,8 @@ public static class GameScenes
 {
     public const int StartUp = 0;
     public const int City = 1;
+    public const int Island = 2;
+    public const int Port = 3;
 
     /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
     public sealed record Row(int Number, string Name, Action<GameHost> Build, string? Location = null);
@@ -23,6 +27,8 @@ public static class GameScenes
     [
         new(StartUp, "StartUp", StartUpScene.Build),
         new(City, "City", CityLevel.Build, "CITY"),
+        new(Island, "Island", IslandLevel.Build, "ISLAND"),
+        new(Port, "Port", PortLevel.Build, "PORT"),
     ];
 
     public static void RegisterAll(GameHost host)

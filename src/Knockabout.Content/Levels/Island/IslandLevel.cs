@@ -1,0 +1,48 @@
+using System.Numerics;
+using Knockabout.Content.Kit;
+using Knockabout.Content.Procedural;
+using Knockabout.Engine;
+using Knockabout.Game.Boss;
+
+namespace Knockabout.Content.Levels.Island;
+
+/// <summary>
+/// Scene 2, the island: the boss on the tip of a headland above the sea. The sea kills him the moment his
+/// pelvis is in it and ends the play once he has lain in it for a second and a half; a fall onto the rocks
+/// at the foot ends it once he lies still.
+/// </summary>
+public static class IslandLevel
+{
+    public const int SceneNumber = 2;
+
+    public static readonly PlayValues Values = new(
+        FallDistance: 2.5f, TimeToStop: 3f, DmgToCashMulti: 0.03f, MaxCashPerHit: 14, DelayShoot: 0.6f, ThrowForce: new Vector3(0, 2.2f, 22f));
+
+    public const float TimeInWaterToEnd = 1.5f;
+
+    public static void Build(GameHost host)
+    {
+        var kit = LevelKit.Build(host, new LevelKitOptions
+        {
+            SceneNumber = SceneNumber,
+            DialogueLines = ["THIS IS MY ISLAND!", "I CAN'T SWIM, BUT YOU CAN'T AIM!", "SAND IN MY SHOES!", "I'M THE BOSS HERE!"],
+        });
+        var layout = IslandEnvironment.Build(host, kit.Outdoor);
+        Scenery.Ambience(host, layout.Root, PropSounds.SeaAmbience, kit.Outdoor);
+
+        var boss = BossLevel.Assemble(host, kit, layout.Camera, layout.Feet, layout.FallSide, Values);
+        WaterKit.FloatBoss(boss, layout.Water);
+
+        var detector = host.Objects.Create("IslandGameEndDetector").AddComponent<IslandGameEndDetector>();
+        detector.waterBoundZone = layout.Water.Zone;
+        detector.timeToEnd = TimeInWaterToEnd;
+
+        var props = new PropKit(host, kit.Outdoor, layout.Root);
+        // Flotsam on the swell beyond the headland, and a crate and a barrel at the tip beside him.
+        var at = new (float X, float Z)[] { (-4, 23), (3, 26), (-8, 30), (7, 21), (0, 33), (-12, 24), (11, 29), (5, 38) };
+        for (int i = 0; i < at.Length; i++) props.Floater(layout.Water, new Vector3(at[i].X, 0.2f, at[i].Z), i, i * 40f);
+        props.Crate(new Vector3(-2.2f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 1.2f), 20);
+        props.Barrel(new Vector3(2.4f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 1.6f));
+        props.Can(new Vector3(1.1f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 0.6f));
+    }
+}
