@@ -23,7 +23,7 @@ public sealed record PlayValues(float FallDistance, float TimeToStop, float DmgT
 /// </summary>
 public static class BossLevel
 {
-    public static BossParts Assemble(GameHost host, LevelKitHandles kit, Camera camera, Vector3 feet, Vector3 fallSide, PlayValues values)
+    public static BossParts Assemble(GameHost host, LevelKitHandles kit, Camera camera, Vector3 feet, Vector3 fallSide, PlayValues values, Vector3? watchOffset = null)
     {
         host.Objects.Create("Gravity").AddComponent<LevelGravitySetup>();
         host.Objects.Create("Inventory").AddComponent<Inventory>().itemsBD = Catalogue.Load();
@@ -61,7 +61,8 @@ public static class BossLevel
         o.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
         var shooter = o.AddComponent(new WeaponShooter { recte = kit.ShootingArea, delayShoot = values.DelayShoot, force = values.ThrowForce });
         o.AddComponent(new WeaponManager { shooter = shooter }).weapon.AddRange(WeaponTemplates.All());
-        camera.SceneObject.AddComponent<FallingBossCamera>();
+        var follow = camera.SceneObject.AddComponent<FallingBossCamera>();
+        if (watchOffset is { } offset) follow.watchOffset = offset;
         return boss;
     }
 }

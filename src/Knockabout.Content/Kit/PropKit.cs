@@ -29,7 +29,7 @@ public sealed class PropKit
     public const float GlassDurability = 3f;
     public const float BollardSpeedToBreak = 5f;
     public const float FixtureSpeedToBreak = 20f;
-    public const float JetHover = 0.27f;
+    public const float JetHover = 0.23f;
     public const float FireHover = 0.25f;
     public const float JetHeight = 8f;
     public const float FireHeight = 6f;

@@ -20,7 +20,7 @@ public static class WaterKit
         var water = WaterVolume.Create(host, "Sea", surfaceCentre, size, depth, parent);
         water.WaveHeight = 0.3f;
         water.WaveLength = 10f;
-        var surface = water.SceneObject.AddComponent(new WaterSurface { Resolution = 72, FloorHeight = floor, DeepColor = deep, ShallowColor = shallow });
+        var surface = water.SceneObject.AddComponent(new WaterSurface { Resolution = 56, FloorHeight = floor, DeepColor = deep, ShallowColor = shallow });
         _ = surface;
         var src = water.SceneObject.AddComponent<AudioSource>();
         SoundObjectSettings.SetSoundObjectParams(src);

@@ -111,14 +111,12 @@ public sealed class WaterSurface : Component
         var v = Volume;
         if (v is null || _mesh is null) return;
         var origin = Transform.Position;
-        float e = 0.25f;
         for (int k = 0; k < _verts.Length; k++)
         {
             float x = origin.X + _verts[k].X, z = origin.Z + _verts[k].Z;
-            float h = v.WaveOffset(x, z, t);
+            float h = v.WaveOffset(x, z, t, out float hx, out float hz);
             _verts[k].Y = h;
-            float hx = v.WaveOffset(x + e, z, t) - h, hz = v.WaveOffset(x, z + e, t) - h;
-            _normals[k] = Vector3.Normalize(new Vector3(-hx, e, -hz));
+            _normals[k] = Vector3.Normalize(new Vector3(-hx, 1, -hz));
             float depth = _floorDepth[k] - h;
             var c = Color.Lerp(ShallowColor, DeepColor, MathUtil.Clamp01(depth / ShallowDepth));
             if (depth < FoamDepth)

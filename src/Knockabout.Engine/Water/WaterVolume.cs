@@ -74,14 +74,22 @@ public sealed class WaterVolume : Component
     public float SurfaceHeight(float x, float z) => Level + WaveOffset(x, z, (float)Host.Time.Time);
 
     /// <summary>Height of the surface above its still level at (x, z) and time <paramref name="t"/>: two crossing trains of waves.</summary>
-    public float WaveOffset(float x, float z, float t)
+    public float WaveOffset(float x, float z, float t) => WaveOffset(x, z, t, out _, out _);
+
+    /// <summary>The wave height as above, and its slope along x and z (for the drawn surface's normals).</summary>
+    public float WaveOffset(float x, float z, float t, out float slopeX, out float slopeZ)
     {
+        slopeX = slopeZ = 0;
         if (WaveHeight <= 0 || WaveLength <= 0) return 0;
         float k = MathF.Tau / WaveLength;
         float w = k * WaveSpeed;
         float a = WaveHeight * 0.5f;
-        return a * (0.65f * MathF.Sin(k * (0.8f * x + 0.6f * z) - w * t)
-                  + 0.35f * MathF.Sin(k * 1.7f * (-0.5f * x + 0.86f * z) - w * 1.3f * t + 1.3f));
+        var (s1, c1) = MathF.SinCos(k * (0.8f * x + 0.6f * z) - w * t);
+        var (s2, c2) = MathF.SinCos(k * 1.7f * (-0.5f * x + 0.86f * z) - w * 1.3f * t + 1.3f);
+        float a1 = a * 0.65f * k, a2 = a * 0.35f * k * 1.7f;
+        slopeX = a1 * 0.8f * c1 - a2 * 0.5f * c2;
+        slopeZ = a1 * 0.6f * c1 + a2 * 0.86f * c2;
+        return a * (0.65f * s1 + 0.35f * s2);
     }
 
     /// <summary>How deep a point lies below the surface (negative above it); infinitely far above when outside the water's area or below its floor.</summary>

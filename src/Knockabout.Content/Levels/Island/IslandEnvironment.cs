@@ -21,16 +21,24 @@ public static class IslandEnvironment
     public const float CliffHeight = 6f;
     public const float CliffTipZ = 17.5f;
     public const float CliffHalfWidth = 6f;
-    public static readonly Vector2 IslandCentre = new(0, -22);
-    public const float BeachRadius = 28f;
+    /// <summary>The island's main beach, off to the left of the view, with the palms and the lighthouse.</summary>
+    public static readonly Vector2 IslandCentre = new(-34, 22);
 
-    /// <summary>Height of the sand and sea floor: a low mound that shelves into the sea past the beach.</summary>
+    /// <summary>The land the headland runs out from, behind the camera.</summary>
+    public static readonly Vector2 NeckCentre = new(0, -22);
+
+    /// <summary>Height of the sand and sea floor: two low mounds that shelve into the sea past their beaches.</summary>
     public static float Floor(float x, float z)
     {
-        float r = Vector2.Distance(new Vector2(x, z), IslandCentre);
+        float h = MathF.Max(Mound(x, z, IslandCentre, 20), Mound(x, z, NeckCentre, 18));
         float dunes = (Noise.Fbm(x * 0.08f, z * 0.08f, 11, 3) - 0.5f) * 0.8f;
-        float h = r < 20 ? 1.6f : 1.6f - (r - 20) * 0.26f;
         return MathF.Max(-9f, h + dunes * MathUtil.Clamp01(h));
+    }
+
+    private static float Mound(float x, float z, Vector2 centre, float flat)
+    {
+        float r = Vector2.Distance(new Vector2(x, z), centre);
+        return r < flat ? 1.6f : 1.6f - (r - flat) * 0.45f;
     }
 
     public sealed record Layout(Vector3 Feet, Vector3 FallSide, Camera Camera, WaterVolume Water, Transform Root);
@@ -54,8 +62,8 @@ public static class IslandEnvironment
 
         AddHeadland(host, root);
         AddBeach(host, root);
-        var camera = Scenery.Camera(host, root, new Vector3(1.6f, CliffHeight + 3.2f, 7.2f),
-            new Vector3(0, CliffHeight + 1.0f, CliffTipZ + 3.5f), new Color(0.62f, 0.78f, 0.93f));
+        var camera = Scenery.Camera(host, root, new Vector3(1.3f, CliffHeight + 2.6f, 10.4f),
+            new Vector3(-0.6f, CliffHeight + 0.9f, CliffTipZ + 3.5f), new Color(0.62f, 0.78f, 0.93f));
         var feet = new Vector3(0, CliffHeight, CliffTipZ - 0.9f);
         return new Layout(feet, Vector3.UnitZ, camera, water, root);
     }
@@ -93,14 +101,14 @@ public static class IslandEnvironment
     private static void AddBeach(GameHost host, Transform root)
     {
         int seed = 5;
-        foreach (var (x, z) in new (float, float)[] { (-14, 2), (-19, -6), (-10, -12), (13, 1), (18, -8), (9, -14), (-24, -16), (23, -18) })
+        foreach (var (x, z) in new (float, float)[] { (-16, 14), (-18, 30), (-24, 36), (-28, 6), (-14, 22), (-36, 28), (-10, -12), (12, -14), (-14, -26), (10, -28) })
             Scenery.Palm(host, root, new Vector3(x, Floor(x, z) - 0.1f, z), seed++);
 
         // A lighthouse on the beach to the left: white tower, red band, lamp room.
         var white = Materials.New("LighthouseWhite", new Color(0.95f, 0.95f, 0.92f), Textures.Concrete, 0.5f);
         var red = Materials.New("LighthouseRed", new Color(0.8f, 0.12f, 0.1f));
         var glass = Materials.Unlit("LighthouseLamp", new Color(1f, 0.95f, 0.7f));
-        var lx = -20f; var lz = 6f;
+        var lx = -26f; var lz = 38f;
         float ground = Floor(lx, lz);
         var tower = host.Objects.Create("Lighthouse", root);
         tower.Transform.Position = new Vector3(lx, ground, lz);
@@ -121,7 +129,7 @@ public static class IslandEnvironment
         // Boulders in the shallows either side.
         var batch = new StaticBatch();
         var stone = Materials.New("ShoreStone", new Color(0.45f, 0.43f, 0.4f), Textures.Concrete);
-        foreach (var (x, z, r) in new (float, float, float)[] { (-12, 9, 1.4f), (-9, 12, 0.9f), (11, 10, 1.6f), (15, 7, 1f), (-26, 3, 1.8f), (27, -2, 1.5f) })
+        foreach (var (x, z, r) in new (float, float, float)[] { (-11, 12, 1.4f), (-12, 30, 0.9f), (-15, 40, 1.6f), (-9, 20, 1f), (11, 2, 1.8f), (-8, 2, 1.5f) })
         {
             batch.Add(Scenery.Rock((int)(x * 3 + z), r), stone, Matrix4x4.CreateTranslation(x, Floor(x, z) + r * 0.3f, z));
             Scenery.Solid(host, "Boulder", root, new Vector3(x, Floor(x, z) + r * 0.3f, z), new Vector3(r * 1.4f, r * 1.1f, r * 1.4f));

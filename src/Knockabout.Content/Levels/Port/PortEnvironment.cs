@@ -21,6 +21,7 @@ public static class PortEnvironment
     public const float QuayEdgeZ = 17.5f;
     public const float ContainerHeight = 2.6f;
     public const float WaterDepth = 9f;
+    public const float BossContainerEnd = QuayEdgeZ - 1.8f;
     private static readonly Color[] ContainerColors =
     [
         new(0.72f, 0.18f, 0.12f), new(0.12f, 0.35f, 0.6f), new(0.85f, 0.6f, 0.1f), new(0.2f, 0.5f, 0.3f), new(0.55f, 0.55f, 0.58f),
@@ -61,8 +62,8 @@ public static class PortEnvironment
         AddBollards(host, root);
 
         var top = QuayHeight + ContainerHeight;
-        var camera = Scenery.Camera(host, root, new Vector3(1.6f, top + 3.2f, 7.4f), new Vector3(0, top + 1.0f, QuayEdgeZ + 3.5f), new Color(0.6f, 0.7f, 0.8f));
-        var feet = new Vector3(0, top, QuayEdgeZ - 0.7f);
+        var camera = Scenery.Camera(host, root, new Vector3(1.3f, top + 2.6f, BossContainerEnd - 7.1f), new Vector3(0, top + 0.9f, BossContainerEnd + 3.5f), new Color(0.6f, 0.7f, 0.8f));
+        var feet = new Vector3(0, top, BossContainerEnd - 0.7f);
         return new Layout(feet, Vector3.UnitZ, camera, water, root);
     }
 
@@ -71,8 +72,9 @@ public static class PortEnvironment
     private static void AddContainers(GameHost host, Transform root)
     {
         var size = new Vector3(2.45f, ContainerHeight, 6.1f);
-        // The one he stands on, end-on to the water at the quay's edge.
-        Scenery.SolidBox(host, "BossContainer", root, new Vector3(0, QuayHeight + ContainerHeight * 0.5f, QuayEdgeZ - size.Z * 0.5f), size, ContainerMaterial(0), 0.3f);
+        // The one he stands on, end-on to the water a stride back from the quay's edge: a fall lands him on the
+        // quay or, if he goes further, in the basin.
+        Scenery.SolidBox(host, "BossContainer", root, new Vector3(0, QuayHeight + ContainerHeight * 0.5f, BossContainerEnd - size.Z * 0.5f), size, ContainerMaterial(0), 0.3f);
         // Stacks either side, clear of the throw.
         int n = 1;
         foreach (var (x, z, levels) in new (float, float, int)[] { (-7, 12, 2), (-9.6f, 12, 3), (-7, 4, 1), (8, 13, 3), (10.6f, 13, 2), (8, 5, 1), (-16, 10, 3), (17, 9, 2), (-22, 2, 2), (24, 3, 3) })
@@ -83,7 +85,7 @@ public static class PortEnvironment
     private static void AddCranes(GameHost host, Transform root)
     {
         var paint = Materials.New("CranePaint", new Color(0.9f, 0.55f, 0.1f));
-        foreach (var x in new[] { -28f, 30f })
+        foreach (var x in new[] { -14f, 16f })
         {
             var b = new MeshBuilder();
             foreach (var lx in new[] { -3f, 3f })
@@ -93,7 +95,7 @@ public static class PortEnvironment
             b.AddBox(new Vector3(0, 17.2f, -1), new Vector3(4, 2.2f, 3));
             b.AddBox(new Vector3(0, 12, 0), new Vector3(6.6f, 0.5f, 0.5f));
             var crane = host.Objects.Create("Crane", root);
-            crane.Transform.Position = new Vector3(x, QuayHeight, QuayEdgeZ - 5);
+            crane.Transform.Position = new Vector3(x, QuayHeight, QuayEdgeZ - 4.5f);
             Scenery.Render(crane, b.Build("Crane"), paint);
         }
     }
@@ -103,7 +105,7 @@ public static class PortEnvironment
         var hullPaint = new[] { Materials.New("HullRed", new Color(0.65f, 0.15f, 0.12f)), Materials.New("HullNavy", new Color(0.12f, 0.18f, 0.32f)), Materials.New("HullWhite", new Color(0.9f, 0.9f, 0.88f)) };
         var cabin = Materials.New("Cabin", new Color(0.92f, 0.92f, 0.9f));
         int i = 0;
-        foreach (var (x, z, len) in new (float, float, float)[] { (-18, QuayEdgeZ + 4, 14), (20, QuayEdgeZ + 4.5f, 12), (-40, QuayEdgeZ + 20, 22), (38, QuayEdgeZ + 28, 18) })
+        foreach (var (x, z, len) in new (float, float, float)[] { (-12, QuayEdgeZ + 14, 12), (13, QuayEdgeZ + 21, 10), (-40, QuayEdgeZ + 20, 22), (38, QuayEdgeZ + 28, 18) })
         {
             var b = new MeshBuilder();
             b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(len * 0.28f, 1.8f, len));

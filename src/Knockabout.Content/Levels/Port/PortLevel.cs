@@ -30,7 +30,7 @@ public static class PortLevel
     public const float TimeDeadInWaterToEnd = 2f;
     public const float SharkSwimSpeed = 4f;
     public const float SharkRotateSpeed = 2.5f;
-    public const float SharkBite = 3.5f;
+    public const float SharkBite = 4f;
     public const float SharkDepth = -0.55f;
 
     public static void Build(GameHost host)
@@ -43,7 +43,8 @@ public static class PortLevel
         var layout = PortEnvironment.Build(host, kit.Outdoor);
         Scenery.Ambience(host, layout.Root, PropSounds.HarbourAmbience, kit.Outdoor);
 
-        var boss = BossLevel.Assemble(host, kit, layout.Camera, layout.Feet, layout.FallSide, Values);
+        // Watched from over the quay's edge to one side: from behind, the container he stood on would hide him.
+        var boss = BossLevel.Assemble(host, kit, layout.Camera, layout.Feet, layout.FallSide, Values, watchOffset: new Vector3(5.5f, 7f, -1.5f));
         WaterKit.FloatBoss(boss, layout.Water);
 
         var detector = host.Objects.Create("PortGameEndDetector").AddComponent<PortGameEndDetector>();
@@ -69,7 +70,7 @@ public static class PortLevel
     {
         var points = new List<SceneObject>();
         float z0 = PortEnvironment.QuayEdgeZ;
-        foreach (var (x, z) in new (float, float)[] { (-14, 6), (12, 5), (16, 20), (-4, 26), (-18, 18), (3, 12) })
+        foreach (var (x, z) in new (float, float)[] { (-4, 5), (7, 6), (0, 11), (-7, 22), (9, 11), (3, 20) })
         {
             var p = host.Objects.Create("SharkPatrolPoint", layout.Root);
             p.Transform.Position = new Vector3(x, SharkDepth, z0 + z);
@@ -82,12 +83,15 @@ public static class PortLevel
         shark.Transform.SetPositionAndRotation(new Vector3(8, SharkDepth, z0 + 16), MathUtil.LookRotation(-Vector3.UnitX));
         SharkModel(host, shark.Transform);
         // Solid, so what it rams and what falls on it is struck; moved by placing it, as the shark moves.
-        shark.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.9f, 3.6f);
+        var hide = shark.AddComponent<BoxCollider>();
+        hide.Size = new Vector3(0.7f, 0.6f, 2.6f);
+        hide.Center = new Vector3(0, 0, -0.5f);
         shark.AddComponent(new RigidBody { IsKinematic = true, Mass = 200f });
         var bite = host.Objects.Create("Bite", shark.Transform);
-        bite.Transform.LocalPosition = new Vector3(0, 0.4f, 1.9f);
+        // Round the head and over the back: whatever the shark meets is thrown up before it is run down.
+        bite.Transform.LocalPosition = new Vector3(0, 0.5f, 1.3f);
         var zone = bite.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(1.8f, 1.6f, 1.8f);
+        zone.Size = new Vector3(2.2f, 2.6f, 2.8f);
         zone.IsTrigger = true;
         bite.AddComponent(new SharkImpulse { hoverForce = SharkBite, shark = shark });
         shark.AddComponent(new SharkController

@@ -55,12 +55,11 @@ public sealed class Buoyancy : Component
         var points = new List<Vector3>();
         var volumes = new List<float>();
         var heights = new List<float>();
-        var colliders = new List<Collider>();
-        SceneObject.GetComponents(colliders);
+        var colliders = SceneObject.GetComponents<Collider>();
         // Shapes on children without a body of their own belong to this body too.
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].SceneObject.GetComponent<RigidBody>() is null) children[i].SceneObject.GetComponents(colliders);
+            if (children[i].SceneObject.GetComponent<RigidBody>() is null) colliders.AddRange(children[i].SceneObject.GetComponents<Collider>());
         var toBody = Transform.WorldToLocal;
         int n = Math.Max(1, samplesPerAxis);
         foreach (var c in colliders)
