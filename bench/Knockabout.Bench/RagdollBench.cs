@@ -6,6 +6,7 @@ using Knockabout.Engine;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Game.Boss;
 
 namespace Knockabout.Bench;
 
@@ -100,7 +101,7 @@ public static class RagdollBench
         var animator = boss!.Animator!;
         host.RunFrames(600, Dt);
         double standing = Measure.BytesPerCall(() => host.RunFrame(Dt), 1000);
-        animator.SetFloat(BossAnimations.DanceParameter, 1);
+        animator.SetFloat(BossAnimatorParameters.DanceID, 1);
         host.RunFrames(120, Dt);
         double dancing = Measure.BytesPerCall(() => host.RunFrame(Dt), 1000);
         var danceState = boss.State;

@@ -1,23 +1,21 @@
 using System.Numerics;
 using Knockabout.Engine.Animation;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Game.Boss;
 using B = Knockabout.Engine.Animation.HumanBone;
 
 namespace Knockabout.Content.Animations;
 
 /// <summary>
 /// The boss's animations, keyframed in code: standing idle with a sway, a taunt, a stagger, three falls
-/// chosen by "FallAnimID", two dances chosen by "DanceID", and getting back up.
+/// chosen by <see cref="BossAnimatorParameters.FallAnimID"/>, two dances chosen by
+/// <see cref="BossAnimatorParameters.DanceID"/>, and getting back up. The stagger, fall and get-up are
+/// the states the ragdoll plays by itself (<see cref="RagdollStates"/>).
 /// </summary>
 public static class BossAnimations
 {
     public const string Idle = "Idle";
     public const string Taunt = "Taunt";
-    public const string Stagger = "Stagger";
-    public const string Fall = "Fall";
-    public const string GetUp = "GetUp";
-
-    public const string FallParameter = "FallAnimID";
-    public const string DanceParameter = "DanceID";
 
     /// <summary>A fresh controller (clips are shared; the controller holds no per-boss state).</summary>
     public static AnimatorController CreateController()
@@ -26,16 +24,16 @@ public static class BossAnimations
         var dances = new[] { DanceOne(), DanceTwo() };
         var falls = new[] { FallFlail(), FallCurl(), FallSpread() };
         return new AnimatorController(Idle)
-            .Add(new AnimatorState(Idle, a => (int)a.GetFloat(DanceParameter) switch
+            .Add(new AnimatorState(Idle, a => (int)a.GetFloat(BossAnimatorParameters.DanceID) switch
             {
                 1 => dances[0],
                 2 => dances[1],
                 _ => idle,
             }))
             .Add(new AnimatorState(Taunt, TauntClip(), next: Idle))
-            .Add(new AnimatorState(Stagger, StaggerClip(), next: Idle, nextFade: 0.4f))
-            .Add(new AnimatorState(Fall, a => falls[Math.Clamp((int)a.GetFloat(FallParameter), 0, 2)]))
-            .Add(new AnimatorState(GetUp, GetUpClip(), next: Idle, nextFade: 0.4f));
+            .Add(new AnimatorState(RagdollStates.Stagger, StaggerClip(), next: Idle, nextFade: 0.4f))
+            .Add(new AnimatorState(RagdollStates.Fall, a => falls[Math.Clamp((int)a.GetFloat(BossAnimatorParameters.FallAnimID), 0, 2)]))
+            .Add(new AnimatorState(RagdollStates.GetUp, GetUpClip(), next: Idle, nextFade: 0.4f));
     }
 
     private static Pose Stand(float sway = 0, float breathe = 0) => new Pose()
@@ -90,7 +88,7 @@ public static class BossAnimations
             .Set(B.LowerLegLeft, 20)
             .Root(new Vector3(0, -0.04f, 0), 6);
         var recover = Stand().Set(B.Chest, -8).Set(B.UpperArmLeft, -10, 0, 25).Set(B.UpperArmRight, -10, 0, -25);
-        return new AnimationClip("Stagger", loop: false)
+        return new AnimationClip(RagdollStates.Stagger, loop: false)
             .Key(0f, Stand())
             .Key(0.25f, rock)
             .Key(0.7f, recover)
@@ -154,38 +152,63 @@ public static class BossAnimations
         return new AnimationClip("FallSpread", loop: true).Key(0f, Spread(-10)).Key(0.4f, Spread(15)).CycleLength(0.8f);
     }
 
+    // The disco: one arm points to the sky, then down across the body, on the beat, the hips swaying
+    // and the knees giving; after two points the other arm takes over. 120 beats a minute.
     private static AnimationClip DanceOne()
     {
-        Pose Beat(float side) => Stand()
-            .Set(B.UpperArmLeft, -160 + 30 * side, 0, 25)
-            .Set(B.UpperArmRight, -160 - 30 * side, 0, -25)
-            .Set(B.LowerArmLeft, -30)
-            .Set(B.LowerArmRight, -30)
-            .Set(B.Chest, 0, 12 * side, 6 * side)
-            .Set(B.Head, 0, -10 * side, 8 * side)
-            .Set(B.UpperLegLeft, side > 0 ? -25 : -3, 0, 4)
-            .Set(B.LowerLegLeft, side > 0 ? 35 : 5)
-            .Set(B.UpperLegRight, side < 0 ? -25 : -3, 0, -4)
-            .Set(B.LowerLegRight, side < 0 ? 35 : 5)
-            .Root(new Vector3(0.05f * side, -0.03f, 0), 0, 10 * side);
-        return new AnimationClip("DanceOne", loop: true).Key(0f, Beat(1)).Key(0.5f, Beat(-1)).CycleLength(1f);
+        const float beat = 0.5f;
+        Pose Point(float side, bool up)
+        {
+            // side 1: the right arm points; -1: the left.
+            var p = Stand();
+            var (pointing, hip) = side > 0 ? (B.UpperArmRight, B.UpperArmLeft) : (B.UpperArmLeft, B.UpperArmRight);
+            var (pointingLower, hipLower) = side > 0 ? (B.LowerArmRight, B.LowerArmLeft) : (B.LowerArmLeft, B.LowerArmRight);
+            p.Set(pointing, up ? -155 : -35, 0, (up ? -35 : 35) * side)
+             .Set(pointingLower, -5)
+             .Set(hip, -15, 0, 45 * side)
+             .Set(hipLower, -105)
+             .Set(B.Chest, 4, (up ? 10 : -10) * side, (up ? 8 : -6) * side)
+             .Set(B.Head, up ? -18 : 12, (up ? 15 : -10) * side, 0);
+            float sway = up ? 1 : -1;
+            // The knee on the swaying side gives.
+            p.Set(sway * side > 0 ? B.UpperLegRight : B.UpperLegLeft, -22, 0, 0)
+             .Set(sway * side > 0 ? B.LowerLegRight : B.LowerLegLeft, 38)
+             .Root(new Vector3(-0.06f * sway * side, -0.04f, 0), 0, 12 * sway * side, 4 * sway * side);
+            return p;
+        }
+        return new AnimationClip("DanceOne", loop: true)
+            .Key(0 * beat, Point(1, true))
+            .Key(1 * beat, Point(1, false))
+            .Key(2 * beat, Point(1, true))
+            .Key(3 * beat, Point(1, false))
+            .Key(4 * beat, Point(-1, true))
+            .Key(5 * beat, Point(-1, false))
+            .Key(6 * beat, Point(-1, true))
+            .Key(7 * beat, Point(-1, false))
+            .CycleLength(8 * beat);
     }
 
+    // The chicken dance: elbows flap, the knees dip, the head pecks, and he twists to one side then the other.
     private static AnimationClip DanceTwo()
     {
-        Pose Flap(float up) => Stand()
-            .Set(B.UpperArmLeft, -20, 0, 40 + 40 * up)
-            .Set(B.UpperArmRight, -20, 0, -40 - 40 * up)
-            .Set(B.LowerArmLeft, -120)
-            .Set(B.LowerArmRight, -120)
-            .Set(B.Chest, 10 * up)
-            .Set(B.Head, -15 * up)
-            .Set(B.UpperLegLeft, -30 * (1 - up), 0, 10)
-            .Set(B.UpperLegRight, -30 * (1 - up), 0, -10)
-            .Set(B.LowerLegLeft, 50 * (1 - up))
-            .Set(B.LowerLegRight, 50 * (1 - up))
-            .Root(new Vector3(0, -0.12f * (1 - up), 0));
-        return new AnimationClip("DanceTwo", loop: true).Key(0f, Flap(0)).Key(0.3f, Flap(1)).Key(0.6f, Flap(0)).CycleLength(0.9f);
+        Pose Flap(float up, float twist) => Stand()
+            .Set(B.UpperArmLeft, -20, 0, 35 + 50 * up)
+            .Set(B.UpperArmRight, -20, 0, -35 - 50 * up)
+            .Set(B.LowerArmLeft, -125)
+            .Set(B.LowerArmRight, -125)
+            .Set(B.Chest, 14 * (1 - up), 15 * twist, 0)
+            .Set(B.Head, 25 * (1 - up) - 10 * up, 10 * twist, 0)
+            .Set(B.UpperLegLeft, -35 * (1 - up), 0, 12)
+            .Set(B.UpperLegRight, -35 * (1 - up), 0, -12)
+            .Set(B.LowerLegLeft, 60 * (1 - up))
+            .Set(B.LowerLegRight, 60 * (1 - up))
+            .Root(new Vector3(0, -0.14f * (1 - up), 0), 0, 25 * twist);
+        return new AnimationClip("DanceTwo", loop: true)
+            .Key(0f, Flap(1, 0))
+            .Key(0.3f, Flap(0, 1))
+            .Key(0.6f, Flap(1, 0))
+            .Key(0.9f, Flap(0, -1))
+            .CycleLength(1.2f);
     }
 
     private static AnimationClip GetUpClip()
@@ -207,7 +230,7 @@ public static class BossAnimations
             .Set(B.UpperLegRight, -30)
             .Set(B.LowerLegRight, 40)
             .Root(new Vector3(0, -0.15f, 0));
-        return new AnimationClip("GetUp", loop: false)
+        return new AnimationClip(RagdollStates.GetUp, loop: false)
             .Key(0f, kneel)
             .Key(0.8f, rise)
             .Key(1.5f, Stand());

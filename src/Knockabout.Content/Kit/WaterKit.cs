@@ -15,7 +15,7 @@ namespace Knockabout.Content.Kit;
 public static class WaterKit
 {
     public static WaterVolume Sea(GameHost host, Transform parent, Vector3 surfaceCentre, Vector2 size, float depth,
-        AudioMixerGroup outdoor, Func<float, float, float>? floor, Color deep, Color shallow)
+        AudioMixerGroup? outdoor, Func<float, float, float>? floor, Color deep, Color shallow)
     {
         var water = WaterVolume.Create(host, "Sea", surfaceCentre, size, depth, parent);
         water.WaveHeight = 0.3f;
@@ -30,6 +30,12 @@ public static class WaterKit
         src.OutputGroup = outdoor;
         water.SceneObject.AddComponent(new WaterTrigger { source = src, particle = HazardEffects.Splash, packSound = new SoundPack(SoundClips.Of(PropSounds.Splashes)) });
         return water;
+    }
+
+    /// <summary>Routes the splashes into a level's outdoor group (the sea may be built before the level's kit).</summary>
+    public static void Route(WaterVolume water, AudioMixerGroup outdoor)
+    {
+        foreach (var src in water.SceneObject.GetComponents<AudioSource>()) src.OutputGroup = outdoor;
     }
 
     /// <summary>Floats every body part of the boss in the water.</summary>

@@ -1,9 +1,16 @@
+using Knockabout.Content.Data;
 using Knockabout.Content.Levels.City;
 using Knockabout.Content.Levels.Island;
 using Knockabout.Content.Levels.Port;
+using Knockabout.Content.Levels.Factory;
+using Knockabout.Content.Levels.Mountain;
+using Knockabout.Content.Levels.Moon;
 using Knockabout.Content.Levels.StartUp;
+using Knockabout.Content.Levels.WorkingWithPhysics;
 using Knockabout.Engine;
+using Knockabout.Engine.Gui;
 using Knockabout.Game.Core;
+using Knockabout.Game.Devtools;
 
 namespace Knockabout.Content.Levels;
 
@@ -18,6 +25,10 @@ public static class GameScenes
     public const int City = 1;
     public const int Island = 2;
     public const int Port = 3;
+    public const int Factory = 4;
+    public const int Mountain = 5;
+    public const int Moon = 6;
+    public const int WorkingWithPhysics = 7;
 
     /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
     public sealed record Row(int Number, string Name, Action<GameHost> Build, string? Location = null);
@@ -29,11 +40,19 @@ public static class GameScenes
         new(City, "City", CityLevel.Build, "CITY"),
         new(Island, "Island", IslandLevel.Build, "ISLAND"),
         new(Port, "Port", PortLevel.Build, "PORT"),
+        new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
+        new(Mountain, "Mountain", MountainLevel.Build, "MOUNTAIN"),
+        new(Moon, "Moon", MoonLevel.Build, "MOON"),
+        new(WorkingWithPhysics, WorkingWithPhysicsLevel.SceneName, WorkingWithPhysicsLevel.Build, "PHYSICS LAB"),
     ];
 
+    /// <summary>Registers every scene, and puts the developer options in the run's developer panel (F9).</summary>
     public static void RegisterAll(GameHost host)
     {
         foreach (var row in All) host.Scenes.Register(row.Number, row.Name, row.Build);
+        var options = DebugOptions.Current;
+        options.catalogue ??= Catalogue.Shared;
+        host.GetSystem<DeveloperPanel>().OptionSet = options;
     }
 
     /// <summary>The row of the scene with this name, or null.</summary>

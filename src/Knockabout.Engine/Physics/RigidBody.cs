@@ -1,9 +1,7 @@
 using System.Numerics;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knockabout.Engine.Physics;
 
@@ -28,21 +26,10 @@ public sealed class RigidBody : Component
     private float _restitution;
     private bool _continuous;
 
-    internal JRigidBody? JBody;
-    internal PhysicsWorld? World;
-    internal readonly List<Collider> Colliders = new();
+    /// <summary>The world's bookkeeping about this body (null until it is first enabled).</summary>
+    internal PhysicsWorld.BodyRecord? Record;
 
-    /// <summary>Centre of mass in the object's frame (world lengths, object axes), as the body was built.</summary>
-    internal Vector3 ComOffset;
-
-    internal int SyncedVersion = -1;
-    internal Vector3 PreStepVelocity;
-    internal Vector3 PreStepAngularVelocity;
-    internal bool Pending;
-    internal bool NeedsRebuild;
-    internal bool Invalid;
-    internal int BuiltInFlush;
-    internal int Depth;
+    private JRigidBody? JBody => Record?.JBody;
 
     /// <summary>Mass in kilograms (the inertia follows the shapes, scaled to this mass).</summary>
     public float Mass
@@ -117,7 +104,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => _centerOfMass ?? ComOffset;
+        get => _centerOfMass ?? Record?.ComOffset ?? Vector3.Zero;
         set { _centerOfMass = value; MarkRebuild(); }
     }
 
@@ -165,9 +152,14 @@ public sealed class RigidBody : Component
     /// Linear velocity at the start of the last physics step, before its contacts were resolved: inside a
     /// contact report this is the speed the body hit with (the same as <see cref="Events.ContactReport.Velocity"/>).
     /// </summary>
-    public Vector3 VelocityBeforeStep => PreStepVelocity;
+    /// <remarks>
+    /// A hit's strength is the larger of the squared speeds before the step (this) and after it
+    /// (<see cref="Velocity"/> inside the report): a resting body struck by a ball is still before the step
+    /// and fast after, a falling body fast before and stopped after (see <see cref="Events.ContactReport"/>).
+    /// </remarks>
+    public Vector3 VelocityBeforeStep => Record?.PreStepVelocity ?? Vector3.Zero;
 
-    public Vector3 AngularVelocityBeforeStep => PreStepAngularVelocity;
+    public Vector3 AngularVelocityBeforeStep => Record?.PreStepAngularVelocity ?? Vector3.Zero;
 
     /// <summary>Asleep: at rest and left out of the simulation until something touches or pushes it.</summary>
     public bool IsSleeping => JBody is not null && !JBody.IsActive;
@@ -255,8 +247,8 @@ public sealed class RigidBody : Component
 
     private JRigidBody? Ready()
     {
-        if (Pending) World?.Flush();
-        if (JBody is null || _isKinematic || Invalid) return null;
+        if (Record is { Pending: true } r) r.World.Flush();
+        if (JBody is null || _isKinematic || Record!.Invalid) return null;
         return JBody;
     }
 
@@ -298,10 +290,10 @@ public sealed class RigidBody : Component
 
     private void MarkRebuild()
     {
-        if (World is not null && (JBody is not null || Pending)) World.BodyChanged(this);
+        if (Record is { } r && (r.JBody is not null || r.Pending)) r.World.BodyChanged(this);
     }
 
     protected internal override void OnEnabled() => Host.GetSystem<PhysicsWorld>().BodyEnabled(this);
 
-    protected internal override void OnDisabled() => World?.BodyDisabled(this);
+    protected internal override void OnDisabled() => Record?.World.BodyDisabled(this);
 }

@@ -14,18 +14,17 @@ namespace Knockabout.Engine.Ragdoll;
 /// it standing. Every physics step, after the animator has advanced, muscles turn each part toward the
 /// pose relative to its parent (equal and opposite torques on the two, with gravity taken off the limb),
 /// and pins pull the pelvis and the chest toward where the pose puts them at <see cref="TargetRoot"/>.
-/// A hard knock on any part (<see cref="KnockImpulse"/>) or a large drift from the pose
-/// (<see cref="KnockDistance"/>) unbalances him: the pins let go, the muscles weaken and "Fall" plays;
-/// after <see cref="GetUpDelay"/> calm seconds he gets up again. Smaller shoves only stagger him.
+/// A hard knock on any part (<see cref="RagdollSettings.KnockImpulse"/>) or a large drift from the pose
+/// (<see cref="RagdollSettings.KnockDistance"/>) unbalances him: the pins let go, the muscles weaken and
+/// <see cref="RagdollStates.Fall"/> plays; after <see cref="RagdollSettings.GetUpDelay"/> calm seconds he gets
+/// up again. Smaller shoves only stagger him. His tuning is <see cref="Settings"/>; the maths of the muscles
+/// and pins is <see cref="MuscleSolver"/>'s.
 /// <see cref="Kill(DeathSettings)"/> makes him limp for good. Contacts of his parts with anything else
 /// raise <see cref="CollisionImpulse"/>, on the logic thread, after the step that found them.
 /// </summary>
 public sealed class ActiveRagdoll : Component
 {
     private const int Count = HumanSkeleton.BoneCount;
-    private const string FallState = "Fall";
-    private const string StaggerState = "Stagger";
-    private const string GetUpState = "GetUp";
 
     private readonly RagdollPart[] _parts = new RagdollPart[Count];
     private readonly int[] _parent = new int[Count];
@@ -35,22 +34,16 @@ public sealed class ActiveRagdoll : Component
     private readonly Vector3[] _targetPos = new Vector3[Count];
     private readonly Quaternion[] _targetRot = new Quaternion[Count];
     private readonly Vector3[] _com = new Vector3[Count];
-    private readonly Vector3[] _subMassCom = new Vector3[Count];
-    private readonly float[] _subMass = new float[Count];
-    private readonly Sym3[] _inertia = new Sym3[Count];
-    private readonly bool[] _below = new bool[Count * Count];
-    private readonly Vector3[] _dv = new Vector3[Count];
-    private readonly Vector3[] _dw = new Vector3[Count];
     private readonly Vector3[] _pinTargetPrev = new Vector3[Count];
     private readonly List<RaycastHit> _hits = new();
     private readonly Pose _rest = new();
+    private MuscleSolver _solver = null!;
     private bool _pinPrevValid;
 
     private PhysicsWorld? _world;
+    private RagdollSettings _settings = new();
     private float _muscleWeight = 1f;
-    private float _stateMuscle = 1f;
-    private float _statePin = 1f;
-    private float _stateSupport = 1f;
+    private RagdollWeights _stateWeights = RagdollWeights.Full;
     private float _timer;
     private float _calm;
     private bool _angularLimits = true;
@@ -118,69 +111,18 @@ public sealed class ActiveRagdoll : Component
     /// <summary>Overall strength of the pins, 0 to 1 (the states scale it further).</summary>
     public float PinWeight { get; set; } = 1f;
 
-    /// <summary>Muscle stiffness: angular acceleration (1/s²) per radian of error, at full weight.</summary>
-    public float MuscleSpring { get; set; } = 600f;
-
-    /// <summary>Muscle damping of the relative spin, per second, at full weight (the kill's dead damper replaces it once dead).</summary>
-    public float MuscleDamper { get; set; } = 30f;
-
-    /// <summary>Take each limb's weight off its joint, scaled by the muscle weight.</summary>
-    public bool GravityCompensation { get; set; } = true;
-
-    /// <summary>Pin stiffness (1/s² per metre of error) and damping (per second), for position and for rotation.</summary>
-    public float PinSpring { get; set; } = 250f;
-
-    public float PinDamper { get; set; } = 25f;
-
-    public float PinRotationSpring { get; set; } = 250f;
-
-    public float PinRotationDamper { get; set; } = 25f;
-
-    /// <summary>A contact impulse (N s) on any part at or above this knocks him down.</summary>
-    public float KnockImpulse { get; set; } = 25f;
-
-    /// <summary>A contact impulse at or above this (and below <see cref="KnockImpulse"/>) staggers him.</summary>
-    public float StaggerImpulse { get; set; } = 5f;
-
-    /// <summary>The pelvis or chest this far (m) from the pose unbalances him.</summary>
-    public float KnockDistance { get; set; } = 0.3f;
-
-    /// <summary>The pelvis or chest this far (m) from the pose staggers him.</summary>
-    public float StaggerDistance { get; set; } = 0.15f;
-
-    /// <summary>Seconds a stagger lasts; the pins come back from <see cref="StaggerPinWeight"/> over it.</summary>
-    public float StaggerDuration { get; set; } = 1.1f;
-
-    public float StaggerPinWeight { get; set; } = 0.35f;
-
-    /// <summary>Muscle weight while he falls and lies.</summary>
-    public float FallMuscleWeight { get; set; } = 0.3f;
-
-    /// <summary>The pelvis slower than this (m/s) counts as calm.</summary>
-    public float CalmSpeed { get; set; } = 0.3f;
-
-    /// <summary>He gets up again after a fall (off: he stays down until killed).</summary>
-    public bool CanGetUp { get; set; } = true;
-
-    /// <summary>
-    /// He gets up facing the way he stood before the fall (toward the player), not the way he happens to lie.
-    /// </summary>
-    public bool GetUpKeepsFacing { get; set; } = true;
-
-    /// <summary>Calm seconds on the ground before he gets up.</summary>
-    public float GetUpDelay { get; set; } = 2.5f;
-
-    /// <summary>Seconds over which the pins come back in when he gets up.</summary>
-    public float GetUpPinRamp { get; set; } = 1f;
-
-    /// <summary>Seconds from the start of getting up to standing.</summary>
-    public float GetUpDuration { get; set; } = 1.7f;
+    /// <summary>His tuning: muscles, pins, what knocks him over, the timings and each state's weights.</summary>
+    public RagdollSettings Settings
+    {
+        get => _settings;
+        set => _settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Largest distance of the pelvis or chest from its pinned place in the last step (m).</summary>
     public float PinError { get; private set; }
 
     /// <summary>The muscle weight in effect: <see cref="MuscleWeight"/> times the state's share.</summary>
-    public float EffectiveMuscleWeight => _muscleWeight * _stateMuscle;
+    public float EffectiveMuscleWeight => _muscleWeight * _stateWeights.Muscle;
 
     /// <summary>The joints' angular limits hold.</summary>
     public bool AngularLimits
@@ -276,9 +218,7 @@ public sealed class ActiveRagdoll : Component
             _parent[i] = HumanSkeleton.Parent((HumanBone)i) is { } p ? (int)p : -1;
             _mass[i] = parts[i].Body.Mass;
         }
-        for (int i = 0; i < Count; i++)
-            for (int j = 0; j < Count; j++)
-                _below[i * Count + j] = IsWithin(j, i);
+        _solver = new MuscleSolver(_parent);
         // The pelvis pin carries the pelvis; the chest pin carries everything above it (the legs stand).
         for (int i = 0; i < Count; i++) _supportMass[i] = 0;
         _supportMass[(int)HumanBone.Pelvis] = _mass[(int)HumanBone.Pelvis];
@@ -287,15 +227,7 @@ public sealed class ActiveRagdoll : Component
         _built = true;
     }
 
-    private bool IsAbovePelvis(int bone) => IsWithin(bone, (int)HumanBone.Chest);
-
-    /// <summary>Whether <paramref name="bone"/> is <paramref name="top"/> or hangs below it.</summary>
-    private bool IsWithin(int bone, int top)
-    {
-        for (int b = bone; b >= 0; b = _parent[b])
-            if (b == top) return true;
-        return false;
-    }
+    private bool IsAbovePelvis(int bone) => _solver.IsWithin(bone, (int)HumanBone.Chest);
 
     internal void SetInternalIgnores(bool ignore)
     {
@@ -371,38 +303,45 @@ public sealed class ActiveRagdoll : Component
 
     private void UpdateState(float dt)
     {
+        var settings = _settings;
         switch (State)
         {
             case RagdollState.Standing:
-                if (PinError >= KnockDistance) Unbalance();
-                else if (PinError >= StaggerDistance) Stagger();
+                if (PinError >= settings.KnockDistance) Unbalance();
+                else if (PinError >= settings.StaggerDistance) Stagger();
                 break;
             case RagdollState.Staggering:
                 _timer += dt;
-                if (PinError >= KnockDistance) Unbalance();
-                else if (_timer >= StaggerDuration) SetState(RagdollState.Standing);
-                else _statePin = MathUtil.Lerp(StaggerPinWeight, 1f, MathUtil.Clamp01(_timer / StaggerDuration));
+                if (PinError >= settings.KnockDistance) Unbalance();
+                else if (_timer >= settings.StaggerDuration) SetState(RagdollState.Standing);
+                else RampToStanding(RagdollState.Staggering, MathUtil.Clamp01(_timer / settings.StaggerDuration));
                 break;
             case RagdollState.Falling:
-                if (Pelvis.Velocity.Length() < CalmSpeed) _calm += dt;
+                if (Pelvis.Velocity.Length() < settings.CalmSpeed) _calm += dt;
                 else _calm = 0;
-                if (CanGetUp && _calm >= GetUpDelay) BeginGetUp();
+                if (settings.CanGetUp && _calm >= settings.GetUpDelay) BeginGetUp();
                 break;
             case RagdollState.GettingUp:
             {
                 _timer += dt;
-                float k = GetUpPinRamp > 0 ? MathUtil.Clamp01(_timer / GetUpPinRamp) : 1f;
-                _statePin = k;
-                _stateSupport = k;
-                _stateMuscle = MathUtil.Lerp(FallMuscleWeight, 1f, k);
-                if (_timer >= GetUpDuration)
+                RampToStanding(RagdollState.GettingUp, settings.GetUpPinRamp > 0 ? MathUtil.Clamp01(_timer / settings.GetUpPinRamp) : 1f);
+                if (_timer >= settings.GetUpDuration)
                 {
-                    if (PinError >= KnockDistance) Unbalance();
+                    if (PinError >= settings.KnockDistance) Unbalance();
                     else SetState(RagdollState.Standing);
                 }
                 break;
             }
         }
+    }
+
+    /// <summary>The weights a share <paramref name="t"/> of the way from <paramref name="from"/>'s to the standing ones.</summary>
+    private void RampToStanding(RagdollState from, float t)
+    {
+        var weights = _settings.Weights;
+        var a = weights[from];
+        var b = weights[RagdollState.Standing];
+        _stateWeights = new RagdollWeights(MathUtil.Lerp(a.Muscle, b.Muscle, t), MathUtil.Lerp(a.Pin, b.Pin, t), MathUtil.Lerp(a.Support, b.Support, t));
     }
 
     /// <summary>The dead body's step: the fade and the freeze. False when the forces are to be skipped.</summary>
@@ -453,110 +392,61 @@ public sealed class ActiveRagdoll : Component
         }
     }
 
+    /// <summary>Reads what the solver needs of part i (its centre as read at the start of the step).</summary>
+    private void ReadBody(int i, ref MuscleBody into, bool inertia)
+    {
+        var body = _parts[i].Body;
+        into.Centre = _com[i];
+        into.Origin = body.Transform.Position;
+        into.Rotation = body.Transform.Rotation;
+        into.Velocity = body.Velocity;
+        into.AngularVelocity = body.AngularVelocity;
+        into.Mass = _mass[i];
+        into.Driven = body.IsSimulated && !body.IsKinematic;
+        if (inertia)
+        {
+            var jb = body.JitterBody;
+            into.Inertia = jb is null ? default : Sym3.From(jb.Data.InverseInertiaWorld).Inverse();
+        }
+    }
+
     private void ApplyPin(int i, float dt, Vector3 gravity)
     {
-        float pw = PinWeight * _statePin;
-        float sw = PinWeight * _stateSupport;
+        float pw = PinWeight * _stateWeights.Pin;
+        float sw = PinWeight * _stateWeights.Support;
         if (pw <= 0 && sw <= 0) return;
         var body = _parts[i].Body;
         if (!body.IsSimulated || body.IsKinematic) return;
 
         var target = PinTarget(i);
         var targetVel = _pinPrevValid ? (target - _pinTargetPrev[i]) / dt : Vector3.Zero;
-        var dv = -gravity * (dt * sw * _supportMass[i] / _mass[i]);
-        if (pw > 0)
-        {
-            dv += (target - _com[i]) * (pw * PinSpring * dt);
-            dv -= (body.Velocity - targetVel) * (1f - MathF.Exp(-pw * PinDamper * dt));
-            var err = RotationVector(_targetRot[i] * Quaternion.Inverse(body.Transform.Rotation));
-            var dw = err * (pw * PinRotationSpring * dt) - body.AngularVelocity * (1f - MathF.Exp(-pw * PinRotationDamper * dt));
-            body.AddTorque(dw, ForceMode.VelocityChange);
-        }
-        body.AddForce(dv, ForceMode.VelocityChange);
+        ref var data = ref _solver.Bodies[i];
+        ReadBody(i, ref data, inertia: false);
+        var change = MuscleSolver.Pin(data, target, targetVel, _targetRot[i], pw, sw, _supportMass[i], gravity, _settings, dt);
+        if (pw > 0) body.AddTorque(change.Spin, ForceMode.VelocityChange);
+        body.AddForce(change.Velocity, ForceMode.VelocityChange);
     }
 
     private void ApplyMuscles(float dt, Vector3 gravity)
     {
-        float w = _muscleWeight * _stateMuscle;
+        float w = _muscleWeight * _stateWeights.Muscle;
         if (w <= 0) return;
 
-        for (int i = 0; i < Count; i++)
-        {
-            var jb = _parts[i].Body.JitterBody;
-            _inertia[i] = jb is null ? default : Sym3.From(jb.Data.InverseInertiaWorld).Inverse();
-        }
-        if (GravityCompensation)
-        {
-            // Mass and mass-weighted centre of every part's subtree, children first.
-            for (int i = 0; i < Count; i++)
-            {
-                _subMass[i] = _mass[i];
-                _subMassCom[i] = _com[i] * _mass[i];
-            }
-            for (int i = Count - 1; i > 0; i--)
-            {
-                int p = _parent[i];
-                _subMass[p] += _subMass[i];
-                _subMassCom[p] += _subMassCom[i];
-            }
-        }
-
+        var bodies = _solver.Bodies;
+        for (int i = 0; i < Count; i++) ReadBody(i, ref bodies[i], inertia: true);
         var pose = Animator?.CurrentPose ?? _rest;
-        float spring = w * MuscleSpring * dt;
-        float damper = IsDead ? _death.DeadMuscleDamper : MuscleDamper;
-        float damp = 1f - MathF.Exp(-w * damper * dt);
-        for (int i = 1; i < Count; i++)
-        {
-            var child = _parts[i].Body;
-            int pi = _parent[i];
-            var parent = _parts[pi].Body;
-            if (!child.IsSimulated || !parent.IsSimulated || child.IsKinematic || parent.IsKinematic) continue;
+        var settings = _settings;
+        float damper = IsDead ? _death.DeadMuscleDamper : settings.MuscleDamper;
+        _solver.SolveMuscles(pose.Rotations, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt);
 
-            var rp = parent.Transform.Rotation;
-            var rc = child.Transform.Rotation;
-            var err = RotationVector(rp * pose.Rotations[i] * Quaternion.Inverse(rc));
-            var spin = child.AngularVelocity - parent.AngularVelocity;
-            var wanted = err * spring - spin * damp;
-
-            // The muscle turns the limb below the joint about the joint, and the rest of the body the other
-            // way, each as rigid as the other muscles and the pins hold it: the impulse that gives that
-            // change of relative spin.
-            var joint = child.Transform.Position;
-            var limb = default(Sym3);
-            var holder = default(Sym3);
-            for (int j = 0; j < Count; j++)
-            {
-                var about = _inertia[j].AboutPoint(_mass[j], _com[j] - joint);
-                if (_below[i * Count + j]) limb = limb + about;
-                else holder = holder + about;
-            }
-            var limbInv = limb.Inverse();
-            var holderInv = holder.Inverse();
-            var impulse = (limbInv + holderInv).Inverse() * wanted;
-            if (GravityCompensation)
-            {
-                var centre = _subMassCom[i] / _subMass[i];
-                impulse -= Vector3.Cross(centre - joint, gravity * _subMass[i]) * (w * dt);
-            }
-            var turnLimb = limbInv * impulse;
-            var turnHolder = holderInv * -impulse;
-            for (int j = 0; j < Count; j++)
-            {
-                var turn = _below[i * Count + j] ? turnLimb : turnHolder;
-                _dw[j] += turn;
-                _dv[j] += Vector3.Cross(turn, _com[j] - joint);
-            }
-        }
+        var dw = _solver.SpinChanges;
+        var dv = _solver.VelocityChanges;
         for (int i = 0; i < Count; i++)
         {
+            if (!bodies[i].Driven) continue;
             var b = _parts[i].Body;
-            if (b.IsSimulated && !b.IsKinematic)
-            {
-                b.AddTorque(_dw[i], ForceMode.VelocityChange);
-                b.AddForce(_dv[i], ForceMode.VelocityChange);
-            }
-            _dw[i] = Vector3.Zero;
-            _dv[i] = Vector3.Zero;
+            b.AddTorque(dw[i], ForceMode.VelocityChange);
+            b.AddForce(dv[i], ForceMode.VelocityChange);
         }
     }
 
@@ -565,21 +455,15 @@ public sealed class ActiveRagdoll : Component
     private void Unbalance()
     {
         _calm = 0;
-        _statePin = 0;
-        _stateSupport = 0;
-        _stateMuscle = FallMuscleWeight;
         SetState(RagdollState.Falling);
-        Play(FallState, 0.15f);
+        Play(RagdollStates.Fall, 0.15f);
     }
 
     private void Stagger()
     {
         _timer = 0;
-        _statePin = StaggerPinWeight;
-        _stateSupport = 1;
-        _stateMuscle = 1;
         SetState(RagdollState.Staggering);
-        Play(StaggerState, 0.1f);
+        Play(RagdollStates.Stagger, 0.1f);
     }
 
     private void BeginGetUp()
@@ -603,15 +487,12 @@ public sealed class ActiveRagdoll : Component
             return;
         }
 
-        TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), GetUpKeepsFacing ? TargetRoot.Rotation : LyingFacing(pelvis));
+        TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), _settings.GetUpKeepsFacing ? TargetRoot.Rotation : LyingFacing(pelvis));
         _pinPrevValid = false;
 
         _timer = 0;
-        _statePin = 0;
-        _stateSupport = 0;
-        _stateMuscle = FallMuscleWeight;
         SetState(RagdollState.GettingUp);
-        Play(GetUpState, 0.2f);
+        Play(RagdollStates.GetUp, 0.2f);
     }
 
     /// <summary>Where he will look once up: toward his feet from his back, toward his head from his front.</summary>
@@ -628,20 +509,10 @@ public sealed class ActiveRagdoll : Component
         return facing.LengthSquared() > 1e-6f ? MathUtil.LookRotation(facing) : TargetRoot.Rotation;
     }
 
+    /// <summary>Enters <paramref name="state"/> with its weights (taken afresh even when he is already in it).</summary>
     private void SetState(RagdollState state)
     {
-        if (state == RagdollState.Standing)
-        {
-            _statePin = 1;
-            _stateSupport = 1;
-            _stateMuscle = 1;
-        }
-        else if (state == RagdollState.Dead)
-        {
-            _statePin = 0;
-            _stateSupport = 0;
-            _stateMuscle = 1;
-        }
+        _stateWeights = _settings.Weights[state];
         if (State == state) return;
         State = state;
         StateChanged?.Invoke(state);
@@ -661,8 +532,8 @@ public sealed class ActiveRagdoll : Component
         float impulse = ImpulseOf(part, contact);
         CollisionImpulse?.Invoke(new MuscleCollision(part, contact), impulse);
         if (IsDead || !IsAlive) return;
-        if (impulse >= KnockImpulse && State != RagdollState.Falling) Unbalance();
-        else if (impulse >= StaggerImpulse && State == RagdollState.Standing) Stagger();
+        if (impulse >= _settings.KnockImpulse && State != RagdollState.Falling) Unbalance();
+        else if (impulse >= _settings.StaggerImpulse && State == RagdollState.Standing) Stagger();
     }
 
     /// <summary>The impulse of a plastic impact: closing speed along the normal times the pair's reduced mass.</summary>
@@ -682,18 +553,5 @@ public sealed class ActiveRagdoll : Component
         var n = contact.Normal;
         float closing = n.LengthSquared() > 0.5f ? MathF.Max(0, -Vector3.Dot(rel, n)) : rel.Length();
         return m * closing;
-    }
-
-    // ---- maths ----
-
-    /// <summary>The rotation as axis times angle (radians), the short way round.</summary>
-    internal static Vector3 RotationVector(Quaternion q)
-    {
-        if (q.W < 0) q = Quaternion.Negate(q);
-        var v = new Vector3(q.X, q.Y, q.Z);
-        float s = v.Length();
-        if (s < 1e-7f) return v * 2f;
-        float angle = 2f * MathF.Atan2(s, q.W);
-        return v * (angle / s);
     }
 }

@@ -12,11 +12,13 @@ public interface IKeyValueStore
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent.</summary>
     int GetInt(string key, int defaultValue = 0);
 
+    /// <summary>Sets a value; setting the value a key already holds is not a change (the store stays clean).</summary>
     void SetInt(string key, int value);
 
+    /// <summary>Removes a key; removing a key that is present is a change, an absent one is not.</summary>
     void DeleteKey(string key);
 
-    /// <summary>Erases every key.</summary>
+    /// <summary>Erases every key (a change only when there were keys).</summary>
     void DeleteAll();
 
     /// <summary>The keys present, in no promised order.</summary>

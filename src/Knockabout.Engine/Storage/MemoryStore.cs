@@ -28,6 +28,8 @@ public sealed class MemoryStore : IKeyValueStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // Same rule as the file store: setting what is already there is not a change.
+        if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
         IsDirty = true;
     }

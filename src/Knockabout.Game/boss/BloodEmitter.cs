@@ -14,7 +14,7 @@ public sealed class BloodEmitter : Component
     public float emissionImpulseAdd = 0.01f;
     public int maxEmission = 7;
 
-    protected override void OnLevelStart() => NotificationsManager.Instance.AddListener(this, CollisionBroadcaster.HitNotification);
+    protected override void OnLevelStart() => NotificationsManager.Instance.AddListener(this, Notifications.OnHit);
 
     public void OnHit(CollisionBroadcaster comp)
     {

@@ -17,9 +17,6 @@ namespace Knockabout.Game.Boss;
 /// </summary>
 public sealed class BossPawn : SceneSingleton<BossPawn>
 {
-    public const string KillNotification = "KillPawn";
-    public const string FallAnimParameter = "FallAnimID";
-
     /// <summary>How long a hit or hurt sound keeps others of its kind from starting.</summary>
     public const float SoundGuardSeconds = 0.2f;
 
@@ -74,15 +71,15 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
             _listenedPuppet = puppet;
             puppet.CollisionImpulse += _impulseHandler;
         }
-        _animator?.SetFloat(FallAnimParameter, Host.Random.Range(0, 3));
+        _animator?.SetFloat(BossAnimatorParameters.FallAnimID, Host.Random.Range(0, 3));
         BloodTextureCalculator();
     }
 
     protected override void OnLevelStart()
     {
         var hub = NotificationsManager.Instance;
-        hub.AddListener(this, CollisionBroadcaster.HitNotification);
-        hub.AddListener(this, KillNotification);
+        hub.AddListener(this, Notifications.OnHit);
+        hub.AddListener(this, Notifications.KillPawn);
     }
 
     protected override void OnDestroyed()

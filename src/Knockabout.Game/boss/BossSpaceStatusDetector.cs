@@ -28,12 +28,12 @@ public sealed class BossSpaceStatusDetector : Component
             && System.Numerics.Vector3.Distance(body.Transform.Position, centr.Transform.Position) > distanceToStop)
         {
             showed = true;
-            NotificationsManager.Instance.PostNotification(this, BossStatusDetector.StopNotification);
+            NotificationsManager.Instance.PostNotification(this, Notifications.OnBossStop);
         }
         RestTimer.Advance(body, ref t, Host.Time.Delta);
         if (t > timeToStop && !showed)
         {
-            NotificationsManager.Instance.PostNotification(this, BossStatusDetector.StopNotification);
+            NotificationsManager.Instance.PostNotification(this, Notifications.OnBossStop);
             showed = true;
         }
     }

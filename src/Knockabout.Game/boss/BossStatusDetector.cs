@@ -10,8 +10,6 @@ namespace Knockabout.Game.Boss;
 /// </summary>
 public sealed class BossStatusDetector : Component
 {
-    public const string StopNotification = "OnBossStop";
-
     public float timeToStop;
 
     /// <summary>The body watched, normally the pelvis.</summary>
@@ -25,14 +23,14 @@ public sealed class BossStatusDetector : Component
     /// <summary>Already posted or told.</summary>
     public bool showed;
 
-    protected override void OnCreated() => NotificationsManager.Instance.AddListener(this, StopNotification);
+    protected override void OnCreated() => NotificationsManager.Instance.AddListener(this, Notifications.OnBossStop);
 
     protected override void OnFrame()
     {
         RestTimer.Advance(body, ref t, Host.Time.Delta);
         if (t > timeToStop && !showed)
         {
-            NotificationsManager.Instance.PostNotification(this, StopNotification);
+            NotificationsManager.Instance.PostNotification(this, Notifications.OnBossStop);
             showed = true;
         }
     }

@@ -22,18 +22,27 @@ public sealed class CashManager : Component
     {
         BossGame.moneyEearn = 0;
         ui?.UpdateValues(BossGame.moneyCount);
-        NotificationsManager.Instance.AddListener(this, CollisionBroadcaster.HitNotification);
+        NotificationsManager.Instance.AddListener(this, Notifications.OnHit);
     }
 
     public void OnHit(CollisionBroadcaster comp)
     {
         float money = comp.speed * dmgToCashMulti;
+        if (float.IsNaN(money))
+        {
+            // A hit with no strength at all (a body the physics lost): it pays nothing, and the run of
+            // growing payouts starts again from nothing.
+            cashAmount = 0;
+            return;
+        }
         float rounded = MathF.Round(money, MidpointRounding.ToEven);
-        // In doubles and clamped before the cast, so an absurd hit cannot wrap the money round.
-        double next = Math.Min((double)maxCashPerHit, cashAmount + (float.IsFinite(rounded) ? (double)rounded : 0d));
+        // In doubles and clamped before the cast, so an absurd hit (an infinite one included) pays the
+        // cap and cannot wrap the money round.
+        double next = Math.Min((double)maxCashPerHit, cashAmount + (double)rounded);
         cashAmount = (int)Math.Max(next, int.MinValue);
-        BossGame.moneyEearn += cashAmount;
-        BossGame.moneyCount += cashAmount;
+        // Near the integer limit the money stops there rather than wrapping to a negative balance.
+        BossGame.moneyEearn = Saturating.Add(BossGame.moneyEearn, cashAmount);
+        BossGame.moneyCount = Saturating.Add(BossGame.moneyCount, cashAmount);
         ui?.UpdateValues(BossGame.moneyCount);
     }
 }

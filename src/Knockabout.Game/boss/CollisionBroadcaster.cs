@@ -12,8 +12,6 @@ namespace Knockabout.Game.Boss;
 /// </summary>
 public sealed class CollisionBroadcaster : Component, IContactHandler
 {
-    public const string HitNotification = "OnHit";
-
     /// <summary>Squared speed of the part at its latest contact: the strength of the hit.</summary>
     public float speed;
 
@@ -27,7 +25,8 @@ public sealed class CollisionBroadcaster : Component, IContactHandler
     public void OnContactBegin(in ContactReport contact)
     {
         // The part's own speed at the touch: a falling part is fastest just before it lands (the
-        // report's pre-impact velocity), a part struck by a weapon just after the blow (its velocity now).
+        // report's pre-impact velocity), a part struck by a weapon just after the blow (its velocity now);
+        // the hit-strength rule on ContactReport.
         float before = contact.Body is null ? 0f : contact.Velocity.LengthSquared();
         var body = _body ??= SceneObject.GetComponent<RigidBody>();
         float after = body is null ? 0f : body.Velocity.LengthSquared();
@@ -38,6 +37,6 @@ public sealed class CollisionBroadcaster : Component, IContactHandler
     internal void Report(float squaredSpeed)
     {
         speed = squaredSpeed;
-        if (speed > minVelocity) NotificationsManager.Instance.PostNotification(this, HitNotification);
+        if (speed > minVelocity) NotificationsManager.Instance.PostNotification(this, Notifications.OnHit);
     }
 }

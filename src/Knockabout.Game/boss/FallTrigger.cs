@@ -10,8 +10,6 @@ namespace Knockabout.Game.Boss;
 /// </summary>
 public sealed class FallTrigger : Component
 {
-    public const string FallNotification = "OnBossFall";
-
     /// <summary>The boss; his pawn's object is what is measured.</summary>
     public BossPawn? body;
 
@@ -22,7 +20,7 @@ public sealed class FallTrigger : Component
         if (body is null || !body.IsAlive) return;
         if (Vector3.Distance(Transform.Position, body.Transform.Position) > distance)
         {
-            NotificationsManager.Instance.PostNotification(this, FallNotification);
+            NotificationsManager.Instance.PostNotification(this, Notifications.OnBossFall);
             body.OnFallingDown();
             Destroy(SceneObject);
         }

@@ -28,7 +28,7 @@ public sealed class IslandGameEndDetector : Component
     protected override void OnCreated()
     {
         pawn = BossPawn.Instance?.pelvis?.SceneObject;
-        NotificationsManager.Instance.AddListener(this, BossStatusDetector.StopNotification);
+        NotificationsManager.Instance.AddListener(this, Notifications.OnBossStop);
     }
 
     protected override void OnFrame()
@@ -37,13 +37,13 @@ public sealed class IslandGameEndDetector : Component
         var hub = NotificationsManager.Instance;
         if (!bEnd)
         {
-            hub.PostNotification(this, BossPawn.KillNotification);
+            hub.PostNotification(this, Notifications.KillPawn);
             bEnd = true;
         }
         t += Host.Time.Delta;
         if (t > timeToEnd)
         {
-            hub.PostNotification(this, BossStatusDetector.StopNotification);
+            hub.PostNotification(this, Notifications.OnBossStop);
             Destroy(SceneObject);
         }
     }

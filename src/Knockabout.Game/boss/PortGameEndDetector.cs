@@ -26,7 +26,7 @@ public sealed class PortGameEndDetector : Component
         t += Host.Time.Delta;
         if (t > timeToEnd)
         {
-            NotificationsManager.Instance.PostNotification(this, BossStatusDetector.StopNotification);
+            NotificationsManager.Instance.PostNotification(this, Notifications.OnBossStop);
             Destroy(SceneObject);
         }
     }

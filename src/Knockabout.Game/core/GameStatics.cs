@@ -37,6 +37,7 @@ public static class GameStatics
     internal static void Subscribe()
     {
         Register(BossGame.ResetForNewRun);
+        Register(SoundObjectSettings.ResetForNewRun);
         GameHost.RunStarting += OnRunStarting;
     }
 

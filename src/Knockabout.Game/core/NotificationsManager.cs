@@ -78,6 +78,10 @@ public sealed class NotificationsManager : Component
     {
         ArgumentNullException.ThrowIfNull(Sender);
         ArgumentNullException.ThrowIfNull(NotificationName);
+        // Handlers are found by name: a misspelt or missing one would otherwise only show when a post
+        // finds no receiver, perhaps never in a short play.
+        if (NotificationHandler.Find(Sender.GetType(), NotificationName) is null)
+            Host.Log.Warning($"{Sender.GetType().Name} listens for \"{NotificationName}\" but has no {NotificationName} handler; only other components on its object can take it");
         if (!Listeners.TryGetValue(NotificationName, out var list))
         {
             list = new List<Component>();

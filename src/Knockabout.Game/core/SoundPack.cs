@@ -14,10 +14,13 @@ public sealed class SoundPack
 
     public List<AudioClip> sounds = new();
 
-    /// <summary>A uniformly random clip of the pack.</summary>
-    public AudioClip GetSound()
+    /// <summary>A uniformly random clip of the pack; null (and an error line) when the pack is empty.</summary>
+    public AudioClip? GetSound()
     {
-        var random = GameHost.Current?.Random ?? throw new InvalidOperationException("no run is active");
-        return sounds[random.Range(0, sounds.Count)];
+        var host = GameHost.Current ?? throw new InvalidOperationException("no run is active");
+        if (sounds.Count > 0) return sounds[host.Random.Range(0, sounds.Count)];
+        // A content fault: whatever wanted the sound carries on silent.
+        host.Log.Error("SoundPack.sounds is empty; a pack must hold at least one clip");
+        return null;
     }
 }

@@ -31,7 +31,7 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
     protected override void OnLevelStart()
     {
         StartSequence(startGame());
-        NotificationsManager.Instance.AddListener(this, "OnBossStop");
+        NotificationsManager.Instance.AddListener(this, Notifications.OnBossStop);
     }
 
     protected override void OnFrame()

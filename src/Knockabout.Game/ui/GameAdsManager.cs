@@ -96,7 +96,7 @@ public sealed class GameAdsManager : Knockabout.Engine.Scene.Component
                 OnRewardVideoFinishCallback = null;
                 if (grants is null) return;
                 grants();
-                NotificationsManager.Instance.PostNotification(this, "OnRewardedVideoFinish");
+                NotificationsManager.Instance.PostNotification(this, Notifications.OnRewardedVideoFinish);
                 return;
         }
         OnRewardVideoFinishCallback = null;

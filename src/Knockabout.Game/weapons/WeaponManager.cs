@@ -14,18 +14,28 @@ public sealed class WeaponManager : Component
     protected override void OnCreated()
     {
         int saved = BossGame.currentWeaponID;
-        if (saved < 0 || saved >= weapon.Count)
+        if (IsWeapon(saved))
         {
-            // A damaged store (or a catalogue that lost a weapon): play on with the first weapon.
-            Host.Log.Warning($"Saved weapon {saved} is not among this level's {weapon.Count} weapons; throwing weapon 0");
-            saved = 0;
+            SetWeapon(saved);
+            return;
         }
-        SetWeapon(saved);
+        // A damaged store (or a catalogue that lost a weapon): play on with the first weapon, but keep
+        // the saved choice as it is until the player picks another, so nothing is lost by looking.
+        Host.Log.Warning($"Saved weapon {saved} is not among this level's {weapon.Count} weapons; throwing weapon 0");
+        if (weapon.Count > 0 && shooter is not null) shooter.ball = weapon[0];
     }
 
+    /// <summary>Makes <paramref name="id"/> the current weapon; an id with no template is refused and changes nothing.</summary>
     public void SetWeapon(int id)
     {
+        if (!IsWeapon(id))
+        {
+            Host.Log.Warning($"Weapon {id} is not among this level's {weapon.Count} weapons; the current weapon stays {BossGame.currentWeaponID}");
+            return;
+        }
         BossGame.currentWeaponID = id;
         if (shooter is not null) shooter.ball = weapon[id];
     }
+
+    private bool IsWeapon(int id) => id >= 0 && id < weapon.Count;
 }

@@ -72,6 +72,75 @@ public class BodyTests
         Assert.True(crate.Transform.Position.Y > 0.8f);
     }
 
+    [Theory]
+    // Jitter itself wakes a body whose velocity is set; WakeUp has only our own wake to rely on.
+    [InlineData("velocity", "rises")]
+    [InlineData("angular velocity", "turns")]
+    [InlineData("torque", "turns")]
+    [InlineData("force at a point", "rises and turns")]
+    [InlineData("wake up", "stays")]
+    public void A_velocity_a_push_or_a_wake_up_wakes_a_sleeping_body(string how, string then)
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        var crate = host.Crate(new Vector3(0, 0.5f, 0), Vector3.One);
+        var body = crate.Body();
+        host.RunFrames(300);
+        Assert.True(body.IsSleeping);
+        var restPosition = crate.Transform.Position;
+        var restRotation = crate.Transform.Rotation;
+
+        switch (how)
+        {
+            case "velocity": body.Velocity = new Vector3(0, 5, 0); break;
+            case "angular velocity": body.AngularVelocity = new Vector3(0, 6, 0); break;
+            case "torque": body.AddTorque(new Vector3(0, 6, 0), ForceMode.VelocityChange); break;
+            case "force at a point": body.AddForceAtPosition(new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0), ForceMode.VelocityChange); break;
+            default: body.WakeUp(); break;
+        }
+        host.RunFrames(5);
+
+        Assert.False(body.IsSleeping);
+        bool rose = crate.Transform.Position.Y > restPosition.Y + 0.3f;
+        bool turned = Quaternion.Dot(restRotation, crate.Transform.Rotation) < 0.999f;
+        Assert.Equal(then.Contains("rises"), rose);
+        Assert.Equal(then.Contains("turns"), turned);
+    }
+
+    [Fact]
+    public void A_disabled_body_is_not_simulated_and_its_colliders_stand_still()
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        // One disabled before it ever entered, one disabled in mid-fall.
+        var never = host.Crate(new Vector3(0, 5, 0), Vector3.One, name: "Never");
+        never.Body().Enabled = false;
+        var later = host.Crate(new Vector3(3, 5, 0), Vector3.One, name: "Later");
+        later.Body().Velocity = new Vector3(0, -2, 0);
+        host.RunFrames(10);
+        Assert.True(later.Body().IsSimulated);
+        later.Body().Enabled = false;
+        var laterAt = later.Transform.Position;
+
+        host.RunFrames(60);
+
+        Assert.False(never.Body().IsSimulated);
+        Assert.False(later.Body().IsSimulated);
+        Assert.Equal(0, host.World().BodyCount);
+        Assert.Equal(new Vector3(0, 5, 0), never.Transform.Position);
+        Assert.Equal(laterAt, later.Transform.Position);
+        // Their boxes are still there to hit, as static colliders.
+        Assert.True(host.World().Raycast(new(new Vector3(0, 10, 0), -Vector3.UnitY), 20, out var hit));
+        Assert.Null(hit.RigidBody);
+        Assert.InRange(hit.Point.Y, 5.49f, 5.51f);
+
+        // Enabled again, it falls, with the velocity it had when it left.
+        later.Body().Enabled = true;
+        host.RunFrames(1);
+        Assert.True(later.Body().IsSimulated);
+        Assert.True(later.Body().Velocity.Y < -2f, $"{later.Body().Velocity}");
+    }
+
     [Fact]
     public void A_kinematic_platform_moved_by_its_transform_carries_what_rests_on_it()
     {

@@ -39,6 +39,38 @@ public class ColliderTests
         Assert.True(Vector3.Distance(max, b.Max) < 1e-4f, $"max {b.Max}");
     }
 
+    [Theory]
+    // Turns about more than one axis, so a box whose half extents differ shows any mix-up of the
+    // rotation's rows and columns; water zones and trigger boxes test against these bounds.
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, 40f, 25f)]
+    [InlineData(35f, 50f, 70f)]
+    [InlineData(-120f, 10f, 200f)]
+    [InlineData(150f, 0f, 0f)]
+    public void A_turned_box_has_the_bounds_of_its_turned_corners(float yawDegrees, float pitchDegrees, float rollDegrees)
+    {
+        var host = PhysicsFixture.Host();
+        var o = host.Objects.Create("Zone");
+        o.Transform.Position = new Vector3(1, 2, 3);
+        o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180, pitchDegrees * MathF.PI / 180, rollDegrees * MathF.PI / 180);
+        o.Transform.LocalScale = new Vector3(1, 2, 0.5f);
+        var box = o.AddComponent(new BoxCollider { Size = new Vector3(4, 1, 2), Center = new Vector3(0.5f, -1, 2) });
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.Center + new Vector3((i & 1) == 0 ? -2 : 2, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -1 : 1);
+            var world = o.Transform.TransformPoint(corner);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
+
+        var b = box.Bounds;
+        Assert.True(Vector3.Distance(min, b.Min) < 1e-4f, $"min {b.Min}, corners give {min}");
+        Assert.True(Vector3.Distance(max, b.Max) < 1e-4f, $"max {b.Max}, corners give {max}");
+    }
+
     private static MeshCollider Quad(float half)
     {
         var m = new MeshCollider();

@@ -92,6 +92,30 @@ public class JointTests
         Assert.Equal(0, host.World().JointCount);
         Assert.True(joint.SceneObject.Transform.Position.Y < 8.5f);
     }
+
+    [Theory]
+    [InlineData(true)]  // the weight's own body leaves and comes back
+    [InlineData(false)] // the connected body does
+    public void A_body_brought_back_into_the_simulation_comes_back_with_its_joints(bool weightLeaves)
+    {
+        var (host, joint, _, _) = Hanging(1, float.PositiveInfinity);
+        var weight = joint.SceneObject;
+        var leaving = weightLeaves ? weight.Body() : joint.ConnectedBody!;
+        host.RunFrames(10);
+        Assert.True(joint.IsJoined);
+
+        leaving.Enabled = false;
+        host.RunFrames(1);
+        Assert.False(joint.IsJoined);
+        Assert.Equal(0, host.World().JointCount);
+
+        leaving.Enabled = true;
+        host.RunFrames(120);
+
+        Assert.True(joint.IsJoined);
+        Assert.Equal(1, host.World().JointCount);
+        Assert.InRange(weight.Transform.Position.Y, 8.95f, 9.05f); // still hanging, not fallen
+    }
 }
 
 public class LimitedJointTests

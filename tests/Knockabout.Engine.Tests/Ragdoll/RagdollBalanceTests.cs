@@ -70,7 +70,7 @@ public class RagdollBalanceTests
         f.Throw(2f, 6f);
         f.Run(0.5f);
         Assert.Equal(RagdollState.Staggering, f.Ragdoll.State);
-        Assert.Equal("Stagger", f.Animator.CurrentState);
+        Assert.Equal(RagdollStates.Stagger, f.Animator.CurrentState);
         f.Run(2.5f);
         Assert.Equal(new[] { RagdollState.Staggering, RagdollState.Standing }, states);
         Assert.InRange(f.PelvisHeight, standing * 0.9f, standing * 1.1f);
@@ -88,13 +88,13 @@ public class RagdollBalanceTests
         foreach (var p in r.Parts) p.Body.AddForce(new Vector3(0, 0, -8f), ForceMode.VelocityChange);
 
         Assert.True(f.Host.RunUntil(() => r.State == RagdollState.Falling, 60), "the push did not unbalance him");
-        Assert.Equal("Fall", f.Animator.CurrentState);
+        Assert.Equal(RagdollStates.Fall, f.Animator.CurrentState);
         f.Run(1.5f);
         Assert.True(f.PelvisHeight < standing / 2, $"he did not go down: pelvis at {f.PelvisHeight}");
         Assert.Equal(RagdollState.Falling, r.State);
 
         Assert.True(f.Host.RunUntil(() => r.State == RagdollState.GettingUp, 60 * 6), "he never got up");
-        Assert.Equal("GetUp", f.Animator.CurrentState);
+        Assert.Equal(RagdollStates.GetUp, f.Animator.CurrentState);
         var lying = r.Pelvis.WorldCenterOfMass;
         var target = r.TargetRoot.Position;
         Assert.Equal(lying.X, target.X, 3);
@@ -115,7 +115,7 @@ public class RagdollBalanceTests
     {
         var f = new RagdollFixture(ledge: false);
         var r = f.Ragdoll;
-        r.CanGetUp = false;
+        r.Settings.CanGetUp = false;
         f.Run(1);
         float standing = f.PelvisHeight;
         r.KnockDown();
@@ -137,10 +137,10 @@ public class RagdollBalanceTests
         // Afloat high above the ground, as in deep water: calm, with nothing within reach below.
         f.World.Gravity = Vector3.Zero;
         r.Teleport(new Vector3(0, 10, 0), Quaternion.Identity);
-        r.FallMuscleWeight = 0;
+        r.Settings.Weights[RagdollState.Falling] = r.Settings.Weights[RagdollState.Falling] with { Muscle = 0 };
         r.KnockDown();
-        f.Run(r.GetUpDelay + 3);
-        Assert.True(r.Pelvis.Velocity.Length() < r.CalmSpeed);
+        f.Run(r.Settings.GetUpDelay + 3);
+        Assert.True(r.Pelvis.Velocity.Length() < r.Settings.CalmSpeed);
         Assert.Equal(RagdollState.Falling, r.State);
         Assert.True(r.Pelvis.WorldCenterOfMass.Y > 9);
     }

@@ -88,23 +88,23 @@ internal sealed class RagdollFixture
             .Key(1.5f, Stand(3).Root(new Vector3(0, -0.01f, 0)))
             .Key(3, Stand(-3))
             .CycleLength(4.5f);
-        var stagger = new AnimationClip("Stagger", loop: false)
+        var stagger = new AnimationClip(RagdollStates.Stagger, loop: false)
             .Key(0, Stand())
             .Key(0.25f, Stand().Set(B.Chest, 15).Set(B.UpperArmLeft, -40, 0, 50).Set(B.UpperArmRight, -40, 0, -50))
             .Key(1.1f, Stand());
-        var fall = new AnimationClip("Fall", loop: true)
+        var fall = new AnimationClip(RagdollStates.Fall, loop: true)
             .Key(0, new Pose().Set(B.UpperArmLeft, -90, 0, 40).Set(B.UpperArmRight, -90, 0, -40).Set(B.LowerLegLeft, 40).Set(B.LowerLegRight, 40))
             .Key(0.3f, new Pose().Set(B.UpperArmLeft, -120, 0, 50).Set(B.UpperArmRight, -120, 0, -50).Set(B.LowerLegLeft, 60).Set(B.LowerLegRight, 60))
             .CycleLength(0.6f);
-        var getUp = new AnimationClip("GetUp", loop: false)
+        var getUp = new AnimationClip(RagdollStates.GetUp, loop: false)
             .Key(0, new Pose().Set(B.Chest, -40).Set(B.UpperLegLeft, -100).Set(B.UpperLegRight, -60)
                 .Set(B.LowerLegLeft, 120).Set(B.LowerLegRight, 100).Root(new Vector3(0, -0.45f, 0)))
             .Key(0.8f, Stand().Set(B.Chest, -20).Set(B.UpperLegLeft, -40).Set(B.LowerLegLeft, 45).Root(new Vector3(0, -0.15f, 0)))
             .Key(1.5f, Stand());
         return new AnimatorController("Idle")
             .Add(new AnimatorState("Idle", idle))
-            .Add(new AnimatorState("Stagger", stagger, next: "Idle", nextFade: 0.4f))
-            .Add(new AnimatorState("Fall", fall))
-            .Add(new AnimatorState("GetUp", getUp, next: "Idle", nextFade: 0.4f));
+            .Add(new AnimatorState(RagdollStates.Stagger, stagger, next: "Idle", nextFade: 0.4f))
+            .Add(new AnimatorState(RagdollStates.Fall, fall))
+            .Add(new AnimatorState(RagdollStates.GetUp, getUp, next: "Idle", nextFade: 0.4f));
     }
 }

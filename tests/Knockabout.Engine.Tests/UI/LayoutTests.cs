@@ -127,7 +127,7 @@ public sealed class LayoutTests
     {
         var f = new UIFixture();
         var img = f.Image("logo", size: new Vector2(100, 100));
-        img.Sprite = new Rendering.Texture2D("wide", 20, 10);
+        img.Sprite = new Knockabout.Engine.Rendering.Texture2D("wide", 20, 10);
         img.PreserveAspect = true;
         img.GetDrawRegion(out var region, out _);
         AssertRect(new Rect(0, 0.25f, 1, 0.5f), region);

@@ -25,7 +25,7 @@ public sealed class BossPawnTests
     public void KillPawn_kills_without_touching_health()
     {
         var kit = BossKit.Start(health: 80f);
-        NotificationsManager.Instance.PostNotification(kit.Part, BossPawn.KillNotification);
+        NotificationsManager.Instance.PostNotification(kit.Part, Notifications.KillPawn);
         Assert.Equal(80f, kit.Pawn.health);
         Assert.Equal(BOSS_STATE.DEATH, kit.Pawn.currentState);
     }
@@ -40,8 +40,8 @@ public sealed class BossPawnTests
             {
                 k.Pawn._animator = k.Pawn.SceneObject.AddComponent<Engine.Animation.Animator>();
             });
-            Assert.True(kit.Pawn._animator!.HasParameter(BossPawn.FallAnimParameter));
-            seen.Add(kit.Pawn._animator.GetFloat(BossPawn.FallAnimParameter));
+            Assert.True(kit.Pawn._animator!.HasParameter(BossAnimatorParameters.FallAnimID));
+            seen.Add(kit.Pawn._animator.GetFloat(BossAnimatorParameters.FallAnimID));
         }
         Assert.Equal(new[] { 0f, 1f, 2f }, seen.Order());
     }
@@ -81,6 +81,24 @@ public sealed class BossPawnTests
         kit.Pawn.health = health;
         kit.Pawn.BloodTextureCalculator();
         Assert.Equal(stage == -2 ? 1 : stage, kit.Stage);
+    }
+
+    [Theory]
+    [InlineData(false, 4)] // no material to paint
+    [InlineData(true, 2)]  // too few textures for the stage he is at
+    public void A_boss_without_the_blood_art_still_loses_health_to_a_hit(bool material, int textures)
+    {
+        var kit = BossKit.Start(health: 40f, extra: k =>
+        {
+            if (!material) k.Pawn.bossMaterial = null;
+            k.Pawn.bloodTextures = k.Textures.Take(textures).ToList();
+        });
+
+        kit.Hit(10);
+
+        Assert.Equal(30f, kit.Pawn.health);
+        Assert.Empty(kit.Host.MemoryLog!.Texts(Engine.Diagnostics.LogLevel.Error));
+        Assert.Equal(-1, kit.Stage);
     }
 
     [Fact]

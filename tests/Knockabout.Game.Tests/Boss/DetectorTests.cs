@@ -160,6 +160,28 @@ public sealed class DetectorTests
         Assert.Equal(1, kit.Audio.CountPlayed(BossKit.ScreamClip));
     }
 
+    [Theory]
+    [InlineData(false)] // never given a boss
+    [InlineData(true)]  // given one who has since been removed
+    public void The_fall_trigger_without_a_living_boss_does_nothing(bool destroyed)
+    {
+        FallTrigger trigger = null!;
+        var kit = BossKit.Start(extra: k =>
+        {
+            trigger = k.Host.Objects.Create("FallTrigger").AddComponent<FallTrigger>();
+            trigger.body = destroyed ? k.Pawn : null;
+            trigger.distance = 3f;
+        });
+        kit.Pawn.Transform.Position = new Vector3(0, 0, 9f); // well beyond the distance
+        if (destroyed) kit.Host.Objects.Destroy(kit.Pawn.SceneObject);
+
+        kit.Frames(5);
+
+        Assert.Equal(0, kit.Posts("OnBossFall"));
+        Assert.False(kit.Pawn.falled);
+        Assert.True(trigger.IsAlive);
+    }
+
     [Fact]
     public void Island_water_kills_at_once_and_ends_after_a_second_and_a_half_inside_counted_across_entries()
     {
@@ -233,6 +255,31 @@ public sealed class DetectorTests
         Frames(kit, pelvis, Vector3.Zero, 61);
         Assert.Equal(1, kit.Posts(Stop));
         Assert.False(port.IsAlive);
+    }
+
+    [Theory]
+    [InlineData("no pelvis")]
+    [InlineData("no water")]
+    [InlineData("pelvis removed")]
+    public void The_port_water_without_a_pelvis_or_a_zone_never_counts(string missing)
+    {
+        PortGameEndDetector port = null!;
+        RigidBody pelvis = null!;
+        var kit = BossKit.Start(extra: k =>
+        {
+            if (missing != "no pelvis") pelvis = k.AddPelvis(new Vector3(0, -0.5f, 0)); // in the water
+            port = k.Host.Objects.Create("Port").AddComponent<PortGameEndDetector>();
+            if (missing != "no water") port.waterBoundZone = k.AddZone("Water", new Vector3(0, -1, 0), new Vector3(10, 2, 10));
+            port.timeToEnd = 0.1f;
+        });
+        kit.Hit(100); // dead and out of health: only the missing piece keeps the port from ending
+        if (missing == "pelvis removed") kit.Host.Objects.Destroy(pelvis.SceneObject);
+
+        kit.Frames(30);
+
+        Assert.Equal(0, kit.Posts(Stop));
+        Assert.Equal(0f, port.t);
+        Assert.False(port.bPawnInWater());
     }
 
     [Fact]

@@ -73,6 +73,57 @@ public sealed class EarningsTests
         Assert.Equal(earned, BossGame.moneyCount);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity, 50, 1070)] // stronger than any hit: the cap
+    [InlineData(float.NaN, 0, 1020)]               // no strength: nothing, and the payout starts again
+    public void A_non_finite_hit_strength_pays_the_cap_or_nothing(float strength, int payout, int money)
+    {
+        var level = Start();
+        level.Part.Report(200); // a payout of 20 to grow from
+        Assert.Equal(1020, BossGame.moneyCount);
+
+        // Straight to the earnings: a NaN strength is never above the threshold, so no part posts it,
+        // but a handler must still not be fooled by one.
+        level.Part.speed = strength;
+        level.Cash.OnHit(level.Part);
+
+        Assert.Equal(payout, level.Cash.cashAmount);
+        Assert.Equal(money, BossGame.moneyCount);
+        Assert.Equal(money - 1000, BossGame.moneyEearn);
+        Assert.Equal($"{money}$", level.Label.Value);
+    }
+
+    [Fact]
+    public void A_cash_manager_removed_from_a_living_object_stops_paying_at_once()
+    {
+        var level = Start();
+        // Another listener on the same object keeps the object a receiver of "OnHit".
+        var record = new Knockabout.Game.Tests.Core.CallRecord();
+        var neighbour = level.Cash.SceneObject.AddComponent(new Knockabout.Game.Tests.Core.PlainHitListener { Record = record });
+        NotificationsManager.Instance.AddListener(neighbour, Notifications.OnHit);
+
+        level.Host.Objects.Destroy(level.Cash);
+        level.Part.Report(200); // in the same frame, before the component is taken off its object
+
+        Assert.Equal(1000, BossGame.moneyCount);
+        Assert.Equal(0, level.Cash.cashAmount);
+        Assert.Equal(1, record.CountFor(neighbour));
+    }
+
+    [Theory]
+    [InlineData(2_147_483_600, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(2_147_483_000, 2_147_483_050)]
+    public void Money_near_the_integer_limit_stops_there_instead_of_wrapping_negative(int money, int expected)
+    {
+        var level = Start(multi: 1f, maxPerHit: 500, money: money);
+        BossGame.moneyEearn = int.MaxValue - 10;
+        level.Part.Report(50);
+        Assert.Equal(expected, BossGame.moneyCount);
+        Assert.Equal(int.MaxValue, BossGame.moneyEearn);
+        Assert.Equal($"{expected}$", level.Label.Value);
+    }
+
     [Fact]
     public void A_zero_cap_earns_nothing()
     {
@@ -137,7 +188,9 @@ public sealed class EarningsTests
 
         host.RunFrames(30);
 
-        Assert.True(broadcaster.speed > 4f, $"speed {broadcaster.speed}");
+        // Equal masses and no bounce: the ball hands the part half its 10 m/s, so 5² = 25. The part's speed
+        // before the step (0) or its speed relative to the ball (10² = 100) would be the wrong strength.
+        Assert.InRange(broadcaster.speed, 22.5f, 27.5f);
         Assert.Equal(1, host.MemoryLog!.Count("Notification-OnHit"));
     }
 }

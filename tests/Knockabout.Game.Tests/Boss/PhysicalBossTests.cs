@@ -135,7 +135,7 @@ public sealed class PhysicalBossTests
         var f = new BossFixture();
         f.Run(1);
         float start = f.PelvisHeight;
-        NotificationsManager.Instance.PostNotification(f.Cash, BossPawn.KillNotification);
+        NotificationsManager.Instance.PostNotification(f.Cash, Notifications.KillPawn);
 
         Assert.Equal(BOSS_STATE.DEATH, f.Pawn.currentState);
         Assert.Equal(BossFixture.Health, f.Pawn.health);

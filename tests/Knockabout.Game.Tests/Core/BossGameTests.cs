@@ -65,6 +65,22 @@ public sealed class BossGameTests
     }
 
     [Fact]
+    public void Each_saved_value_including_the_chosen_weapon_reaches_the_next_run()
+    {
+        var store = new MemoryStore();
+        NewHost(store);
+        BossGame.moneyCount = 310;
+        BossGame.lethalFalls = 4;
+        BossGame.falls = 6;
+        BossGame.currentWeaponID = 3;
+        BossGame.SaveResults();
+
+        NewHost(store);
+
+        Assert.Equal((310, 4, 6, 3), (BossGame.moneyCount, BossGame.lethalFalls, BossGame.falls, BossGame.currentWeaponID));
+    }
+
+    [Fact]
     public void LoadResult_replaces_unsaved_money_and_counters_with_the_saved_ones()
     {
         var store = new MemoryStore(new Dictionary<string, int> { ["moneyCount"] = 100, ["falls"] = 2 });

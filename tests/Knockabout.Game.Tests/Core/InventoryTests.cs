@@ -111,6 +111,26 @@ public sealed class InventoryTests
         Assert.Equal(1, Log.Count(Loaded));
     }
 
+    [Theory]
+    // Keys far apart under a huge count: each present key in index order, weapon 0 where the first gap is.
+    [InlineData(new[] { 1, 1_999_999_999 }, new[] { 3, 2 }, 2_000_000_000, new[] { 0, 3, 2 })]
+    [InlineData(new[] { 0, 5 }, new[] { 2, 3 }, 10, new[] { 2, 0, 3 })]
+    [InlineData(new[] { 0, 1, 7 }, new[] { 2, 4, 1 }, 8, new[] { 2, 4, 0, 1 })]
+    [InlineData(new[] { 0, 1, 2_000_000_000 }, new[] { 2, 4, 1 }, 2_000_000_000, new[] { 2, 4, 0 })]
+    // A key at or past the count is ignored, as the stored layout says.
+    [InlineData(new[] { 3 }, new[] { 2 }, 3, new[] { 0 })]
+    public void Sparse_keys_under_a_huge_count_load_at_once_in_index_order(int[] indices, int[] ids, int count, int[] expected)
+    {
+        var stored = new Dictionary<string, int> { ["Inventory_items_count"] = count };
+        for (int i = 0; i < indices.Length; i++) stored["Inventory_item_" + indices[i]] = ids[i];
+
+        var inv = Start(stored);
+
+        Assert.Equal(expected, Ids(inv.items));
+        Assert.Equal(expected.Length, _store.GetInt("Inventory_items_count"));
+        Assert.Equal(1, Log.Count(Loaded));
+    }
+
     [Fact]
     public void A_huge_map_count_tries_map_0_once_which_the_catalogue_lacks()
     {
@@ -156,6 +176,40 @@ public sealed class InventoryTests
         Assert.Equal(77, _store.GetInt("moneyCount"));
         Assert.Equal(3, _store.GetInt("Inventory_item_1"));
         Assert.Equal(2, _store.GetInt("Inventory_items_count"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_added_weapon_or_map_is_written_with_its_count_and_is_owned_after_a_restart(bool map)
+    {
+        var inv = Start(Owned([1], [1]));
+        string count = map ? "Inventory_maps_count" : "Inventory_items_count";
+        string entry = map ? "Inventory_map_1" : "Inventory_item_1";
+
+        if (map) inv.AddMapToInventory(3); else inv.AddItemToInventory(3);
+
+        Assert.Equal(2, _store.GetInt(count));
+        Assert.Equal(3, _store.GetInt(entry));
+        var again = Start();
+        Assert.Equal(new[] { 1, 3 }, Ids(map ? again.maps : again.items));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Adding_an_owned_weapon_or_map_again_keeps_one_entry_and_writes_nothing(bool map)
+    {
+        var inv = Start(Owned([1], [1]));
+        _host.RunFrame(1 / 60.0);
+        int savesBefore = Log.Count(Saved);
+
+        if (map) inv.AddMapToInventory(1); else inv.AddItemToInventory(1);
+
+        Assert.Equal(new[] { 1 }, Ids(map ? inv.maps : inv.items));
+        Assert.False(_store.IsDirty);
+        Assert.Equal(savesBefore, Log.Count(Saved));
+        Assert.Equal(1, _store.GetInt(map ? "Inventory_maps_count" : "Inventory_items_count"));
     }
 
     [Fact]

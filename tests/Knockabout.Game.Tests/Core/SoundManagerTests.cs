@@ -55,6 +55,14 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void An_empty_pack_gives_no_clip_and_says_so()
+    {
+        Assert.Null(new SoundPack().GetSound());
+        Assert.Contains("SoundPack.sounds is empty; a pack must hold at least one clip",
+            _host.MemoryLog!.Texts(Knockabout.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
     public void A_pack_of_one_always_gives_that_clip_and_objects_are_set_up_for_the_outdoor_group()
     {
         var clip = AudioClip.Silence("thud", 0.1f);

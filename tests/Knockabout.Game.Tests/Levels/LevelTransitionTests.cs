@@ -1,6 +1,7 @@
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.Levels;
@@ -55,5 +56,50 @@ public sealed class LevelTransitionTests
         Assert.False(level.bProcess);
         Assert.Equal(4, host.Scenes.Current!.Number);
         Assert.True(level.IsAlive);
+    }
+
+    /// <summary>Counts the writes of each key, so a test can count saves.</summary>
+    private sealed class CountingStore : IKeyValueStore
+    {
+        private readonly MemoryStore _inner = new();
+
+        public Dictionary<string, int> Writes { get; } = new(StringComparer.Ordinal);
+
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value)
+        {
+            Writes[key] = Writes.GetValueOrDefault(key) + 1;
+            _inner.SetInt(key, value);
+        }
+
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+        public void DeleteAll() => _inner.DeleteAll();
+        public IReadOnlyCollection<string> Keys => _inner.Keys;
+        public bool IsDirty => _inner.IsDirty;
+        public void Commit() => _inner.Commit();
+    }
+
+    [Theory]
+    [InlineData(6)]  // while the cover fades in
+    [InlineData(40)] // after the load, while it fades out
+    public void A_second_load_asked_for_under_the_cover_saves_and_loads_nothing_more(int secondAtFrame)
+    {
+        var store = new CountingStore();
+        var host = new GameHost(new HostOptions { Store = store });
+        LevelManager? level = null;
+        host.Scenes.Register(4, "Level", h =>
+            level = h.Objects.Create("Level").AddComponent(new LevelManager { currentLevel = 4, animSpeed = 0.5f }));
+        host.Start(4);
+
+        level!.LoadLevel(9); // not a scene: the manager lives on through the whole transition
+        host.RunFrames(secondAtFrame);
+        level.LoadLevel(9);
+        host.RunFrames(180);
+
+        Assert.Equal(1, store.Writes.GetValueOrDefault("moneyCount"));
+        Assert.Equal(1, host.MemoryLog!.Count("Scene 9 is not registered; nothing was loaded"));
+        Assert.False(level.bProcess);
     }
 }

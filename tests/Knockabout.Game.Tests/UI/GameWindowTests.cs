@@ -68,6 +68,8 @@ public sealed class GameWindowTests
         host.RunFrames(31);
         Assert.False(bgObj.ActiveSelf);
         Assert.Equal(1000, menu.logo.AnchoredPosition.Y, 2);
+        Assert.Equal(1000, menu.logoK.AnchoredPosition.X, 2);
+        Assert.Equal(1000, menu.settingsB.AnchoredPosition.X, 2);
         Assert.Equal(1000, menu.buttons.AnchoredPosition.X, 2);
         Assert.Equal(0f, bg.Alpha, 3);
     }

@@ -132,13 +132,38 @@ public sealed class WeaponShooterTests
     [InlineData(-1)]
     [InlineData(3)]
     [InlineData(int.MaxValue)]
-    public void A_saved_weapon_id_outside_the_list_falls_back_to_the_first_weapon_with_a_warning(int saved)
+    public void A_saved_weapon_id_outside_the_list_throws_the_first_weapon_with_a_warning_and_keeps_what_is_saved(int saved)
     {
         BossGame.currentWeaponID = saved;
         var manager = _host.Objects.Create("Manager").AddComponent(new WeaponManager { shooter = _shooter, weapon = _manager.weapon });
-        Assert.Equal(0, BossGame.currentWeaponID);
         Assert.Same(manager.weapon[0], _shooter.ball);
         Assert.Contains($"Saved weapon {saved} is not among this level's 3 weapons; throwing weapon 0",
+            _host.MemoryLog!.Texts(Knockabout.Engine.Diagnostics.LogLevel.Warning));
+
+        // Looking at a level that lacks the weapon must not overwrite the player's choice...
+        Assert.Equal(saved, BossGame.currentWeaponID);
+        BossGame.SaveResults();
+        Assert.Equal(saved, _host.Store.GetInt("currentWeaponID"));
+
+        // ...until the player chooses one.
+        manager.SetWeapon(1);
+        BossGame.SaveResults();
+        Assert.Equal(1, _host.Store.GetInt("currentWeaponID"));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void Set_weapon_refuses_an_id_outside_the_list_with_a_warning_and_changes_nothing(int id)
+    {
+        _manager.SetWeapon(1);
+        var ball = _shooter.ball;
+
+        _manager.SetWeapon(id);
+
+        Assert.Equal(1, BossGame.currentWeaponID);
+        Assert.Same(ball, _shooter.ball);
+        Assert.Contains($"Weapon {id} is not among this level's 3 weapons; the current weapon stays 1",
             _host.MemoryLog!.Texts(Knockabout.Engine.Diagnostics.LogLevel.Warning));
     }
 }

@@ -43,17 +43,17 @@ public static class IslandEnvironment
 
     public sealed record Layout(Vector3 Feet, Vector3 FallSide, Camera Camera, WaterVolume Water, Transform Root);
 
-    public static Layout Build(GameHost host, AudioMixerGroup outdoor)
+    public static Layout Build(GameHost host, AudioMixerGroup? outdoor = null)
     {
         var root = host.Objects.Create("Island").Transform;
-        Scenery.Atmosphere(host, new Color(0.5f, 0.55f, 0.62f), new Color(0.76f, 0.86f, 0.94f), 60f, 260f);
-        Scenery.Sun(host, root, new Vector3(0.3f, -0.75f, 0.55f), new Color(1f, 0.95f, 0.82f), 1.1f);
-        Scenery.Sky(host, root, new Vector3(0, 0, 40), new Color(0.78f, 0.88f, 0.95f), new Color(0.25f, 0.5f, 0.88f));
+        Seaside.Atmosphere(host, new Color(0.5f, 0.55f, 0.62f), new Color(0.76f, 0.86f, 0.94f), 60f, 260f);
+        Seaside.Sun(host, root, new Vector3(0.3f, -0.75f, 0.55f), new Color(1f, 0.95f, 0.82f), 1.1f);
+        Seaside.Sky(host, root, new Vector3(0, 0, 40), new Color(0.78f, 0.88f, 0.95f), new Color(0.25f, 0.5f, 0.88f));
 
         var sandLight = new Color(0.93f, 0.84f, 0.62f);
         var sandWet = new Color(0.7f, 0.6f, 0.42f);
         var seabed = new Color(0.55f, 0.55f, 0.45f);
-        Scenery.Terrain(host, root, "Sand", new Vector2(0, 30), 220, 70, Floor,
+        Seaside.Terrain(host, root, "Sand", new Vector2(0, 30), 220, 70, Floor,
             y => y > 0.4f ? sandLight : y > -0.6f ? Color.Lerp(sandWet, sandLight, (y + 0.6f)) : Color.Lerp(seabed, sandWet, MathUtil.Clamp01((y + 6) / 5.4f)),
             Textures.Concrete);
 
@@ -62,7 +62,7 @@ public static class IslandEnvironment
 
         AddHeadland(host, root);
         AddBeach(host, root);
-        var camera = Scenery.Camera(host, root, new Vector3(1.3f, CliffHeight + 2.6f, 10.4f),
+        var camera = Seaside.Camera(host, root, new Vector3(1.3f, CliffHeight + 2.6f, 10.4f),
             new Vector3(-0.6f, CliffHeight + 0.9f, CliffTipZ + 3.5f), new Color(0.62f, 0.78f, 0.93f));
         var feet = new Vector3(0, CliffHeight, CliffTipZ - 0.9f);
         return new Layout(feet, Vector3.UnitZ, camera, water, root);
@@ -74,10 +74,10 @@ public static class IslandEnvironment
         var grass = Materials.New("CliffTop", new Color(0.55f, 0.62f, 0.35f), Textures.Concrete, 0.4f);
         float back = -8f, length = CliffTipZ - back;
         // The body of the headland, sunk well into the sand and the sea floor.
-        Scenery.SolidBox(host, "Headland", root, new Vector3(0, (CliffHeight - 9) * 0.5f, back + length * 0.5f), new Vector3(CliffHalfWidth * 2, CliffHeight + 9, length), rock);
+        Seaside.SolidBox(host, "Headland", root, new Vector3(0, (CliffHeight - 9) * 0.5f, back + length * 0.5f), new Vector3(CliffHalfWidth * 2, CliffHeight + 9, length), rock);
         var top = host.Objects.Create("HeadlandTop", root);
         top.Transform.Position = new Vector3(0, CliffHeight + 0.01f, back + length * 0.5f - 0.2f);
-        Scenery.Render(top, Meshes.Plane(CliffHalfWidth * 2 - 0.4f, length - 0.8f, 0.3f), grass).CastShadows = false;
+        Seaside.Render(top, Meshes.Plane(CliffHalfWidth * 2 - 0.4f, length - 0.8f, 0.3f), grass).CastShadows = false;
         // Tumbled rocks at the foot of the tip: a fall that drops short lands on them.
         var batch = new StaticBatch();
         var boulder = Materials.New("Boulder", new Color(0.5f, 0.47f, 0.43f), Textures.Concrete);
@@ -85,16 +85,16 @@ public static class IslandEnvironment
             for (int i = 0; i < 7; i++)
             {
                 float x = -5f + i * 1.7f + row * 0.8f;
-                batch.Add(Scenery.Rock(i + 3 + row * 7, 1.0f + ((i + row) % 3) * 0.2f), boulder, Matrix4x4.CreateTranslation(x, 0.75f - row * 0.3f, CliffTipZ + 0.6f + row * 1.3f));
+                batch.Add(Seaside.Rock(i + 3 + row * 7, 1.0f + ((i + row) % 3) * 0.2f), boulder, Matrix4x4.CreateTranslation(x, 0.75f - row * 0.3f, CliffTipZ + 0.6f + row * 1.3f));
             }
         batch.Build(host, "FootRocks", root);
         // Their top stands clear of the water, so a boss lying on them is not in the sea.
-        Scenery.Solid(host, "FootRocksSolid", root, new Vector3(0, 0.1f, CliffTipZ + 1.25f), new Vector3(12.5f, 2.2f, 2.5f));
+        Seaside.Solid(host, "FootRocksSolid", root, new Vector3(0, 0.1f, CliffTipZ + 1.25f), new Vector3(12.5f, 2.2f, 2.5f));
         // Rocks along the sides of the headland where it meets the surf.
         var side = new StaticBatch();
         for (int i = 0; i < 10; i++)
             foreach (var sx in new[] { -1f, 1f })
-                side.Add(Scenery.Rock(20 + i, 1.1f + (i % 2) * 0.4f), boulder, Matrix4x4.CreateTranslation(sx * (CliffHalfWidth + 0.5f), -0.2f, CliffTipZ - 2 - i * 2.3f));
+                side.Add(Seaside.Rock(20 + i, 1.1f + (i % 2) * 0.4f), boulder, Matrix4x4.CreateTranslation(sx * (CliffHalfWidth + 0.5f), -0.2f, CliffTipZ - 2 - i * 2.3f));
         side.Build(host, "SideRocks", root);
     }
 
@@ -102,7 +102,7 @@ public static class IslandEnvironment
     {
         int seed = 5;
         foreach (var (x, z) in new (float, float)[] { (-16, 14), (-18, 30), (-24, 36), (-28, 6), (-14, 22), (-36, 28), (-10, -12), (12, -14), (-14, -26), (10, -28) })
-            Scenery.Palm(host, root, new Vector3(x, Floor(x, z) - 0.1f, z), seed++);
+            Seaside.Palm(host, root, new Vector3(x, Floor(x, z) - 0.1f, z), seed++);
 
         // A lighthouse on the beach to the left: white tower, red band, lamp room.
         var white = Materials.New("LighthouseWhite", new Color(0.95f, 0.95f, 0.92f), Textures.Concrete, 0.5f);
@@ -114,25 +114,25 @@ public static class IslandEnvironment
         tower.Transform.Position = new Vector3(lx, ground, lz);
         var body = new MeshBuilder();
         body.AddLathe([(1.6f, 0, 1, 0, 0), (1.1f, 11, 1, 0.05f, 1)], 20);
-        Scenery.Render(tower, body.Build("LighthouseTower"), white);
+        Seaside.Render(tower, body.Build("LighthouseTower"), white);
         var band = host.Objects.Create("Band", tower.Transform);
         band.Transform.LocalPosition = new Vector3(0, 6, 0);
-        Scenery.Render(band, Meshes.Cylinder(1.36f, 1.6f, 20), red);
+        Seaside.Render(band, Meshes.Cylinder(1.36f, 1.6f, 20), red);
         var lamp = host.Objects.Create("Lamp", tower.Transform);
         lamp.Transform.LocalPosition = new Vector3(0, 12, 0);
-        Scenery.Render(lamp, Meshes.Cylinder(0.9f, 1.8f, 16), glass);
+        Seaside.Render(lamp, Meshes.Cylinder(0.9f, 1.8f, 16), glass);
         var cap = host.Objects.Create("Cap", tower.Transform);
         cap.Transform.LocalPosition = new Vector3(0, 13.2f, 0);
-        Scenery.Render(cap, Meshes.Cylinder(1.2f, 0.6f, 16), red);
-        Scenery.Solid(host, "LighthouseSolid", root, new Vector3(lx, ground + 6.5f, lz), new Vector3(2.6f, 13, 2.6f));
+        Seaside.Render(cap, Meshes.Cylinder(1.2f, 0.6f, 16), red);
+        Seaside.Solid(host, "LighthouseSolid", root, new Vector3(lx, ground + 6.5f, lz), new Vector3(2.6f, 13, 2.6f));
 
         // Boulders in the shallows either side.
         var batch = new StaticBatch();
         var stone = Materials.New("ShoreStone", new Color(0.45f, 0.43f, 0.4f), Textures.Concrete);
         foreach (var (x, z, r) in new (float, float, float)[] { (-11, 12, 1.4f), (-12, 30, 0.9f), (-15, 40, 1.6f), (-9, 20, 1f), (11, 2, 1.8f), (-8, 2, 1.5f) })
         {
-            batch.Add(Scenery.Rock((int)(x * 3 + z), r), stone, Matrix4x4.CreateTranslation(x, Floor(x, z) + r * 0.3f, z));
-            Scenery.Solid(host, "Boulder", root, new Vector3(x, Floor(x, z) + r * 0.3f, z), new Vector3(r * 1.4f, r * 1.1f, r * 1.4f));
+            batch.Add(Seaside.Rock((int)(x * 3 + z), r), stone, Matrix4x4.CreateTranslation(x, Floor(x, z) + r * 0.3f, z));
+            Seaside.Solid(host, "Boulder", root, new Vector3(x, Floor(x, z) + r * 0.3f, z), new Vector3(r * 1.4f, r * 1.1f, r * 1.4f));
         }
         batch.Build(host, "ShoreRocks", root);
     }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Knockabout.Content.Kit;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
+using Knockabout.Engine.Mathematics;
 using Knockabout.Game.Boss;
+using Knockabout.Game.Cameras;
 
 namespace Knockabout.Content.Levels.Island;
 
@@ -15,23 +17,29 @@ public static class IslandLevel
 {
     public const int SceneNumber = 2;
 
-    public static readonly PlayValues Values = new(
-        FallDistance: 2.5f, TimeToStop: 3f, DmgToCashMulti: 0.03f, MaxCashPerHit: 14, DelayShoot: 0.6f, ThrowForce: new Vector3(0, 2.2f, 22f));
 
     public const float TimeInWaterToEnd = 1.5f;
 
+    public static readonly IReadOnlyList<string> Lines = ["THIS IS MY ISLAND!", "I CAN'T SWIM, BUT YOU CAN'T AIM!", "SAND IN MY SHOES!", "I'M THE BOSS HERE!"];
+
     public static void Build(GameHost host)
     {
-        var kit = LevelKit.Build(host, new LevelKitOptions
+        var layout = IslandEnvironment.Build(host);
+        var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
-            DialogueLines = ["THIS IS MY ISLAND!", "I CAN'T SWIM, BUT YOU CAN'T AIM!", "SAND IN MY SHOES!", "I'M THE BOSS HERE!"],
+            StandAt = layout.Feet,
+            Facing = MathUtil.LookRotation(-layout.FallSide),
+            Camera = layout.Camera,
+            Ambience = Seaside.Ambience(host, layout.Root, PropSounds.SeaAmbience, null),
+            MaxCashPerHit = 14,
+            ThrowForce = new Vector3(0, 2.2f, 22f),
+            DialogueLines = Lines,
         });
-        var layout = IslandEnvironment.Build(host, kit.Outdoor);
-        Scenery.Ambience(host, layout.Root, PropSounds.SeaAmbience, kit.Outdoor);
-
-        var boss = BossLevel.Assemble(host, kit, layout.Camera, layout.Feet, layout.FallSide, Values);
-        WaterKit.FloatBoss(boss, layout.Water);
+        var kit = level.Kit;
+        WaterKit.Route(layout.Water, kit.Outdoor);
+        layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
+        WaterKit.FloatBoss(level.Boss, layout.Water);
 
         var detector = host.Objects.Create("IslandGameEndDetector").AddComponent<IslandGameEndDetector>();
         detector.waterBoundZone = layout.Water.Zone;

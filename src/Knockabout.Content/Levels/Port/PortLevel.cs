@@ -9,6 +9,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Water;
 using Knockabout.Game.Boss;
+using Knockabout.Game.Cameras;
 using Knockabout.Game.Levels.Hazards;
 
 namespace Knockabout.Content.Levels.Port;
@@ -22,10 +23,6 @@ public static class PortLevel
 {
     public const int SceneNumber = 3;
 
-    // The rest detector waits longer than in the other levels: a living boss in the water bobs slowly, and the
-    // shark needs the time to reach him.
-    public static readonly PlayValues Values = new(
-        FallDistance: 2.5f, TimeToStop: 6f, DmgToCashMulti: 0.03f, MaxCashPerHit: 14, DelayShoot: 0.6f, ThrowForce: new Vector3(0, 2.2f, 22f));
 
     public const float TimeDeadInWaterToEnd = 2f;
     public const float SharkSwimSpeed = 4f;
@@ -33,19 +30,30 @@ public static class PortLevel
     public const float SharkBite = 4f;
     public const float SharkDepth = -0.55f;
 
+    public static readonly IReadOnlyList<string> Lines = ["THIS HARBOUR IS MINE!", "I OWN EVERY CONTAINER HERE!", "SHARKS? WHAT SHARKS?", "I'M THE BOSS HERE!"];
+
     public static void Build(GameHost host)
     {
-        var kit = LevelKit.Build(host, new LevelKitOptions
+        var layout = PortEnvironment.Build(host);
+        var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
-            DialogueLines = ["THIS HARBOUR IS MINE!", "I OWN EVERY CONTAINER HERE!", "SHARKS? WHAT SHARKS?", "I'M THE BOSS HERE!"],
+            StandAt = layout.Feet,
+            Facing = MathUtil.LookRotation(-layout.FallSide),
+            Camera = layout.Camera,
+            Ambience = Seaside.Ambience(host, layout.Root, PropSounds.HarbourAmbience, null),
+            // The rest detector waits longer than in the other levels: a living boss in the water bobs slowly,
+            // and the shark needs the time to reach him.
+            TimeToStop = 6f,
+            MaxCashPerHit = 14,
+            ThrowForce = new Vector3(0, 2.2f, 22f),
+            DialogueLines = Lines,
         });
-        var layout = PortEnvironment.Build(host, kit.Outdoor);
-        Scenery.Ambience(host, layout.Root, PropSounds.HarbourAmbience, kit.Outdoor);
-
+        var kit = level.Kit;
+        WaterKit.Route(layout.Water, kit.Outdoor);
         // Watched from over the quay's edge to one side: from behind, the container he stood on would hide him.
-        var boss = BossLevel.Assemble(host, kit, layout.Camera, layout.Feet, layout.FallSide, Values, watchOffset: new Vector3(5.5f, 7f, -1.5f));
-        WaterKit.FloatBoss(boss, layout.Water);
+        layout.Camera.SceneObject.AddComponent(new FallingBossCamera { watchOffset = new Vector3(5.5f, 7f, -1.5f) });
+        WaterKit.FloatBoss(level.Boss, layout.Water);
 
         var detector = host.Objects.Create("PortGameEndDetector").AddComponent<PortGameEndDetector>();
         detector.waterBoundZone = layout.Water.Zone;
@@ -116,20 +124,20 @@ public static class PortLevel
         var o = host.Objects.Create("SharkBody", shark);
         o.Transform.LocalRotation = MathUtil.Euler(90, 0, 0);
         o.Transform.LocalScale = new Vector3(1f, 1f, 0.8f);
-        Scenery.Render(o, body.Build("SharkBody"), skin);
+        Seaside.Render(o, body.Build("SharkBody"), skin);
         var underside = host.Objects.Create("SharkBelly", shark);
         underside.Transform.LocalPosition = new Vector3(0, -0.22f, 0.2f);
         underside.Transform.LocalScale = new Vector3(0.7f, 0.35f, 2.6f);
-        Scenery.Render(underside, Meshes.Sphere(0.5f, 12, 8), belly);
+        Seaside.Render(underside, Meshes.Sphere(0.5f, 12, 8), belly);
         var fin = new MeshBuilder();
         fin.AddQuad(new Vector3(0, 0, -0.5f), new Vector3(0, 0, 0.4f), new Vector3(0, 0.95f, -0.45f), new Vector3(0, 0.95f, -0.6f));
         fin.AddQuad(new Vector3(0, 0, 0.4f), new Vector3(0, 0, -0.5f), new Vector3(0, 0.95f, -0.6f), new Vector3(0, 0.95f, -0.45f));
         var dorsal = host.Objects.Create("DorsalFin", shark);
         dorsal.Transform.LocalPosition = new Vector3(0, 0.35f, 0.1f);
-        Scenery.Render(dorsal, fin.Build("Fin"), skin);
+        Seaside.Render(dorsal, fin.Build("Fin"), skin);
         var tail = host.Objects.Create("TailFin", shark);
         tail.Transform.LocalPosition = new Vector3(0, 0.1f, -1.9f);
         tail.Transform.LocalRotation = MathUtil.Euler(-25, 0, 0);
-        Scenery.Render(tail, fin.Build("Tail"), skin);
+        Seaside.Render(tail, fin.Build("Tail"), skin);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Scene;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knockabout.Engine.Physics.Colliders;
 
@@ -32,28 +31,16 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider is part of, or null while it is static (or not simulated).</summary>
-    public RigidBody? AttachedRigidBody { get; internal set; }
+    public RigidBody? AttachedRigidBody => Record?.Body;
 
     /// <summary>True while its shape is part of the simulation.</summary>
-    public bool IsSimulated => JBody is not null;
+    public bool IsSimulated => Record?.JBody is not null;
 
     /// <summary>The world axis-aligned box around the collider, from its transform as it is now.</summary>
     public abstract Bounds Bounds { get; }
 
-    /// <summary>The Jitter body that carries this collider's shapes (a static one of its own when it has no rigid body).</summary>
-    internal JRigidBody? JBody;
-
-    /// <summary>Set when the collider owns <see cref="JBody"/> as a static body.</summary>
-    internal bool OwnsStaticBody;
-
-    internal readonly List<RigidBodyShape> Shapes = new();
-
-    /// <summary>Pose of the static body last written from the transform, to see when code moves the object.</summary>
-    internal int SyncedVersion = -1;
-
-    internal bool Pending;
-
-    internal PhysicsWorld? World;
+    /// <summary>The world's bookkeeping about this collider (null until it is first enabled).</summary>
+    internal PhysicsWorld.ColliderRecord? Record;
 
     /// <summary>
     /// Makes this collider's Jitter shapes: <paramref name="translation"/> and <paramref name="rotation"/>
@@ -66,10 +53,10 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => Host.GetSystem<PhysicsWorld>().ColliderEnabled(this);
 
-    protected internal override void OnDisabled() => World?.ColliderDisabled(this);
+    protected internal override void OnDisabled() => Record?.World.ColliderDisabled(this);
 
     /// <summary>Call when a size changes: the shape is rebuilt before the next step.</summary>
-    protected void ShapeChanged() => World?.ColliderChanged(this);
+    protected void ShapeChanged() => Record?.World.ColliderChanged(this);
 
     /// <summary>A box placed by a local centre and size, as world bounds.</summary>
     protected Bounds BoxBounds(Vector3 localCenter, Vector3 localSize)

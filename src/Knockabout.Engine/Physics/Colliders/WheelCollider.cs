@@ -87,7 +87,7 @@ public sealed class WheelCollider : Component
         if (!IsActiveAndEnabled) return;
         _body ??= SceneObject.GetComponentInParent<RigidBody>();
         var body = _body;
-        var jb = body?.JBody;
+        var jb = body?.JitterBody;
         if (body is null || jb is null || body.IsKinematic)
         {
             _compression = 0;
@@ -155,7 +155,7 @@ public sealed class WheelCollider : Component
     {
         if (!_hasImpulse) return;
         _hasImpulse = false;
-        var jb = _body?.JBody;
+        var jb = _body?.JitterBody;
         if (jb is null) return;
         var j1 = _suspensionImpulse.ToJ();
         var p1 = _suspensionPoint.ToJ();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Knockabout.Engine.Gui;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
 
@@ -8,8 +7,18 @@ namespace Knockabout.Engine.Physics.Events;
 /// <summary>
 /// Two colliders started (or stopped) touching, seen from one side. The velocities are those the bodies had
 /// at the start of the physics step in which the touch was found, before the solver resolved the impact,
-/// so a body that slams into the ground reports the speed it slammed in with.
+/// so a body that slams into the ground reports the speed it slammed in with. Reports are delivered after
+/// the step, so <see cref="RigidBody.Velocity"/> read in a handler is the speed just after it.
 /// </summary>
+/// <remarks>
+/// <para><b>Hit strength.</b> The strength of a hit on a body is the larger of its squared speed just
+/// before the step (<see cref="Velocity"/>) and just after it (the body's <see cref="RigidBody.Velocity"/>
+/// when the report arrives); neither alone will do. A resting part struck by a ball is still before the
+/// step and fast after it: the before-step speed, or the speed relative to the ball, would score the ball's
+/// speed or nothing rather than the blow the part took. A falling part is fast before the step and stopped
+/// after it: the after-step speed would score nothing for a fall. Taking the larger makes a fall from a
+/// height hit as hard as a thrown weapon.</para>
+/// </remarks>
 public readonly struct ContactReport
 {
     internal ContactReport(Collider collider, Collider other, Vector3 point, Vector3 normal,

@@ -22,12 +22,8 @@ public abstract class Joint : Component
     private readonly List<Constraint> _constraints = new();
     private RigidBody? _connected;
 
-    internal PhysicsWorld? World;
-    internal JRigidBody? JA;
-    internal JRigidBody? JB;
-    internal bool Pending;
-    internal (long, long) IgnoredPair;
-    internal bool HasIgnoredPair;
+    /// <summary>The world's bookkeeping about this joint (null until it is first enabled).</summary>
+    internal PhysicsWorld.JointRecord? Record;
 
     /// <summary>The other body; null joins this body to the world.</summary>
     public RigidBody? ConnectedBody
@@ -51,7 +47,7 @@ public abstract class Joint : Component
     public bool IsBroken { get; internal set; }
 
     /// <summary>The joint holds: its constraints are in the simulation.</summary>
-    public bool IsJoined => JA is not null;
+    public bool IsJoined => Record?.JA is not null;
 
     /// <summary>This object's body.</summary>
     public RigidBody? Body => SceneObject.GetComponent<RigidBody>();
@@ -66,13 +62,13 @@ public abstract class Joint : Component
 
     public float CurrentTorque { get; internal set; }
 
-    protected World JitterWorld => World?.JitterWorld ?? throw new InvalidOperationException("the joint is not in a world");
+    protected World JitterWorld => Record?.World.JitterWorld ?? throw new InvalidOperationException("the joint is not in a world");
 
     /// <summary>This object's Jitter body (only inside <see cref="CreateConstraints"/> and after).</summary>
-    protected JRigidBody Body1 => JA ?? throw new InvalidOperationException("the joint is not made");
+    protected JRigidBody Body1 => Record?.JA ?? throw new InvalidOperationException("the joint is not made");
 
     /// <summary>The connected Jitter body (the world's null body when joined to the world).</summary>
-    protected JRigidBody Body2 => JB ?? throw new InvalidOperationException("the joint is not made");
+    protected JRigidBody Body2 => Record?.JB ?? throw new InvalidOperationException("the joint is not made");
 
     /// <summary>Makes one constraint between the two bodies and keeps it as part of this joint.</summary>
     protected T AddConstraint<T>() where T : Constraint, new()
@@ -106,13 +102,11 @@ public abstract class Joint : Component
         for (int i = 0; i < _constraints.Count; i++)
             if (_constraints[i].IsValid) world.Remove(_constraints[i]);
         _constraints.Clear();
-        JA = null;
-        JB = null;
     }
 
-    private void Remake() => World?.JointChanged(this);
+    private void Remake() => Record?.World.JointChanged(this);
 
     protected internal override void OnEnabled() => Host.GetSystem<PhysicsWorld>().JointEnabled(this);
 
-    protected internal override void OnDisabled() => World?.JointDisabled(this);
+    protected internal override void OnDisabled() => Record?.World.JointDisabled(this);
 }

@@ -21,5 +21,5 @@ public sealed class WaterTrigger : Component, ITriggerHandler
         if (particle is not null) Host.Objects.Spawn(particle, other.Transform.Position, System.Numerics.Quaternion.Identity);
     }
 
-    public AudioClip GetSound() => packSound!.GetSound();
+    public AudioClip? GetSound() => packSound?.GetSound();
 }

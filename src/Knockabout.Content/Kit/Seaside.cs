@@ -10,7 +10,7 @@ using Knockabout.Engine.Scene;
 namespace Knockabout.Content.Kit;
 
 /// <summary>Pieces of outdoor scenery the seaside levels share: sky, sun, camera, terrain, rocks, palms, solid boxes and a looping ambience.</summary>
-public static class Scenery
+public static class Seaside
 {
     public static MeshRenderer Render(SceneObject o, Mesh mesh, Material material)
     {
@@ -189,8 +189,8 @@ public static class Scenery
         Render(crown, fronds.Build("PalmFronds"), PalmLeaves.Value);
     }
 
-    /// <summary>A looping 2D ambience, routed into the level's outdoor group.</summary>
-    public static AudioSource Ambience(GameHost host, Transform parent, SynthSound sound, AudioMixerGroup outdoor, float volume = 0.5f)
+    /// <summary>A looping 2D ambience, routed into the level's outdoor group (or later, by the level kit).</summary>
+    public static AudioSource Ambience(GameHost host, Transform parent, SynthSound sound, AudioMixerGroup? outdoor, float volume = 0.5f)
     {
         var o = host.Objects.Create("Ambience", parent);
         var src = o.AddComponent<AudioSource>();
