@@ -193,7 +193,8 @@ public sealed class PropKit
         o.Transform.Position = at + new Vector3(0, 0.06f, 0);
         Render(o, CanMesh.Value, CanTin);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.08f, 0.12f, 0.08f);
-        o.AddComponent(new RigidBody { Mass = 0.3f });
+        // Small and light: it would pass through thin ground in one step when it drops from a height.
+        o.AddComponent(new RigidBody { Mass = 0.3f, ContinuousCollision = true });
         var src = o.AddComponent<AudioSource>();
         o.AddComponent(new SoundEmitter { source = src, speedToPlay = 1f, packSound = Pack(PropSounds.Thuds) });
         return o;

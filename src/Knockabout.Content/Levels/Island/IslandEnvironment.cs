@@ -27,12 +27,14 @@ public static class IslandEnvironment
     /// <summary>The land the headland runs out from, behind the camera.</summary>
     public static readonly Vector2 NeckCentre = new(0, -22);
 
+    public const float SeaBedHeight = -9f;
+
     /// <summary>Height of the sand and sea floor: two low mounds that shelve into the sea past their beaches.</summary>
     public static float Floor(float x, float z)
     {
         float h = MathF.Max(Mound(x, z, IslandCentre, 20), Mound(x, z, NeckCentre, 18));
         float dunes = (Noise.Fbm(x * 0.08f, z * 0.08f, 11, 3) - 0.5f) * 0.8f;
-        return MathF.Max(-9f, h + dunes * MathUtil.Clamp01(h));
+        return MathF.Max(SeaBedHeight, h + dunes * MathUtil.Clamp01(h));
     }
 
     private static float Mound(float x, float z, Vector2 centre, float flat)
@@ -56,6 +58,10 @@ public static class IslandEnvironment
         Seaside.Terrain(host, root, "Sand", new Vector2(0, 30), 220, 70, Floor,
             y => y > 0.4f ? sandLight : y > -0.6f ? Color.Lerp(sandWet, sandLight, (y + 0.6f)) : Color.Lerp(seabed, sandWet, MathUtil.Clamp01((y + 6) / 5.4f)),
             Textures.Concrete);
+
+        // The deep sea floor is flat at the floor's lowest: a solid slab under the sand's triangles there, so a
+        // weapon or a can that sinks onto it does not slip between them and out of the world.
+        Seaside.Solid(host, "SeaBed", root, new Vector3(0, SeaBedHeight - 1, 30), new Vector3(220, 2, 220));
 
         var water = WaterKit.Sea(host, root, new Vector3(0, 0, 40), new Vector2(420, 420), 12, outdoor, Floor,
             deep: new Color(0.04f, 0.3f, 0.45f, 0.84f), shallow: new Color(0.25f, 0.75f, 0.72f, 0.4f));
