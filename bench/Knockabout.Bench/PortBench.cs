@@ -9,6 +9,7 @@ using Knockabout.Engine;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
 using Knockabout.Engine.Water;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Levels.Hazards;
@@ -44,12 +45,13 @@ public static class PortBench
         var templates = WeaponTemplates.All();
         for (int i = 0; i < 100; i++)
         {
-            // Half on the quay around the container, half in the basin.
+            // Half on the quay either side of his container, half in the basin.
             var at = i % 2 == 0
-                ? new Vector3(random.Next(-8, 8), PortEnvironment.QuayHeight + 0.6f, PortEnvironment.QuayEdgeZ - random.Next(2, 12))
+                ? new Vector3((random.Next(0, 2) * 2 - 1) * random.Next(3, 9), PortEnvironment.QuayHeight + 0.6f, PortEnvironment.QuayEdgeZ - random.Next(2, 12))
                 : new Vector3(random.Next(-12, 12), 0.6f, PortEnvironment.QuayEdgeZ + random.Next(3, 25));
             host.Objects.Spawn(templates[i % templates.Count], at, MathUtil.Euler(random.Next(360), random.Next(360), random.Next(360)));
         }
+        host.RunFrames(1);
         int floating = host.Objects.FindAll<Buoyancy>().Count;
         var world = host.GetSystem<PhysicsWorld>();
         Console.WriteLine($"  {world.BodyCount} bodies, {floating} of them floating (the boss's parts included)");
@@ -57,14 +59,38 @@ public static class PortBench
         // Long enough for the tiered JIT to settle and the thrown things to come to rest or float.
         host.RunFrames(6000);
         Report("boss on the quay", host);
+        if (Environment.GetEnvironmentVariable("KNOCKABOUT_ALLOC_TYPES") == "1")
+        {
+            using var types = new AllocationTypes();
+            types.Print("the boss is on the quay", () => host.RunFrames(3000));
+            var seen = new HashSet<SceneObject>(host.Objects.All);
+            var made = new Dictionary<string, int>();
+            for (int f = 0; f < 600; f++)
+            {
+                host.RunFrames(1);
+                foreach (var o in host.Objects.All)
+                    if (seen.Add(o)) made[o.Name] = made.GetValueOrDefault(o.Name) + 1;
+            }
+            Console.WriteLine("  made in 600 frames: " + string.Join(", ", made.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
+        }
 
-        // Into the water alive: shove every part of him off the container; the shark comes for him.
+        // Into the water alive: throw every part of him off the container toward the basin until he is in it.
         var boss = BossPawn.Instance!;
-        boss.OnFallingDown();
-        foreach (var part in boss.puppet!.Parts) part.SceneObject.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 3, 7);
-        host.RunFrames(150);
         var shark = host.Objects.FindFirst<SharkController>()!;
-        Console.WriteLine($"  boss in the water: {shark.bPawnInWater()}, health {boss.health:F0}");
+        boss.OnFallingDown();
+        int waited = 0;
+        for (int tries = 0; tries < 5 && !shark.bPawnInWater(); tries++)
+        {
+            foreach (var part in boss.puppet!.Parts) part.SceneObject.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 3, 9);
+            for (int f = 0; f < 240 && !shark.bPawnInWater(); f++, waited++) host.RunFrames(1);
+        }
+        host.RunFrames(30);
+        Console.WriteLine($"  boss in the water: {shark.bPawnInWater()} after {waited} frames, health {boss.health:F0}");
+        if (Environment.GetEnvironmentVariable("KNOCKABOUT_ALLOC_TYPES") == "1")
+        {
+            using var types = new AllocationTypes();
+            types.Print("the shark attacks", () => host.RunFrames(600));
+        }
         Report("shark attacking", host, Frames / 3);
 
         var surface = host.Objects.FindFirst<WaterSurface>()!;
@@ -75,9 +101,19 @@ public static class PortBench
 
     private static void Report(string label, GameHost host, int frames = Frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        // Frame by frame, so the frames that allocate (a splash, an effect spawned) are counted apart.
+        long total = 0;
+        int allocating = 0, splashes = host.Objects.FindAll<WaterTrigger>().Count > 0 ? CountSplashes(host) : 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(1);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += used;
+            if (used > 0) allocating++;
+        }
+        splashes = CountSplashes(host) - splashes;
+        double bytes = total / (double)frames;
         var samples = new double[5];
         for (int r = 0; r < samples.Length; r++)
         {
@@ -86,6 +122,8 @@ public static class PortBench
             samples[r] = sw.Elapsed.TotalMilliseconds * 1e6 / (frames / 5);
         }
         Array.Sort(samples);
-        Console.WriteLine($"{label,-18} {bytes,8:F1} bytes/frame {samples[2],12:N0} ns/frame");
+        Console.WriteLine($"{label,-18} {bytes,8:F1} bytes/frame {samples[2],12:N0} ns/frame   ({allocating} of {frames} frames allocated; {splashes} splashes)");
     }
+
+    private static int CountSplashes(GameHost host) => host.GetSystem<Knockabout.Engine.Audio.AudioSystem>().NullDevice?.Played.Count(p => p.Clip.StartsWith("Splash", StringComparison.Ordinal)) ?? 0;
 }
