@@ -24,8 +24,9 @@ public static class CityProps
         props.Hydrant(new Vector3(-2.6f, 0, z + 5.4f));
         props.Plate(new Vector3(1.9f, 0, z + 5.2f));
 
-        // Breakables beside him on the bridge and on the road behind it, in view over the deck.
-        props.Crate(new Vector3(2.5f, deck, z - 0.2f), 12);
+        // Breakables beside him on the bridge (on the far side from the camera that follows him down, so they
+        // never hide him) and on the road behind it, in view over the deck.
+        props.Crate(new Vector3(-2.4f, deck, z - 1f), 12);
         props.Crate(new Vector3(-3.9f, 0, z + 2.8f), 12);
         props.Crate(new Vector3(-3.7f, 0, z + 3.7f), -8);
         props.Crate(new Vector3(-3.8f, 0.7f, z + 3.2f), 30);

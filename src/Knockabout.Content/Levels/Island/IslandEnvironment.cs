@@ -49,7 +49,8 @@ public static class IslandEnvironment
     {
         var root = host.Objects.Create("Island").Transform;
         Seaside.Atmosphere(host, new Color(0.5f, 0.55f, 0.62f), new Color(0.76f, 0.86f, 0.94f), 60f, 260f);
-        Seaside.Sun(host, root, new Vector3(0.3f, -0.75f, 0.55f), new Color(1f, 0.95f, 0.82f), 1.1f);
+        // High, near noon: the cliff's shadow stays short, so the water at its foot, where he falls in, is in the sun.
+        Seaside.Sun(host, root, new Vector3(0.4f, -0.86f, 0.3f), new Color(1f, 0.95f, 0.82f), 1.1f);
         Seaside.Sky(host, root, new Vector3(0, 0, 40), new Color(0.78f, 0.88f, 0.95f), new Color(0.25f, 0.5f, 0.88f));
 
         var sandLight = new Color(0.93f, 0.84f, 0.62f);

@@ -38,7 +38,9 @@ public static class IslandLevel
         });
         var kit = level.Kit;
         WaterKit.Route(layout.Water, kit.Outdoor);
-        layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
+        // Watched from out over the sea to one side, looking back at the foot of the cliff: from behind, the
+        // headland's edge would hide him in the water below.
+        layout.Camera.SceneObject.AddComponent(new FallingBossCamera { watchOffset = new Vector3(6f, 7.5f, 4.5f) });
         WaterKit.FloatBoss(level.Boss, layout.Water);
 
         var detector = host.Objects.Create("IslandGameEndDetector").AddComponent<IslandGameEndDetector>();

@@ -53,7 +53,7 @@ public static class PortEnvironment
         Seaside.SolidBox(host, "Breakwater", root, new Vector3(20, 0, QuayEdgeZ + 110), new Vector3(160, 6, 8), concrete);
 
         var water = WaterKit.Sea(host, root, new Vector3(0, 0, QuayEdgeZ + 90), new Vector2(400, 180), WaterDepth, outdoor, Floor,
-            deep: new Color(0.07f, 0.2f, 0.26f, 0.9f), shallow: new Color(0.2f, 0.4f, 0.38f, 0.6f));
+            deep: new Color(0.07f, 0.22f, 0.28f, 0.72f), shallow: new Color(0.2f, 0.42f, 0.4f, 0.5f));
         water.WaveHeight = 0.18f;
 
         AddContainers(host, root);

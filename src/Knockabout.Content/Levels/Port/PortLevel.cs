@@ -51,8 +51,9 @@ public static class PortLevel
         });
         var kit = level.Kit;
         WaterKit.Route(layout.Water, kit.Outdoor);
-        // Watched from over the quay's edge to one side: from behind, the container he stood on would hide him.
-        layout.Camera.SceneObject.AddComponent(new FallingBossCamera { watchOffset = new Vector3(5.5f, 7f, -1.5f) });
+        // Watched from above the basin to one side, looking back at the quay: from behind, the container he stood
+        // on would hide him.
+        layout.Camera.SceneObject.AddComponent(new FallingBossCamera { watchOffset = new Vector3(6f, 8.5f, 3.5f) });
         WaterKit.FloatBoss(level.Boss, layout.Water);
 
         var detector = host.Objects.Create("PortGameEndDetector").AddComponent<PortGameEndDetector>();
