@@ -61,6 +61,20 @@ public class WaterVolumeTests
         Assert.NotEqual(h0, w.SurfaceHeight(3, 1));
     }
 
+    [Theory]
+    [InlineData(3f, 1f, 0f)]
+    [InlineData(-7.5f, 4f, 2.3f)]
+    [InlineData(12f, -6f, 9.1f)]
+    public void The_wave_slopes_given_with_the_height_match_the_height_s_own_rise(float x, float z, float t)
+    {
+        var w = Sea(new GameHost(), waves: 0.4f);
+        float h = w.WaveOffset(x, z, t, out float sx, out float sz);
+        Assert.Equal(w.WaveOffset(x, z, t), h, 6);
+        const float e = 1e-3f;
+        Assert.Equal((w.WaveOffset(x + e, z, t) - w.WaveOffset(x - e, z, t)) / (2 * e), sx, 2);
+        Assert.Equal((w.WaveOffset(x, z + e, t) - w.WaveOffset(x, z - e, t)) / (2 * e), sz, 2);
+    }
+
     [Fact]
     public void The_drawn_surface_is_translucent_follows_the_waves_and_foams_at_the_shore()
     {
