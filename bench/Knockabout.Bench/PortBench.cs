@@ -63,15 +63,7 @@ public static class PortBench
         {
             using var types = new AllocationTypes();
             types.Print("the boss is on the quay", () => host.RunFrames(3000));
-            var seen = new HashSet<SceneObject>(host.Objects.All);
-            var made = new Dictionary<string, int>();
-            for (int f = 0; f < 600; f++)
-            {
-                host.RunFrames(1);
-                foreach (var o in host.Objects.All)
-                    if (seen.Add(o)) made[o.Name] = made.GetValueOrDefault(o.Name) + 1;
-            }
-            Console.WriteLine("  made in 600 frames: " + string.Join(", ", made.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
+            PrintMade(host, 600);
         }
 
         // Into the water alive: throw every part of him off the container toward the basin until he is in it.
@@ -89,7 +81,8 @@ public static class PortBench
         if (Environment.GetEnvironmentVariable("KNOCKABOUT_ALLOC_TYPES") == "1")
         {
             using var types = new AllocationTypes();
-            types.Print("the shark attacks", () => host.RunFrames(600));
+            types.Print("the shark attacks", () => host.RunFrames(200));
+            PrintMade(host, 200);
         }
         Report("shark attacking", host, Frames / 3);
 
@@ -123,6 +116,20 @@ public static class PortBench
         }
         Array.Sort(samples);
         Console.WriteLine($"{label,-18} {bytes,8:F1} bytes/frame {samples[2],12:N0} ns/frame   ({allocating} of {frames} frames allocated; {splashes} splashes)");
+    }
+
+    /// <summary>The objects made over the next frames, by name.</summary>
+    private static void PrintMade(GameHost host, int frames)
+    {
+        var seen = new HashSet<SceneObject>(host.Objects.All);
+        var made = new Dictionary<string, int>();
+        for (int f = 0; f < frames; f++)
+        {
+            host.RunFrames(1);
+            foreach (var o in host.Objects.All)
+                if (seen.Add(o)) made[o.Name] = made.GetValueOrDefault(o.Name) + 1;
+        }
+        Console.WriteLine($"  made in {frames} frames: " + string.Join(", ", made.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
     }
 
     private static int CountSplashes(GameHost host) => host.GetSystem<Knockabout.Engine.Audio.AudioSystem>().NullDevice?.Played.Count(p => p.Clip.StartsWith("Splash", StringComparison.Ordinal)) ?? 0;

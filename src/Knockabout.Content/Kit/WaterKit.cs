@@ -14,6 +14,9 @@ namespace Knockabout.Content.Kit;
 /// <summary>A level's sea: the water volume the detectors and floating bodies share, its drawn surface, and its splashes.</summary>
 public static class WaterKit
 {
+    /// <summary>Splashes a sea keeps for reuse: enough for the boss's every part and a few more at once.</summary>
+    public const int SplashesKept = 24;
+
     public static WaterVolume Sea(GameHost host, Transform parent, Vector3 surfaceCentre, Vector2 size, float depth,
         AudioMixerGroup? outdoor, Func<float, float, float>? floor, Color deep, Color shallow)
     {
@@ -28,7 +31,8 @@ public static class WaterKit
         src.SpatialBlend = 0.3f;
         src.MaxDistance = 200;
         src.OutputGroup = outdoor;
-        water.SceneObject.AddComponent(new WaterTrigger { source = src, particle = HazardEffects.Splash, packSound = new SoundPack(SoundClips.Of(PropSounds.Splashes)) });
+        // Splashes kept and played again: a ragdoll splashes once per part, and the shark keeps throwing things up.
+        water.SceneObject.AddComponent(new WaterTrigger { source = src, particle = HazardEffects.KeptSplash, poolSize = SplashesKept, packSound = new SoundPack(SoundClips.Of(PropSounds.Splashes)) });
         return water;
     }
 

@@ -78,8 +78,13 @@ public static class HazardEffects
         root.Host.Objects.Destroy(root, seconds + 2.2f);
     });
 
-    /// <summary>A splash: a crown of white water thrown up from where something fell in.</summary>
-    public static readonly Template Splash = new("Splash", root =>
+    /// <summary>A splash: a crown of white water thrown up from where something fell in; it removes itself.</summary>
+    public static readonly Template Splash = new("Splash", root => SplashCrown(root, kept: false));
+
+    /// <summary>The same splash for a water that keeps its splashes and plays them again: it only switches its effect off when done.</summary>
+    public static readonly Template KeptSplash = new("Splash", root => SplashCrown(root, kept: true));
+
+    private static void SplashCrown(SceneObject root, bool kept)
     {
         var p = Upward(root, new ParticleSystem
         {
@@ -97,11 +102,11 @@ public static class HazardEffects
             Shape = ParticleShape.Cone,
             ShapeRadius = 0.25f,
             ConeAngle = 35f,
-            StopAction = ParticleStopAction.Destroy,
+            StopAction = kept ? ParticleStopAction.Disable : ParticleStopAction.Destroy,
         });
         p.AddBurst(0f, 40);
-        root.Host.Objects.Destroy(root, 1.4f);
-    });
+        if (!kept) root.Host.Objects.Destroy(root, 1.4f);
+    }
 
     /// <summary>Dust and chips where a prop breaks.</summary>
     public static Template Debris(Color color) => new("BreakDust", root =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Particles;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Scene;
@@ -130,6 +131,32 @@ public sealed class HazardTests
         s.Seconds(2f);
         Assert.Equal(3, s.Audio.CountPlayed("splash"));
         Assert.Equal(3, s.Host.Objects.All.Count(o => o.Name == "Splash"));
+    }
+
+    [Fact]
+    public void A_water_that_keeps_its_splashes_plays_the_oldest_again_where_the_next_body_falls_in()
+    {
+        var s = new PropScene(gravity: true);
+        s.Host.Objects.BeginBuild();
+        var water = WaterVolume.Create(s.Host, "Sea", Vector3.Zero, new Vector2(20, 20), 5);
+        var src = water.SceneObject.AddComponent<AudioSource>();
+        var splash = new Template("Splash", root =>
+        {
+            var p = root.AddComponent(new ParticleSystem { Looping = false, Duration = 0.1f, EmissionRate = 0, StopAction = ParticleStopAction.Disable });
+            p.AddBurst(0f, 5);
+        });
+        water.SceneObject.AddComponent(new WaterTrigger { source = src, packSound = new SoundPack([PropScene.Clip("splash")]), particle = splash, poolSize = 2 });
+        s.Host.Objects.EndBuild();
+        // One after another: at x = -2, then 0, then 2.
+        for (int i = 0; i < 3; i++) s.Ball(new Vector3(i * 2 - 2, 2 + i * 3, 0), Vector3.Zero);
+        s.Seconds(2.5f);
+        Assert.Equal(3, s.Audio.CountPlayed("splash"));
+        var kept = s.Host.Objects.All.Where(o => o.Name == "Splash").ToList();
+        Assert.Equal(2, kept.Count);
+        // The first splash was taken again for the third body, at its place.
+        Assert.Contains(kept, o => MathF.Abs(o.Transform.Position.X - 2) < 0.3f);
+        Assert.Contains(kept, o => MathF.Abs(o.Transform.Position.X) < 0.3f);
+        Assert.DoesNotContain(kept, o => MathF.Abs(o.Transform.Position.X + 2) < 0.3f);
     }
 
     [Theory]
