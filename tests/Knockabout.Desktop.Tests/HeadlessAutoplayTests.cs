@@ -66,7 +66,7 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        // With this seed the first play ends on about frame 675 (he lands among the hydrants and the gas plate).
+        // With this seed the first play ends near frame 630 (he lands among the hydrants and the gas plate).
         var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "700", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);

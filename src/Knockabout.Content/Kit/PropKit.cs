@@ -47,8 +47,17 @@ public sealed class PropKit
 
     private sealed record Kind(string Name, Vector3 Size, float Mass, int Pieces, Color Outer, Color Inner, Material Whole, Material Broken, IReadOnlyList<SynthSound> Sounds, float Durability)
     {
-        public readonly Lazy<List<FracturePiece>> Cut = new(() => MeshFracture.CutBox(Size, Pieces, Name.GetHashCode(StringComparison.Ordinal) & 0xffff, Outer, Inner));
+        // Cut with a seed from the name that is the same in every run (string.GetHashCode is not), so a seeded
+        // run breaks a prop into the same pieces and plays the same way again.
+        public readonly Lazy<List<FracturePiece>> Cut = new(() => MeshFracture.CutBox(Size, Pieces, StableSeed(Name), Outer, Inner));
         public readonly Lazy<Mesh> Mesh = new(() => Meshes.Box(Size, 1.5f, Name));
+
+        private static int StableSeed(string name)
+        {
+            uint h = 2166136261;
+            foreach (char ch in name) h = (h ^ ch) * 16777619;
+            return (int)(h & 0xffff);
+        }
     }
 
     private static readonly Material PieceMaterial = Materials.New("Pieces", Color.White);
@@ -193,8 +202,7 @@ public sealed class PropKit
         o.Transform.Position = at + new Vector3(0, 0.06f, 0);
         Render(o, CanMesh.Value, CanTin);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.08f, 0.12f, 0.08f);
-        // Small and light: it would pass through thin ground in one step when it drops from a height.
-        o.AddComponent(new RigidBody { Mass = 0.3f, ContinuousCollision = true });
+        o.AddComponent(new RigidBody { Mass = 0.3f });
         var src = o.AddComponent<AudioSource>();
         o.AddComponent(new SoundEmitter { source = src, speedToPlay = 1f, packSound = Pack(PropSounds.Thuds) });
         return o;
