@@ -47,17 +47,10 @@ public sealed class PropKit
 
     private sealed record Kind(string Name, Vector3 Size, float Mass, int Pieces, Color Outer, Color Inner, Material Whole, Material Broken, IReadOnlyList<SynthSound> Sounds, float Durability)
     {
-        // Cut with a seed from the name that is the same in every run (string.GetHashCode is not), so a seeded
-        // run breaks a prop into the same pieces and plays the same way again.
-        public readonly Lazy<List<FracturePiece>> Cut = new(() => MeshFracture.CutBox(Size, Pieces, StableSeed(Name), Outer, Inner));
+        // Cut with a seed from the name that is the same in every run, so a seeded run breaks a prop into the
+        // same pieces and plays the same way again.
+        public readonly Lazy<List<FracturePiece>> Cut = new(() => MeshFracture.CutBox(Size, Pieces, StableHash.Of(Name) & 0xffff, Outer, Inner));
         public readonly Lazy<Mesh> Mesh = new(() => Meshes.Box(Size, 1.5f, Name));
-
-        private static int StableSeed(string name)
-        {
-            uint h = 2166136261;
-            foreach (char ch in name) h = (h ^ ch) * 16777619;
-            return (int)(h & 0xffff);
-        }
     }
 
     private static readonly Material PieceMaterial = Materials.New("Pieces", Color.White);

@@ -5,6 +5,7 @@ using Knockabout.Engine.Animation;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
@@ -64,6 +65,8 @@ public sealed class MachineryLevelsSoakTests(ITestOutputHelper output)
             {
                 var pos = b.Transform.Position;
                 Assert.True(float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(pos.Z), $"{b.SceneObject.Name} at {pos} on frame {f}");
+                // A broken prop's pieces lose their colliders on purpose and drop out of sight before they go.
+                if (!b.SceneObject.GetComponents<Collider>().Any(c => c.Enabled)) continue;
                 if (pos.Y < lowest) (lowest, lowestName, lowestAt) = (pos.Y, b.SceneObject.Name, pos);
             }
             Assert.True(lowest > lowestFloor, $"{lowestName} fell through the world to {lowestAt} by frame {f}");
