@@ -73,9 +73,9 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        // With this seed the first play ends on frame 606 and its result is shown by frame 636, some 20
-        // frames before the limit.
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "655", "--data-dir", dir, "--seed", "3");
+        // With this seed the first play ends near frame 655 (he lands among the hydrants and the gas plate)
+        // and its result is shown by frame 684, some 20 frames before the limit.
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "705", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);
 
