@@ -215,13 +215,16 @@ public sealed class DesktopRunner
     private int RunHeadless(GameHost host)
     {
         var clock = Stopwatch.StartNew();
+        var watch = new HeadlessWatch();
         long frames = 0;
         while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
         {
             host.RunFrame(_options.Step ?? HeadlessDelta);
+            watch.AfterFrame(host);
             frames++;
         }
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
+        _log.Info(watch.Summary());
         return 0;
     }
 
