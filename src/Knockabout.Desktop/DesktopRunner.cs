@@ -233,6 +233,8 @@ public sealed class DesktopRunner
         long frames = 0;
         bool wasShown = true;
         var frameTimes = new List<double>();
+        var profile = _options.Profile ? new RenderProfile() : null;
+        renderer.Profile = profile;
         while (!host.QuitRequested && !window.CloseRequested && !StopRequested)
         {
             bool shown = window.Shown;
@@ -247,10 +249,12 @@ public sealed class DesktopRunner
             double delta = _options.Step ?? timer.Elapsed.TotalSeconds;
             timer.Restart();
 
+            profile?.BeginFrame();
             frameClock.Restart();
             host.RunFrame(delta);
             frames++;
             renderer.DrawOverlay(host);
+            profile?.Mark("gui, end of frame, overlay");
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
 
@@ -272,6 +276,8 @@ public sealed class DesktopRunner
             }
             DrawNotice(host.Time.UnscaledDelta);
             Raylib.EndDrawing();
+            profile?.Mark("present");
+            profile?.EndFrame();
             renderer.FrameEnded();
             double work = frameClock.Elapsed.TotalMilliseconds;
             busy += work;
@@ -293,6 +299,8 @@ public sealed class DesktopRunner
             _log.Info($"Frame time after the first 30 frames: median {frameTimes[frameTimes.Count / 2]:0.00} ms, " +
                       $"worst {frameTimes[^1]:0.00} ms, over {frameTimes.Count} frames");
         }
+        if (profile is not null)
+            foreach (var line in profile.Report()) _log.Info(line);
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
     }

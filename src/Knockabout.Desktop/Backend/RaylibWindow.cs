@@ -14,10 +14,24 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling can only be chosen now, so it follows the quality level a run starts at.
-        Samples = RenderQuality.WindowSamples(new QualitySettings().AntiAliasing);
-        Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
-        Raylib.InitWindow(options.Width, options.Height, "Knockabout");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
+        Quality = RenderQuality.Choose(false, options.Quality);
+        Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
+        Open(options);
+        // The renderer's name is only known once there is a context. A software rasteriser pays for every
+        // sample on the CPU, so unless a level was asked for, its window is made again without
+        // multisampling (a short flash, once) and it starts at the software level.
+        GlRenderer = GlNative.GetString(GlNative.Renderer);
+        SoftwareRenderer = RenderQuality.IsSoftwareRenderer(GlRenderer);
+        if (SoftwareRenderer && options.Quality is null)
+        {
+            Quality = RenderQuality.Choose(true, null);
+            if (Samples > 0)
+            {
+                Raylib.CloseWindow();
+                Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
+                Open(options);
+            }
+        }
         _open = true;
         // Escape belongs to the game's menus, and F12 is raylib's own screenshot key: neither closes or captures here.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -25,8 +39,24 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         if (options.Fullscreen) ToggleFullscreen();
     }
 
+    private void Open(GameOptions options)
+    {
+        Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
+        Raylib.InitWindow(options.Width, options.Height, "Knockabout");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
+    }
+
     /// <summary>Multisample count the window was made with (0: none).</summary>
-    public int Samples { get; }
+    public int Samples { get; private set; }
+
+    /// <summary>The quality settings the run starts with (the window was made for their multisampling).</summary>
+    public QualitySettings Quality { get; private set; }
+
+    /// <summary>The GL renderer's name ("" when the driver did not say).</summary>
+    public string GlRenderer { get; } = "";
+
+    /// <summary>The GL renderer draws on the CPU: the game starts at the software quality level.</summary>
+    public bool SoftwareRenderer { get; }
 
     public int Width => Raylib.GetScreenWidth();
 
