@@ -13,7 +13,10 @@ namespace Knockabout.Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private Particle[] _particles = new Particle[1000];
+    // Made at the first emission, at the size asked for then: a template that sets a small maximum
+    // never pays for the default one.
+    private Particle[] _particles = [];
+    private int _capacity = 1000;
     private int _count;
     private readonly List<(float Time, int Count)> _bursts = new();
     private int _nextBurst;
@@ -76,11 +79,13 @@ public sealed class ParticleSystem : Component
     /// <summary>Most particles alive at once; further emission is dropped. Changing it keeps the live particles that fit.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _capacity;
         set
         {
             int n = Math.Max(1, value);
-            if (n == _particles.Length) return;
+            if (n == _capacity) return;
+            _capacity = n;
+            if (_particles.Length == 0) return;
             var next = new Particle[n];
             _count = Math.Min(_count, n);
             Array.Copy(_particles, next, _count);
@@ -139,6 +144,7 @@ public sealed class ParticleSystem : Component
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;
+        if (_particles.Length == 0) _particles = new Particle[_capacity];
         int n = Math.Min(count, _particles.Length - _count);
         for (int i = 0; i < n; i++)
         {

@@ -117,8 +117,10 @@ public sealed class ObjectWorld
     private static void MarkDead(SceneObject obj)
     {
         obj.IsAlive = false;
-        foreach (var c in obj.Components) c.IsAlive = false;
-        foreach (var child in obj.Transform.Children) MarkDead(child.SceneObject);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) components[i].IsAlive = false;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDead(children[i].SceneObject);
     }
 
     /// <summary>Every live component of a type, in object creation order.</summary>

@@ -55,6 +55,10 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     /// <summary>Blood sprays spawned and not yet known to be gone.</summary>
     public List<SceneObject> bloods = new();
 
+    // Sprays that have played out, kept switched off to be placed and played again: a hard hit then
+    // costs no new objects. Each is taken back only once its last drop has gone.
+    private readonly List<SceneObject> _idleBloods = new();
+
     public int bloodsCount = 10;
 
     /// <summary>He has started to fall.</summary>
@@ -93,7 +97,7 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     {
         ClearBloods();
         if (comp.speed > speedForBloodSpray && bloods.Count < bloodsCount && bloodParticle is not null)
-            bloods.Add(Host.Objects.Spawn(bloodParticle, comp.Transform.Position, System.Numerics.Quaternion.Identity));
+            bloods.Add(TakeBloodSpray(comp.Transform.Position));
         PlaySoundFX();
         // Before the loss: the skin shows the health the hit found.
         BloodTextureCalculator();
@@ -129,11 +133,37 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
         if (scream is not null) voiceSource?.PlayOneShot(scream);
     }
 
-    /// <summary>Forgets the blood sprays that have gone.</summary>
+    /// <summary>Forgets the blood sprays that have gone; those that have played out are kept to be used again.</summary>
     public void ClearBloods()
     {
         for (int i = bloods.Count - 1; i >= 0; i--)
-            if (bloods[i] is not { IsAlive: true }) bloods.RemoveAt(i);
+        {
+            var b = bloods[i];
+            if (b is { IsAlive: true, ActiveSelf: true }) continue;
+            bloods.RemoveAt(i);
+            if (b is { IsAlive: true }) _idleBloods.Add(b);
+        }
+    }
+
+    private SceneObject TakeBloodSpray(System.Numerics.Vector3 at)
+    {
+        while (_idleBloods.Count > 0)
+        {
+            var idle = _idleBloods[^1];
+            _idleBloods.RemoveAt(_idleBloods.Count - 1);
+            if (!idle.IsAlive) continue;
+            idle.Transform.SetPositionAndRotation(at, System.Numerics.Quaternion.Identity);
+            // Switched on again it plays from the start of its cycle (nothing is left of the last burst).
+            idle.GetComponent<Knockabout.Engine.Particles.ParticleSystem>()?.Clear();
+            idle.SetActive(true);
+            return idle;
+        }
+        var spray = Host.Objects.Spawn(bloodParticle!, at, System.Numerics.Quaternion.Identity);
+        // It switches itself off when played out, instead of destroying itself, so it can be taken again.
+        var particles = spray.GetComponent<Knockabout.Engine.Particles.ParticleSystem>();
+        if (particles is { StopAction: Knockabout.Engine.Particles.ParticleStopAction.Destroy })
+            particles.StopAction = Knockabout.Engine.Particles.ParticleStopAction.Disable;
+        return spray;
     }
 
     /// <summary>Starts the hit sound, and the hurt voice unless he is dead, each unless one of its kind is still guarded.</summary>
