@@ -35,7 +35,8 @@ public static class PlayAllocBench
         var sink = new CountingSink();
         var host = new GameHost(new HostOptions { Seed = 1, Log = new Log(sink), CatchComponentExceptions = true });
         var bot = GameAutoplay.Configure(new AutoplayBot(() => host.Time.Time), host);
-        host.InputSource = bot;
+        var polled = new MeteredInput(bot);
+        host.InputSource = polled;
         GameScenes.RegisterAll(host);
         int loads = 0;
         host.Scenes.SceneLoaded += (_, _) => loads++;
@@ -80,8 +81,9 @@ public static class PlayAllocBench
         Console.WriteLine($"play frames: {playFrames}, allocating: {allocating}, {playBytes / (double)Math.Max(1, playFrames):0.0} bytes/frame, {playBytes} bytes in all");
         Console.WriteLine($"restart frames: {restarts}, {(restarts == 0 ? 0 : restartBytes / restarts)} bytes each on average");
         foreach (var (size, count) in sizes) Console.WriteLine($"  {count,5} frames of {(size < 256 ? $"{size} B" : $"{size}-{size + 255} B")}");
+        Console.WriteLine($"  of which the bot's input: {polled.Bytes} B in {polled.Frames} frames");
         Console.WriteLine("  by phase (play frames; each phase ends where this probe, the last system, is called): " +
-                          string.Join(", ", probe.Names.Select((n, k) => $"{n} {probe.Bytes[k]}")) + $"; of the physics steps, components' hooks {first.Bytes}");
+                          string.Join(", ", probe.Names.Select((n, k) => $"{n} {probe.Bytes[k]} B in {probe.FramesWith[k]} frames")) + $"; of the physics steps, components' hooks {first.Bytes}");
         for (int k = 0; k < 7; k++) if (probe.Small[k].Count > 0) Console.WriteLine($"  small in {probe.Names[k]}: {string.Join(" ", probe.Small[k])}");
         if (types is not null)
             foreach (var (name, n) in types.Counts.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"  sampled {n,4}x {name}");
@@ -125,6 +127,7 @@ internal sealed class PhaseProbe : EngineSystem
 {
     public readonly string[] Names = ["input and before-frame", "physics steps", "after physics", "frame hooks, sequences, tweens", "after-frame hooks, audio", "drawing, gui", "end of frame"];
     public readonly long[] Bytes = new long[7];
+    public readonly int[] FramesWith = new int[7];
     public readonly List<long>[] Small = [new(), new(), new(), new(), new(), new(), new()];
     private readonly long[] _frame = new long[7];
     internal long _mark = -1;
@@ -142,6 +145,7 @@ internal sealed class PhaseProbe : EngineSystem
             for (int i = 0; i < 7; i++)
             {
                 Bytes[i] += _frame[i];
+                if (_frame[i] > 0) FramesWith[i]++;
                 if (_frame[i] is > 0 and < 256) Small[i] = Small[i].Count < 12 ? [.. Small[i], _frame[i]] : Small[i];
             }
         Array.Clear(_frame);
@@ -165,5 +169,20 @@ internal sealed class HookProbe(PhaseProbe probe) : EngineSystem
         long now = GC.GetAllocatedBytesForCurrentThread();
         Bytes += now - probe._mark;
         probe._mark = now;
+    }
+}
+
+/// <summary>Counts what the bot itself allocates while it is polled (its own cost, not the game's).</summary>
+internal sealed class MeteredInput(Knockabout.Engine.Input.IInputSource inner) : Knockabout.Engine.Input.IInputSource
+{
+    public long Bytes;
+    public int Frames;
+    public void Poll(Knockabout.Engine.Input.InputState state, long frame)
+    {
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        inner.Poll(state, frame);
+        long d = GC.GetAllocatedBytesForCurrentThread() - b;
+        Bytes += d;
+        if (d > 0) Frames++;
     }
 }

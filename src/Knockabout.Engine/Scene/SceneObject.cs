@@ -75,11 +75,18 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("the component already belongs to an object");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Host.Objects.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added to this object or taken off it (for caches of its components).</summary>
+    public int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {
