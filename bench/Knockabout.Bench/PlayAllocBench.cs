@@ -20,9 +20,11 @@ public static class PlayAllocBench
     private sealed class CountingSink : ILogSink
     {
         public int Lines, Hits;
+        public string Last = "";
         public void Write(in LogLine line)
         {
             Lines++;
+            Last = line.Text;
             if (line.Text == "Notification-OnHit") Hits++;
         }
     }
@@ -52,14 +54,21 @@ public static class PlayAllocBench
         var bytes = new long[frames];
         var loaded = new bool[frames];
         int hitsBefore = sink.Hits, clicksBefore = bot.Clicks, loadsBefore = loads;
+        int l0 = loads;
+        bool showBig = Environment.GetEnvironmentVariable("PLAY_ALLOC_BIG") is not null;
         for (int i = 0; i < frames; i++)
         {
             int l = loads;
             long b = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame(1 / 60.0);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b;
-            loaded[i] = loads != l;
+            // A restart is the frame that loads the scene and the next one, whose physics step takes in
+            // the new scene's bodies.
+            loaded[i] = loads != l || (i > 0 && loads != l0);
+            l0 = l;
             types?.EndFrame(keep: !loaded[i]);
+            if (showBig && !loaded[i] && bytes[i] > 8000)
+                Console.WriteLine($"  frame {i}: {bytes[i]} B, boss {Knockabout.Game.Boss.BossPawn.Instance?.currentState}, clicks {bot.Clicks}, hits {sink.Hits}, lines {sink.Lines}, last {sink.Last}");
             probe.EndFrame(keep: !loaded[i]);
         }
 
@@ -79,7 +88,7 @@ public static class PlayAllocBench
         }
         Console.WriteLine($"{frames} frames after {warm} warm-up: {bot.Clicks - clicksBefore} clicks, {sink.Hits - hitsBefore} hits, {loads - loadsBefore} scene loads");
         Console.WriteLine($"play frames: {playFrames}, allocating: {allocating}, {playBytes / (double)Math.Max(1, playFrames):0.0} bytes/frame, {playBytes} bytes in all");
-        Console.WriteLine($"restart frames: {restarts}, {(restarts == 0 ? 0 : restartBytes / restarts)} bytes each on average");
+        Console.WriteLine($"restart frames (a load and the frame after it): {restarts}, {(restarts == 0 ? 0 : restartBytes / Math.Max(1, restarts / 2))} bytes per restart on average");
         foreach (var (size, count) in sizes) Console.WriteLine($"  {count,5} frames of {(size < 256 ? $"{size} B" : $"{size}-{size + 255} B")}");
         Console.WriteLine($"  of which the bot's input: {polled.Bytes} B in {polled.Frames} frames");
         Console.WriteLine("  by phase (play frames; each phase ends where this probe, the last system, is called): " +

@@ -292,7 +292,8 @@ public sealed class DesktopRunner
             if (!shown) Thread.Sleep(30);
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
-                  $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame");
+                  $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame, " +
+                  $"{renderer.TotalTriangles / Math.Max(1, renderer.Frames)} triangles a frame");
         if (frameTimes.Count > 0)
         {
             frameTimes.Sort();

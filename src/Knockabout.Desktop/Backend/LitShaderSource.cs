@@ -15,12 +15,14 @@ internal static class LitShaderSource
         layout(location = 10) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
+        uniform mat4 lightVP;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;           // the point in the sun's depth maps: texture coordinates and depth
         void main()
         {
         #ifdef INSTANCED
@@ -34,6 +36,10 @@ internal static class LitShaderSource
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+            // The sun's view is orthographic: its coordinates are linear across a triangle, so they are
+            // worked out per corner here, not per pixel.
+            vec4 ls = lightVP * vec4(fragPosition, 1.0);
+            fragLight = ls.xyz / ls.w * 0.5 + 0.5;
             fragNormal = normalize(normalMatrix * vertexNormal);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -55,12 +61,13 @@ internal static class LitShaderSource
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;   // main texture
         uniform sampler2D texture1;   // detail mask: its alpha says where the detail goes
         uniform sampler2D texture2;   // detail albedo
         uniform sampler2DShadow shadowMap;       // depth of the still scenery seen from the sun
         uniform sampler2DShadow shadowMapMoving; // depth of what moves, seen from the sun
-        uniform mat4 lightVP;
+        uniform vec4 movingRect;      // where in the maps the moving casters are (min xy, max xy)
         uniform float shadowStill;
         uniform float shadowMoving;
         uniform float detailOn;
@@ -89,14 +96,15 @@ internal static class LitShaderSource
             float lit = 1.0;
             if (diffuse > 0.0 && shadowStill + shadowMoving > 0.5)
             {
-                vec4 ls = lightVP * vec4(fragPosition, 1.0);
-                vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+                vec3 p = fragLight;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
                     // Slope-scaled bias against acne; the filtered lookup softens the edge.
                     p.z -= max(0.0015 * (1.0 - diffuse), 0.0004);
                     if (shadowStill > 0.5) lit = texture(shadowMap, p);
-                    if (shadowMoving > 0.5) lit *= texture(shadowMapMoving, p);
+                    // The moving map is read only under the moving casters: elsewhere it holds nothing.
+                    if (shadowMoving > 0.5 && all(greaterThan(p.xy, movingRect.xy)) && all(lessThan(p.xy, movingRect.zw)))
+                        lit *= texture(shadowMapMoving, p);
                 }
             }
             diffuse *= lit;

@@ -40,6 +40,9 @@ public sealed unsafe partial class RaylibRenderer
     private int _stillCount;
     private long _stillDrawnFrame = long.MinValue / 2;
     private bool _stillOn, _movingOn;
+    // Where the moving casters stand in the maps' texture coordinates (min x, min y, max x, max y).
+    private Vector4 _movingRect;
+    private static readonly Vector4 EverywhereRect = new(-1, -1, 2, 2);
 
     /// <summary>Times the still map was drawn (the scenery's shadow is drawn once, then when things settle).</summary>
     public int StillShadowRedraws { get; private set; }
@@ -109,6 +112,7 @@ public sealed unsafe partial class RaylibRenderer
             _lightVP = lightVP;
             DrawDepth(_movingMap, world, view, proj, eye, focus, up, CasterPick.All);
             _movingOn = true;
+            _movingRect = EverywhereRect;
             _profile?.Mark("shadows: every caster");
             return;
         }
@@ -233,6 +237,13 @@ public sealed unsafe partial class RaylibRenderer
 
     private void CollectCasters(RenderWorld world, CasterPick pick)
     {
+        // Rows of the sun's P·V for x and y: a point's place in the maps, and how far a metre reaches there.
+        var vp = _lightVP;
+        var rx = new Vector4(vp.M11, vp.M12, vp.M13, vp.M14);
+        var ry = new Vector4(vp.M21, vp.M22, vp.M23, vp.M24);
+        float perMetre = 0.5f * MathF.Max(new Vector3(rx.X, rx.Y, rx.Z).Length(), new Vector3(ry.X, ry.Y, ry.Z).Length());
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -246,6 +257,19 @@ public sealed unsafe partial class RaylibRenderer
             var m = r.Transform.LocalToWorld;
             if (!Visible(r.Mesh!.Bounds, m)) continue;
             AddToBatch(r.Mesh!, r.Material!, Matrix4x4.Transpose(m));
+            if (pick == CasterPick.Moving)
+            {
+                var b = r.Mesh!.Bounds;
+                var c = new Vector4(Vector3.Transform(b.Center, m), 1);
+                float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+                float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+                float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+                float reach = (b.Extents * new Vector3(sx, sy, sz)).Length() * perMetre;
+                var at = new Vector2(Vector4.Dot(rx, c), Vector4.Dot(ry, c)) * 0.5f + new Vector2(0.5f);
+                min = Vector2.Min(min, at - new Vector2(reach));
+                max = Vector2.Max(max, at + new Vector2(reach));
+            }
         }
+        if (pick == CasterPick.Moving) _movingRect = new Vector4(min.X, min.Y, max.X, max.Y);
     }
 }

@@ -162,6 +162,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public long TotalDrawCalls { get; private set; }
 
+    /// <summary>Triangles the cameras drew in the last frame (the shadow maps not counted).</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Triangles the cameras drew over every frame so far.</summary>
+    public long TotalTriangles { get; private set; }
+
     public long Frames { get; private set; }
 
     /// <summary>A raylib frame has begun and the runner has not ended it yet (its overlays go in between).</summary>
@@ -174,6 +180,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _cache.BeginFrame();
         DrawCalls = 0;
         ObjectsDrawn = 0;
+        TrianglesDrawn = 0;
 
         // Not rlgl's framebuffer size: drawing into the shadow map leaves that at the map's size.
         int fbw = Raylib.GetRenderWidth();
@@ -217,6 +224,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Log?.Info($"Textures: min filter 0x{f.Min:X4}, mag filter 0x{f.Mag:X4}, anisotropy {f.Anisotropy:0} (read back from the driver)");
         }
         TotalDrawCalls += DrawCalls;
+        TotalTriangles += TrianglesDrawn;
         Frames++;
     }
 
@@ -262,8 +270,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         _single.SetFrame(lightDir, lightColor, world, pos);
         _instanced.SetFrame(lightDir, lightColor, world, pos);
-        _single.SetShadow(_stillOn, _movingOn, _lightVP);
-        _instanced.SetShadow(_stillOn, _movingOn, _lightVP);
+        _single.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
+        _instanced.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
 
         CollectBatches(world, pos);
 
@@ -288,6 +296,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             }
             DrawCalls++;
             ObjectsDrawn += b.Count;
+            TrianglesDrawn += b.Mesh.TriangleCount * b.Count;
         }
         _profile?.Mark("opaque");
 
@@ -309,6 +318,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 Raylib.DrawMesh(_cache.Get(tr.Renderer.Mesh!), set.Material, tr.World);
                 DrawCalls++;
                 ObjectsDrawn++;
+                TrianglesDrawn += tr.Renderer.Mesh!.TriangleCount;
             }
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
@@ -441,7 +451,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>One compiled variant of the lit shader, its uniform locations and its raylib material.</summary>
     private sealed class ShaderSet : IDisposable
     {
-        private readonly int _shadowStill, _shadowMoving, _lightVP;
+        private readonly int _shadowStill, _shadowMoving, _lightVP, _movingRect;
         private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _emission, _texScale, _detailOn;
 
         public ShaderSet(string vs, string fs, bool instanced)
@@ -455,6 +465,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             _shadowStill = Raylib.GetShaderLocation(Shader, "shadowStill");
             _shadowMoving = Raylib.GetShaderLocation(Shader, "shadowMoving");
             _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+            _movingRect = Raylib.GetShaderLocation(Shader, "movingRect");
             _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -487,8 +498,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
         }
 
-        public void SetShadow(bool still, bool moving, Matrix4x4 lightVP)
+        public void SetShadow(bool still, bool moving, Matrix4x4 lightVP, Vector4 movingRect)
         {
+            Raylib.SetShaderValue(Shader, _movingRect, movingRect, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, _shadowStill, still ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _shadowMoving, moving ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValueMatrix(Shader, _lightVP, lightVP);
