@@ -224,6 +224,16 @@ public sealed class DesktopRunner
         return 0;
     }
 
+    // F3 steps through the quality levels, round to the lowest after the highest. Multisampling stays as
+    // the window was made; shadows and the particle budget follow at once.
+    private void NextQualityLevel(GameHost host)
+    {
+        var q = host.Services.TryGet<QualitySettings>();
+        if (q is null) return;
+        q.SetQualityLevel((q.CurrentLevel + 1) % q.Levels.Count);
+        _log.Info($"Quality: {q.Current.Name}");
+    }
+
     private int RunWindowed(GameHost host, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice? audio, DateTime startedAt)
     {
         var social = host.Services.TryGet<ISocialService>() as LocalSocialService;
@@ -260,6 +270,7 @@ public sealed class DesktopRunner
 
             if (host.Input.GetKeyDown(Key.F11)) window.ToggleFullscreen();
             if (host.Input.GetKeyDown(Key.F2)) SaveDatedScreenshot();
+            if (host.Input.GetKeyDown(Key.F3)) NextQualityLevel(host);
             bool failed = false;
             if (last && _options.Screenshot is not null)
             {

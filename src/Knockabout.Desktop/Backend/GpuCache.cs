@@ -158,7 +158,7 @@ internal sealed unsafe class GpuCache : IDisposable
             // of one texel has no smaller levels and is drawn as it is.
             if (src.Width > 1 || src.Height > 1)
             {
-                if (Filter == TextureSampling.Trilinear) Raylib.GenTextureMipmaps(ref tex);
+                if (Filter != TextureSampling.Nearest) Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, Filter switch
                 {
                     TextureSampling.Trilinear => TextureFilter.Trilinear,
@@ -188,5 +188,5 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 }
 
-/// <summary>How the renderer samples a smooth texture: mipmapped trilinear, plain bilinear, or nearest texel.</summary>
+/// <summary>How the renderer samples a smooth texture: mipmapped trilinear, bilinear from the nearest mipmap, or the nearest texel.</summary>
 public enum TextureSampling { Trilinear, Bilinear, Nearest }
