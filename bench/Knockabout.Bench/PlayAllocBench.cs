@@ -55,6 +55,7 @@ public static class PlayAllocBench
         var loaded = new bool[frames];
         int hitsBefore = sink.Hits, clicksBefore = bot.Clicks, loadsBefore = loads;
         int l0 = loads;
+        long hooksBefore = 0;
         bool showBig = Environment.GetEnvironmentVariable("PLAY_ALLOC_BIG") is not null;
         for (int i = 0; i < frames; i++)
         {
@@ -68,7 +69,8 @@ public static class PlayAllocBench
             l0 = l;
             types?.EndFrame(keep: !loaded[i]);
             if (showBig && !loaded[i] && bytes[i] > 8000)
-                Console.WriteLine($"  frame {i}: {bytes[i]} B, boss {Knockabout.Game.Boss.BossPawn.Instance?.currentState}, clicks {bot.Clicks}, hits {sink.Hits}, lines {sink.Lines}, last {sink.Last}");
+                Console.WriteLine($"  frame {i}: {bytes[i]} B, boss {Knockabout.Game.Boss.BossPawn.Instance?.currentState}, clicks {bot.Clicks}, hits {sink.Hits}, lines {sink.Lines}, last {sink.Last}; by phase {string.Join(" ", probe.Current)}, of the steps the hooks {first.Bytes - hooksBefore}");
+            hooksBefore = first.Bytes;
             probe.EndFrame(keep: !loaded[i]);
         }
 
@@ -139,6 +141,7 @@ internal sealed class PhaseProbe : EngineSystem
     public readonly int[] FramesWith = new int[7];
     public readonly List<long>[] Small = [new(), new(), new(), new(), new(), new(), new()];
     private readonly long[] _frame = new long[7];
+    public long[] Current => _frame;
     internal long _mark = -1;
 
     internal void Mark(int phase)

@@ -13,8 +13,9 @@ namespace Knockabout.Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    // Made at the first emission, at the size asked for then: a template that sets a small maximum
-    // never pays for the default one.
+    // Made when the system is first switched on (or emits), at the size asked for by then: a template
+    // that sets a small maximum never pays for the default one, and a level's systems have theirs before
+    // play starts.
     private Particle[] _particles = [];
     private int _capacity = 1000;
     private int _count;
@@ -259,6 +260,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnabled()
     {
+        if (_particles.Length == 0) _particles = new Particle[_capacity];
         Host.GetSystem<ParticleSystemWorld>().Add(this);
         if (PlayOnAwake) Play();
     }
