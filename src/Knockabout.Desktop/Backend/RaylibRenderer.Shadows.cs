@@ -104,7 +104,9 @@ public sealed unsafe partial class RaylibRenderer
             return;
         }
 
-        var lightVP = LightViewProjection(sun, _cameras[^1], out var view, out var proj, out var eye, out var focus, out var up);
+        var viewer = ShadowViewer();
+        _casterMask = viewer.CullingMask;
+        var lightVP = LightViewProjection(sun, viewer, out var view, out var proj, out var eye, out var focus, out var up);
         if (fullEveryFrame)
         {
             // Everything, every frame: the still map is not used and is made afresh when the level drops.
@@ -184,8 +186,11 @@ public sealed unsafe partial class RaylibRenderer
 
     private enum CasterPick { All, Still, Moving }
 
-    private static bool IsCaster(MeshRenderer r) =>
-        r.Mesh is not null && r.Material is not null && r.IsActiveAndEnabled && r.CastShadows &&
+    // The layers the shadows' viewer draws: a caster it does not see casts nothing.
+    private int _casterMask = -1;
+
+    private bool IsCaster(MeshRenderer r) =>
+        (_casterMask & (1 << r.SceneObject.Layer)) != 0 && r.Mesh is not null && r.Material is not null && r.IsActiveAndEnabled && r.CastShadows &&
         !r.Material.Transparent && r.Material.Shading != ShadingMode.Unlit;
 
     private void ForgetCasters()

@@ -228,6 +228,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Frames++;
     }
 
+    // The shadows follow the level's view; a showroom camera drawn over it must not pull them away.
+    private EngineCamera ShadowViewer()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].SceneObject.CompareTag(EngineCamera.MainCameraTag)) return _cameras[i];
+        return _cameras[^1];
+    }
+
     /// <summary>Marks the raylib frame ended by the runner.</summary>
     public void FrameEnded()
     {
@@ -273,7 +281,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _single.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
         _instanced.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
 
-        CollectBatches(world, pos);
+        CollectBatches(world, pos, cam.CullingMask);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -300,7 +308,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         _profile?.Mark("opaque");
 
-        _billboards.Draw(host, pos, t.Right, t.Up, Quality.ParticleBudget);
+        _billboards.Draw(host, pos, t.Right, t.Up, Quality.ParticleBudget, cam.CullingMask);
         if (_billboards.Quads > 0) DrawCalls++;
         _profile?.Mark("particles");
 
@@ -329,7 +337,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         ReleaseBatches();
     }
 
-    private void CollectBatches(RenderWorld world, Vector3 eye)
+    private void CollectBatches(RenderWorld world, Vector3 eye, int cullingMask)
     {
         _transparent.Clear();
         var list = world.Renderers;
@@ -337,6 +345,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             var r = list[i];
             if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled) continue;
+            if ((cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             var m = r.Transform.LocalToWorld;
             if (!Visible(r.Mesh.Bounds, m)) continue;
             var gl = Matrix4x4.Transpose(m);

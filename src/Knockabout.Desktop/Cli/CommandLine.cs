@@ -29,10 +29,11 @@ public static class CommandLine
         var profile = new Option<bool>("--profile") { Description = "Time every drawing pass (the GPU finished after each) and print the breakdown at the end" };
         var quality = new Option<string?>("--quality") { Description = "Start at this graphics quality level (Low, Software, Medium, High) instead of the one that fits the machine", HelpName = "level" };
         var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n", CustomParser = r => WholeNumber(r, "--clutter") };
+        var weapon = new Option<string?>("--weapon") { Description = "Throw this weapon in this run (catalogue id or name); the save is not changed", HelpName = "id|name" };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, profile, quality,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, profile, quality, weapon,
         };
 
         ParseResult result = root.Parse(args);
@@ -45,6 +46,17 @@ public static class CommandLine
             result.InvocationConfiguration.Output = output;
             result.Invoke();
             return new ParseOutcome(null, output.ToString(), 0);
+        }
+
+        int? weaponId = null;
+        if (result.GetValue(weapon) is { } w)
+        {
+            weaponId = ResolveWeapon(w);
+            if (weaponId is null)
+            {
+                var known = string.Join(", ", Knockabout.Content.Data.Catalogue.Shared.itemsList.OrderBy(i => i.itemID).Select(i => $"{i.itemID} {i.itemName}"));
+                return ParseOutcome.Fail($"--weapon: no weapon '{w}' (there are: {known})." + Environment.NewLine + "Try --help.");
+            }
         }
 
         var o = new GameOptions
@@ -66,9 +78,21 @@ public static class CommandLine
             Clutter = result.GetValue(clutter) ?? 0,
             Profile = result.GetValue(profile),
             Quality = result.GetValue(quality),
+            Weapon = weaponId,
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
+    }
+
+    /// <summary>A catalogue weapon by its id or (in any case) its name; null when there is none.</summary>
+    public static int? ResolveWeapon(string idOrName)
+    {
+        var items = Knockabout.Content.Data.Catalogue.Shared.itemsList;
+        var text = idOrName.Trim();
+        var item = int.TryParse(text, out var id)
+            ? items.FirstOrDefault(i => i.itemID == id)
+            : items.FirstOrDefault(i => string.Equals(i.itemName, text, StringComparison.OrdinalIgnoreCase));
+        return item?.itemID;
     }
 
     private static string? Check(GameOptions o)

@@ -29,4 +29,7 @@ public sealed record GameOptions
 
     /// <summary>Graphics quality level to start at, by name; null: the one that fits the machine.</summary>
     public string? Quality { get; init; }
+
+    /// <summary>Item id of the weapon thrown in this run, whatever the saved one is; null: the saved weapon.</summary>
+    public int? Weapon { get; init; }
 }
