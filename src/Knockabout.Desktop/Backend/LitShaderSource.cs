@@ -101,10 +101,13 @@ internal static class LitShaderSource
                 {
                     // Slope-scaled bias against acne; the filtered lookup softens the edge.
                     p.z -= max(0.0015 * (1.0 - diffuse), 0.0004);
-                    if (shadowStill > 0.5) lit = texture(shadowMap, p);
+                    float still = 1.0;
+                    if (shadowStill > 0.5) still = texture(shadowMap, p);
                     // The moving map is read only under the moving casters: elsewhere it holds nothing.
+                    float moving = 1.0;
                     if (shadowMoving > 0.5 && all(greaterThan(p.xy, movingRect.xy)) && all(lessThan(p.xy, movingRect.zw)))
-                        lit *= texture(shadowMapMoving, p);
+                        moving = texture(shadowMapMoving, p);
+                    lit = min(still, moving);
                 }
             }
             diffuse *= lit;
