@@ -87,6 +87,11 @@ public sealed class DesktopRunner
             log.Error(ex.Message);
             return Cli.CommandLine.BadUsage;
         }
+        catch (Backend.WindowUnavailableException ex)
+        {
+            log.Error(ex.Message);
+            return 1;
+        }
         catch (Exception ex)
         {
             log.Error($"Unhandled exception: {ex}");

@@ -44,9 +44,34 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
 
     private void Open(GameOptions options)
     {
+        // raylib crashes the process when its window library finds no display: say so first.
+        if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"Could not open the game window: {problem}");
         Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
         Raylib.InitWindow(options.Width, options.Height, "Knockabout");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
+    }
+
+    // On Linux without Wayland, whether the X display named by DISPLAY answers; null when it does (or
+    // when there is no way to ask, or the platform is another one).
+    private static unsafe string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "DISPLAY is not set (no X display; under a virtual one, run it with xvfb-run)";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
+                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
+            var display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+            if (display == IntPtr.Zero) return $"the X display '{name}' does not answer";
+            ((delegate* unmanaged<IntPtr, int>)close)(display);
+            return null;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(x11);
+        }
     }
 
     /// <summary>Multisample count the window was made with (0: none).</summary>
@@ -101,3 +126,6 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>The game window cannot be opened here (no display): a clear message, no crash.</summary>
+public sealed class WindowUnavailableException(string message) : InvalidOperationException(message);
