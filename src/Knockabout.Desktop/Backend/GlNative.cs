@@ -25,13 +25,19 @@ internal static unsafe class GlNative
     public const int Lequal = 0x0203;
     public const int MaxAnisotropy = 0x84FE;
 
-    private static delegate* unmanaged<int, byte*> _getString;
-    private static delegate* unmanaged<int, uint, void> _bindTexture;
-    private static delegate* unmanaged<int, int, int, void> _texParameteri;
-    private static delegate* unmanaged<int, int, float*, void> _getTexParameterfv;
-    private static delegate* unmanaged<int, int, int*, void> _getTexParameteriv;
-    private static delegate* unmanaged<void> _finish;
+    // Where glad keeps each entry point: read at every call, since a window made again (a new context)
+    // fills them in afresh.
+    private static IntPtr* _vGetString, _vBindTexture, _vTexParameteri, _vGetTexParameterfv, _vGetTexParameteriv, _vFinish;
     private static bool _loaded;
+
+    private static delegate* unmanaged<int, byte*> _getString => (delegate* unmanaged<int, byte*>)Current(_vGetString);
+    private static delegate* unmanaged<int, uint, void> _bindTexture => (delegate* unmanaged<int, uint, void>)Current(_vBindTexture);
+    private static delegate* unmanaged<int, int, int, void> _texParameteri => (delegate* unmanaged<int, int, int, void>)Current(_vTexParameteri);
+    private static delegate* unmanaged<int, int, float*, void> _getTexParameterfv => (delegate* unmanaged<int, int, float*, void>)Current(_vGetTexParameterfv);
+    private static delegate* unmanaged<int, int, int*, void> _getTexParameteriv => (delegate* unmanaged<int, int, int*, void>)Current(_vGetTexParameteriv);
+    private static delegate* unmanaged<void> _finish => (delegate* unmanaged<void>)Current(_vFinish);
+
+    private static IntPtr Current(IntPtr* variable) => variable == null ? IntPtr.Zero : *variable;
 
     /// <summary>Whether the calls reach OpenGL (after a window is open).</summary>
     public static bool Available => Load() && _getString != null;
@@ -41,18 +47,18 @@ internal static unsafe class GlNative
         if (_loaded) return true;
         _loaded = true;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return true;
-        _getString = (delegate* unmanaged<int, byte*>)Pointer(lib, "glad_glGetString");
-        _bindTexture = (delegate* unmanaged<int, uint, void>)Pointer(lib, "glad_glBindTexture");
-        _texParameteri = (delegate* unmanaged<int, int, int, void>)Pointer(lib, "glad_glTexParameteri");
-        _getTexParameterfv = (delegate* unmanaged<int, int, float*, void>)Pointer(lib, "glad_glGetTexParameterfv");
-        _getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)Pointer(lib, "glad_glGetTexParameteriv");
-        _finish = (delegate* unmanaged<void>)Pointer(lib, "glad_glFinish");
+        _vGetString = Variable(lib, "glad_glGetString");
+        _vBindTexture = Variable(lib, "glad_glBindTexture");
+        _vTexParameteri = Variable(lib, "glad_glTexParameteri");
+        _vGetTexParameterfv = Variable(lib, "glad_glGetTexParameterfv");
+        _vGetTexParameteriv = Variable(lib, "glad_glGetTexParameteriv");
+        _vFinish = Variable(lib, "glad_glFinish");
         return true;
     }
 
     // glad keeps each entry point in an exported variable; the variable holds the function's address.
-    private static IntPtr Pointer(IntPtr lib, string name) =>
-        NativeLibrary.TryGetExport(lib, name, out var variable) ? *(IntPtr*)variable : IntPtr.Zero;
+    private static IntPtr* Variable(IntPtr lib, string name) =>
+        NativeLibrary.TryGetExport(lib, name, out var variable) ? (IntPtr*)variable : null;
 
     /// <summary>The GL renderer's name ("llvmpipe (LLVM 19.1.7, 256 bits)", a GPU's model), or "" when unknown.</summary>
     public static string GetString(int name)

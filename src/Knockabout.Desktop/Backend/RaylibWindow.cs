@@ -19,6 +19,12 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         // Multisampling can only be chosen now, so it follows the quality level a run starts at.
         Quality = RenderQuality.Choose(false, options.Quality);
         Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
+        // raylib crashes the process when its window library finds no display: say so first. The test
+        // connection stays open until the window is made for good: an X server that resets when its last
+        // client leaves (Xvfb does) would otherwise refuse raylib for a moment, after the test and between
+        // the two windows below.
+        using var probe = DisplayProbe.Open(out var problem);
+        if (problem is not null) throw new WindowUnavailableException($"Could not open the game window: {problem}");
         Open(options);
         // The renderer's name is only known once there is a context. A software rasteriser pays for every
         // sample on the CPU, so unless a level was asked for, its window is made again without
@@ -44,33 +50,42 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
 
     private void Open(GameOptions options)
     {
-        // raylib crashes the process when its window library finds no display: say so first.
-        if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"Could not open the game window: {problem}");
         Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
         Raylib.InitWindow(options.Width, options.Height, "Knockabout");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
     }
 
-    // On Linux without Wayland, whether the X display named by DISPLAY answers; null when it does (or
-    // when there is no way to ask, or the platform is another one).
-    private static unsafe string? DisplayProblem()
+    // On Linux without Wayland, a connection to the X display named by DISPLAY; the problem when there is
+    // none (nothing, and no problem, when there is no way to ask or the platform is another one).
+    private sealed unsafe class DisplayProbe : IDisposable
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return "DISPLAY is not set (no X display; under a virtual one, run it with xvfb-run)";
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
-        try
+        private IntPtr _lib, _display, _close;
+
+        public static DisplayProbe Open(out string? problem)
         {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
-            var display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
-            if (display == IntPtr.Zero) return $"the X display '{name}' does not answer";
-            ((delegate* unmanaged<IntPtr, int>)close)(display);
-            return null;
+            var probe = new DisplayProbe();
+            problem = null;
+            if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return probe;
+            var name = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(name))
+            {
+                problem = "DISPLAY is not set (no X display; under a virtual one, run it with xvfb-run)";
+                return probe;
+            }
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out probe._lib)) return probe;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(probe._lib, "XOpenDisplay", out var open) ||
+                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(probe._lib, "XCloseDisplay", out probe._close)) return probe;
+            probe._display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+            if (probe._display == IntPtr.Zero) problem = $"the X display '{name}' does not answer";
+            return probe;
         }
-        finally
+
+        public void Dispose()
         {
-            System.Runtime.InteropServices.NativeLibrary.Free(x11);
+            if (_display != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)_close)(_display);
+            _display = IntPtr.Zero;
+            if (_lib != IntPtr.Zero) System.Runtime.InteropServices.NativeLibrary.Free(_lib);
+            _lib = IntPtr.Zero;
         }
     }
 
