@@ -45,7 +45,7 @@ public static class PlayAllocBench
         host.Start(1);
         for (int i = 0; i < warm; i++) host.RunFrame(1 / 60.0);
 
-        using var types = Environment.GetEnvironmentVariable("PLAY_ALLOC_TYPES") is null ? null : new AllocationTypes();
+        using var types = Environment.GetEnvironmentVariable("PLAY_ALLOC_TYPES") is null ? null : new PlayAllocationSamples();
         var probe = host.GetSystem<PhaseProbe>();
         // A second probe first in the order splits the physics step: the components' hooks, then the systems.
         var systems = (System.Collections.IList)typeof(GameHost).GetField("_systems", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(host)!;
@@ -102,7 +102,7 @@ public static class PlayAllocBench
 }
 
 /// <summary>The runtime's allocation samples (one every 100 KB or so), by type: where the bytes go (PLAY_ALLOC_TYPES=1).</summary>
-internal sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
+internal sealed class PlayAllocationSamples : System.Diagnostics.Tracing.EventListener
 {
     public readonly Dictionary<string, int> Counts = new();
     private readonly List<string> _frame = new();

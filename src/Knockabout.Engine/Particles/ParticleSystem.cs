@@ -9,15 +9,15 @@ namespace Knockabout.Engine.Particles;
 /// bursts) for <see cref="Duration"/> seconds, again and again when <see cref="Looping"/>; <see cref="Emit"/>
 /// adds particles at once wherever the object is now. Particles live in world space, fall by
 /// <see cref="GravityModifier"/>, fade and resize over their lifetime. Storage is made for
-/// <see cref="MaxParticles"/> up front, so a steady effect allocates nothing per frame.
+/// <see cref="MaxParticles"/> at the first emission, so a steady effect allocates nothing per frame.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    // Made when the system is first switched on (or emits), at the size asked for by then: a template
-    // that sets a small maximum never pays for the default one, and a level's systems have theirs before
-    // play starts.
+    // Made when the system is first switched on (or emits), at the size asked for by then: an effect
+    // configured after it is created (most are) makes one array, not a default one and then its own, and
+    // a level's systems have theirs before play starts.
     private Particle[] _particles = [];
-    private int _capacity = 1000;
+    private int _maxParticles = 1000;
     private int _count;
     private readonly List<(float Time, int Count)> _bursts = new();
     private int _nextBurst;
@@ -80,12 +80,12 @@ public sealed class ParticleSystem : Component
     /// <summary>Most particles alive at once; further emission is dropped. Changing it keeps the live particles that fit.</summary>
     public int MaxParticles
     {
-        get => _capacity;
+        get => _maxParticles;
         set
         {
             int n = Math.Max(1, value);
-            if (n == _capacity) return;
-            _capacity = n;
+            if (n == _maxParticles) return;
+            _maxParticles = n;
             if (_particles.Length == 0) return;
             var next = new Particle[n];
             _count = Math.Min(_count, n);
@@ -145,7 +145,7 @@ public sealed class ParticleSystem : Component
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;
-        if (_particles.Length == 0) _particles = new Particle[_capacity];
+        if (_particles.Length == 0) _particles = new Particle[_maxParticles];
         int n = Math.Min(count, _particles.Length - _count);
         for (int i = 0; i < n; i++)
         {
@@ -260,7 +260,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnabled()
     {
-        if (_particles.Length == 0) _particles = new Particle[_capacity];
+        if (_particles.Length == 0) _particles = new Particle[_maxParticles];
         Host.GetSystem<ParticleSystemWorld>().Add(this);
         if (PlayOnAwake) Play();
     }
