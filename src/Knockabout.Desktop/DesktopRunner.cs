@@ -11,8 +11,11 @@ using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Services;
+using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Replay;
 using Raylib_cs;
 
 namespace Knockabout.Desktop;
@@ -102,6 +105,19 @@ public sealed class DesktopRunner
     {
         var startedAt = Process.GetCurrentProcess().StartTime;
         var replay = _options.InputFile is null ? null : new InputReplay(InputScript.Load(_options.InputFile), _log);
+        PlayRecording? watched = null;
+        if (_options.ReplayFile is { } replayPath)
+        {
+            try
+            {
+                watched = ReplayFile.Load(replayPath);
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"--replay: '{replayPath}': {ex.Message}");
+                return Cli.CommandLine.BadUsage;
+            }
+        }
 
         RaylibWindow? window = null;
         RaylibRenderer? renderer = null;
@@ -118,7 +134,9 @@ public sealed class DesktopRunner
 
             var assets = Knockabout.Content.Procedural.ProceduralAssets.Warm();
             _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms");
-            var store = Program.OpenStore(_dataFolder, _log);
+            // A replay from a file plays against a copy of the values it was recorded with: the player's
+            // own progress is never opened, let alone written.
+            IKeyValueStore store = watched is null ? Program.OpenStore(_dataFolder, _log) : new MemoryStore(watched.store);
             ulong seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             // Said so a run can be played again with --seed.
             _log.Info($"Seed: {seed}");
@@ -129,7 +147,7 @@ public sealed class DesktopRunner
                 Seed = seed,
                 Renderer = renderer,
                 CatchComponentExceptions = true,
-                ScreenSize = new Vector2(_options.Width, _options.Height),
+                ScreenSize = watched is not null && window is null ? watched.frames.StartScreen : new Vector2(_options.Width, _options.Height),
             });
             DesktopServices.Register(host, window, renderer);
 
@@ -154,7 +172,16 @@ public sealed class DesktopRunner
             if (replay is not null) replay.FindButton = label => ui.FindButtonByLabel(label)?.ScreenCenter;
 
             GameScenes.RegisterAll(host);
-            if (_options.Scene is null) host.Start();
+            host.Services.Set(new ReplayArchive(Path.Combine(_dataFolder, "replays")));
+            if (watched is not null)
+            {
+                if (!ReplayDirector.Attach(host).BeginStandalone(watched))
+                {
+                    _log.Error($"--replay: '{_options.ReplayFile}': its level '{watched.level}' (scene {watched.scene}) does not exist in this game");
+                    return Cli.CommandLine.BadUsage;
+                }
+            }
+            else if (_options.Scene is null) host.Start();
             else if (int.TryParse(_options.Scene, out var number))
             {
                 if (!host.Scenes.TryGet(number, out _)) return BadScene();
@@ -215,13 +242,29 @@ public sealed class DesktopRunner
     {
         var clock = Stopwatch.StartNew();
         long frames = 0;
+        var director = _options.ReplayFile is null ? null : ReplayDirector.Of(host);
         while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
         {
+            // A replay from the command line ends with its last frame.
+            if (director is not null && !director.IsReplaying) break;
             host.RunFrame(_options.Step ?? HeadlessDelta);
             frames++;
         }
+        if (director?.Playing is null && director?.ReplayOutcome is { } seen && _options.ReplayFile is not null)
+            return ReportReplay(seen);
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
         return 0;
+    }
+
+    /// <summary>The exit code of a replay that differs from its recording.</summary>
+    public const int ReplayDiffers = 3;
+
+    private int ReportReplay(PlayOutcome seen)
+    {
+        var recorded = ReplayFile.Load(_options.ReplayFile!).outcome;
+        bool same = seen.SameAs(recorded);
+        _log.Info($"Replay: {seen.Summary}" + (same ? " (as recorded)" : $" (recorded: {recorded.Summary})"));
+        return same ? 0 : ReplayDiffers;
     }
 
     private int RunWindowed(GameHost host, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice? audio, DateTime startedAt)
@@ -248,9 +291,10 @@ public sealed class DesktopRunner
             timer.Restart();
 
             frameClock.Restart();
-            host.RunFrame(delta);
+            StepOrHold(host, delta);
             frames++;
             renderer.DrawOverlay(host);
+            DrawReplayBanner(host);
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
 
@@ -295,6 +339,64 @@ public sealed class DesktopRunner
         }
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
+    }
+
+    private double _replayClock;
+
+    // A replay steps its recorded frames at their own steps; shown slower than played, a frame stays on
+    // screen until enough real time has gone by, so the play itself is unchanged by the slow motion.
+    private void StepOrHold(GameHost host, double delta)
+    {
+        var director = ReplayDirector.Of(host);
+        if (director is not { IsReplaying: true, Player: { } player })
+        {
+            _replayClock = 0;
+            host.RunFrame(delta);
+            return;
+        }
+        if (player.SkipRequested)
+        {
+            var renderer = host.Renderer;
+            var audio = host.GetSystem<AudioSystem>();
+            var device = audio.Device;
+            host.Renderer = new NullRenderer();
+            audio.Device = new NullAudioDevice();
+            try
+            {
+                director.Finish(() => host.RunFrame(delta));
+            }
+            finally
+            {
+                host.Renderer = renderer;
+                audio.Device = device;
+            }
+            host.Redraw();
+            return;
+        }
+        _replayClock += Math.Min(delta, host.Time.MaxFrameDelta) * director.PlaybackRate;
+        double next = Math.Min(player.UpcomingDelta, host.Time.MaxFrameDelta);
+        if (_replayClock + 1e-9 >= next)
+        {
+            _replayClock = Math.Max(0, _replayClock - next);
+            host.RunFrame(delta);
+        }
+        else host.Redraw();
+    }
+
+    private static void DrawReplayBanner(GameHost host)
+    {
+        if (ReplayDirector.Of(host) is not { IsReplaying: true } director) return;
+        int w = Raylib.GetScreenWidth();
+        int size = Math.Max(22, Raylib.GetScreenHeight() / 18);
+        const string title = "REPLAY";
+        int tw = (int)UiText.Measure(title, size).X;
+        int y = Math.Max(8, size / 2);
+        Raylib.DrawRectangleRounded(new Rectangle(w / 2 - tw / 2 - 24, y - 8, tw + 48, size + 16), 0.35f, 6, new Color((byte)170, (byte)20, (byte)30, (byte)220));
+        UiText.Draw(title, new Vector2(w / 2 - tw / 2, y), size, Color.White);
+        int small = Math.Max(14, size / 2);
+        string line = director.PlaybackRate < 1 ? "SLOW MOTION" : "any key or click skips";
+        int lw = (int)UiText.Measure(line, small).X;
+        UiText.Draw(line, new Vector2(w / 2 - lw / 2, y + size + 14), small, new Color((byte)255, (byte)240, (byte)200, (byte)230));
     }
 
     private void SaveDatedScreenshot()

@@ -2,6 +2,7 @@ using Knockabout.Content.Levels.City;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Engine;
 using Knockabout.Game.Core;
+using Knockabout.Game.Replay;
 
 namespace Knockabout.Content.Levels;
 
@@ -28,6 +29,8 @@ public static class GameScenes
     public static void RegisterAll(GameHost host)
     {
         foreach (var row in All) host.Scenes.Register(row.Number, row.Name, row.Build);
+        // Every play of a level is recorded, so the result window can show it again.
+        ReplayDirector.Attach(host);
     }
 
     /// <summary>The row of the scene with this name, or null.</summary>

@@ -26,11 +26,12 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var step = new Option<double?>("--step") { Description = "Count every frame as this many seconds, also in a window (repeatable runs)", HelpName = "seconds", CustomParser = Seconds };
+        var replay = new Option<string?>("--replay") { Description = "Watch a saved replay (with --headless: play it again and print how it went)", HelpName = "file" };
         var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n", CustomParser = r => WholeNumber(r, "--clutter") };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, replay,
         };
 
         ParseResult result = root.Parse(args);
@@ -62,6 +63,7 @@ public static class CommandLine
             Mute = result.GetValue(mute),
             Step = result.GetValue(step),
             Clutter = result.GetValue(clutter) ?? 0,
+            ReplayFile = result.GetValue(replay),
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
@@ -77,7 +79,9 @@ public static class CommandLine
         if (o.Scene is not null && o.Scene.Trim().Length == 0) return "--scene needs a scene number or name.";
         if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; it cannot be used with --headless.";
         if (o.Headless && o.Fullscreen) return "--fullscreen cannot be used with --headless.";
-        foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile) })
+        if (o.ReplayFile is not null && (o.Scene is not null || o.InputFile is not null || o.Autoplay))
+            return "--replay plays its own level and input; it cannot be used with --scene, --input or --autoplay.";
+        foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile), ("--replay", o.ReplayFile) })
             if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 return $"{name} needs a valid path (got '{value}').";
         if (o.InputFile is not null && Directory.Exists(o.InputFile)) return $"--input: '{o.InputFile}' is a directory, not a file.";

@@ -23,4 +23,7 @@ public sealed record GameOptions
 
     /// <summary>Thrown objects scattered about the level at the start, for frame-time measurements.</summary>
     public int Clutter { get; init; }
+
+    /// <summary>A saved replay to watch instead of playing.</summary>
+    public string? ReplayFile { get; init; }
 }
