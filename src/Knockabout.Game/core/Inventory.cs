@@ -11,10 +11,10 @@ namespace Knockabout.Game.Core;
 /// </summary>
 public sealed class Inventory : Component
 {
-    private const string ItemsCountKey = "Inventory_items_count";
-    private const string ItemKeyPrefix = "Inventory_item_";
-    private const string MapsCountKey = "Inventory_maps_count";
-    private const string MapKeyPrefix = "Inventory_map_";
+    internal const string ItemsCountKey = "Inventory_items_count";
+    internal const string ItemKeyPrefix = "Inventory_item_";
+    internal const string MapsCountKey = "Inventory_maps_count";
+    internal const string MapKeyPrefix = "Inventory_map_";
 
     /// <summary>The catalogue, set by the level's content.</summary>
     public ItemsDataBase? itemsBD;
