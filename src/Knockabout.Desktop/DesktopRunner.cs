@@ -194,6 +194,7 @@ public sealed class DesktopRunner
             }
 
             if (_options.Clutter > 0) Clutter.Scatter(host, _options.Clutter, _options.Seed ?? 1);
+            if (_options.Weapon is { } weapon) WeaponForRun.Apply(host, weapon);
             int code = window is null ? RunHeadless(host) : RunWindowed(host, window, renderer!, audio, startedAt);
             if (_stopSignal is { } signal) _log.Info($"Stopped by {signal}: saving and quitting");
             // Saves what the play in progress earned, then commits the store.

@@ -60,6 +60,9 @@ public class CommandLineTests
     [InlineData("--headless --fullscreen", "--fullscreen cannot be used with --headless")]
     [InlineData("--input /no/such/input.txt", "no such file")]
     [InlineData("--scene", "--scene")]
+    [InlineData("--weapon Spoon", "no weapon 'Spoon' (there are: 0 Brick, 1 Pistol")]
+    [InlineData("--weapon 8", "no weapon '8'")]
+    [InlineData("--weapon -1", "no weapon '-1'")]
     public void Bad_options_exit_with_code_2_and_say_why(string line, string expected)
     {
         var o = CommandLine.Parse(line.Split(' '));
@@ -71,13 +74,26 @@ public class CommandLineTests
         Assert.DoesNotContain("System.", o.Message);
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("5", 5)]
+    [InlineData("FuelCan", 5)]
+    [InlineData("knife", 7)]
+    [InlineData(" Bees ", 6)]
+    public void A_weapon_is_chosen_by_its_catalogue_id_or_name(string weapon, int id)
+    {
+        var o = CommandLine.Parse(["--weapon", weapon]);
+        Assert.True(o.ShouldRun, o.Message);
+        Assert.Equal(id, o.Options!.Weapon);
+    }
+
     [Fact]
     public void Help_lists_the_options_and_exits_0()
     {
         var o = CommandLine.Parse(["--help"]);
         Assert.False(o.ShouldRun);
         Assert.Equal(0, o.ExitCode);
-        foreach (var name in new[] { "--scene", "--headless", "--frames", "--screenshot", "--autoplay", "--input", "--data-dir", "--log", "--seed", "--width", "--height", "--fullscreen", "--mute" })
+        foreach (var name in new[] { "--scene", "--headless", "--frames", "--screenshot", "--autoplay", "--input", "--data-dir", "--log", "--seed", "--width", "--height", "--fullscreen", "--mute", "--weapon" })
             Assert.Contains(name, o.Message);
     }
 

@@ -27,6 +27,24 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_weapon_given_on_the_command_line_is_thrown_and_the_save_keeps_its_own()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-weapon").FullName;
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "900", "--data-dir", dir, "--seed", "5", "--weapon", "Knife");
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains("Weapon for this run: Knife", log);
+        // The knife kills the boss outright once it reaches him.
+        Assert.Contains("TRIGGER KNIFE", log);
+        Assert.DoesNotContain("ERROR", log);
+        var progress = Path.Combine(dir, "progress.json");
+        if (File.Exists(progress))
+        {
+            using var saved = JsonDocument.Parse(File.ReadAllText(progress));
+            Assert.False(saved.RootElement.TryGetProperty("currentWeaponID", out var id) && id.GetInt32() == 7, saved.RootElement.ToString());
+        }
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game_in_another_process()
     {
         string Play()

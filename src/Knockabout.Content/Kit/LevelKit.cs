@@ -11,6 +11,7 @@ using Knockabout.Game.Core;
 using Knockabout.Game.Replay;
 using Knockabout.Game.Levels;
 using Knockabout.Game.UI;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Content.Kit;
 
@@ -101,11 +102,20 @@ public static class LevelKit
         float anim = options.WindowAnimSeconds;
         var gameGui = BuildGameGui(host, root, gui, anim, out var money, out var bar, out var slow);
         var (resultWindow, resultMenu) = BuildResult(host, root, gui, anim);
-        var weaponShop = BuildShop(host, root, gui, anim, "WEAPON SHOP", options.WeaponShopWindow?.Invoke(), out var weaponShelf);
-        var mapShop = BuildShop(host, root, gui, anim, "MAP SHOP", options.MapShopWindow?.Invoke(), out var mapShelf);
+        var weapons = ShopKit.BuildWeaponShop(host, root, gui, anim, options.WeaponShopWindow?.Invoke());
+        var maps = ShopKit.BuildMapShop(host, root, gui, anim, options.MapShopWindow?.Invoke());
+        var (weaponShop, weaponShelf) = (weapons.Window, weapons.Shelf);
+        var (mapShop, mapShelf) = (maps.Window, maps.Shelf);
         var mainMenu = BuildMainMenu(host, root, gui, anim);
         var credits = BuildCredits(host, root, gui, anim);
         var settings = BuildSettings(host, root, gui, anim);
+
+        // Over every window: the reveal of a new weapon or map.
+        var reveal = ShopKit.BuildReveal(host, root);
+        weapons.Shop.buyingEffect = maps.Shop.buyingEffect = reveal;
+        weapons.Keys.effect = maps.Keys.effect = reveal;
+        // Keys 1 to 8 in play.
+        host.Objects.Create("WeaponHotkeys").AddComponent(new WeaponHotkeys());
 
         // Over everything: the level's fade-in, then the loading cover.
         var fadeRect = UiKit.Stretched(host, root, "Fade");
@@ -146,6 +156,9 @@ public static class LevelKit
             SettingsWindow = settings,
             WeaponShopShelf = weaponShelf,
             MapShopShelf = mapShelf,
+            WeaponShop = weapons.Shop,
+            MapShop = maps.Shop,
+            RevealEffect = reveal,
             MoneyText = money,
             HealthBar = bar,
             HealthBarSlow = slow,
@@ -241,16 +254,6 @@ public static class LevelKit
         content.SceneObject.SetActive(false);
         window.content = content.SceneObject;
         return (window, menu);
-    }
-
-    private static GameWindow BuildShop(GameHost host, Transform root, GUIManager gui, float anim, string title, GameWindow? kind, out UIRect shelf)
-    {
-        var window = PlainWindow(host, root, title, anim, new Vector2(960, 620), out var panel, window: kind);
-        var t = panel.Transform;
-        UiKit.Label(host, t, "Title", title, 50, new Vector2(0, 262), new Vector2(900, 68), UiKit.TitleColor);
-        shelf = UiKit.Rect(host, t, "Shelf", new Vector2(0, 10), new Vector2(900, 400));
-        UiKit.Button(host, t, "PLAY", new Vector2(0, -250), new Vector2(300, 72), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 34);
-        return window;
     }
 
     private static MainMenu BuildMainMenu(GameHost host, Transform root, GUIManager gui, float anim)

@@ -37,6 +37,11 @@ public sealed class LevelKitHandles
     public required UIRect WeaponShopShelf { get; init; }
     public required UIRect MapShopShelf { get; init; }
 
+    /// <summary>The two shops and the reveal effect they share.</summary>
+    public required WeaponShop WeaponShop { get; init; }
+    public required MapShop MapShop { get; init; }
+    public required WeaponBuyEffect RevealEffect { get; init; }
+
     /// <summary>The money label of the in-game interface (for the money display).</summary>
     public required Text MoneyText { get; init; }
 

@@ -4,7 +4,7 @@ namespace Knockabout.Content.Procedural;
 /// The game's sounds, synthesised once (on first use, or at start-up through <see cref="Warm"/>) and
 /// shared. Each pack holds several variants so repeats do not sound mechanical.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
     private static readonly Lazy<SynthSound[]> HitPack = new(() => Make(6, "Hit", Hit));
     private static readonly Lazy<SynthSound[]> GruntPack = new(() => Make(6, "Grunt", Grunt));
@@ -33,14 +33,14 @@ public static class Sounds
 
     /// <summary>Every sound, in a fixed order.</summary>
     public static IEnumerable<SynthSound> All =>
-        Hits.Concat(Grunts).Concat(Screams).Concat(Whooshes).Append(MenuMusic).Append(StreetAmbience);
+        Hits.Concat(Grunts).Concat(Screams).Concat(Whooshes).Append(MenuMusic).Append(StreetAmbience).Concat(WeaponSounds);
 
     /// <summary>Synthesises everything now, the packs in parallel.</summary>
     public static void Warm()
     {
         Parallel.Invoke(
             () => _ = HitPack.Value, () => _ = GruntPack.Value, () => _ = ScreamPack.Value,
-            () => _ = WhooshPack.Value, () => _ = Music.Value, () => _ = Ambience.Value);
+            () => _ = WhooshPack.Value, () => _ = Music.Value, () => _ = Ambience.Value, WarmWeapons);
     }
 
     private static SynthSound[] Make(int count, string name, Func<Random, float[]> make) =>

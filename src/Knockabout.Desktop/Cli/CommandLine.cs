@@ -28,10 +28,11 @@ public static class CommandLine
         var step = new Option<double?>("--step") { Description = "Count every frame as this many seconds, also in a window (repeatable runs)", HelpName = "seconds", CustomParser = Seconds };
         var replay = new Option<string?>("--replay") { Description = "Watch a saved replay (with --headless: play it again and print how it went)", HelpName = "file" };
         var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n", CustomParser = r => WholeNumber(r, "--clutter") };
+        var weapon = new Option<string?>("--weapon") { Description = "Throw this weapon in this run (catalogue id or name); the save is not changed", HelpName = "id|name" };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, replay,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, weapon, replay,
         };
 
         ParseResult result = root.Parse(args);
@@ -44,6 +45,17 @@ public static class CommandLine
             result.InvocationConfiguration.Output = output;
             result.Invoke();
             return new ParseOutcome(null, output.ToString(), 0);
+        }
+
+        int? weaponId = null;
+        if (result.GetValue(weapon) is { } w)
+        {
+            weaponId = ResolveWeapon(w);
+            if (weaponId is null)
+            {
+                var known = string.Join(", ", Knockabout.Content.Data.Catalogue.Shared.itemsList.OrderBy(i => i.itemID).Select(i => $"{i.itemID} {i.itemName}"));
+                return ParseOutcome.Fail($"--weapon: no weapon '{w}' (there are: {known})." + Environment.NewLine + "Try --help.");
+            }
         }
 
         var o = new GameOptions
@@ -63,10 +75,22 @@ public static class CommandLine
             Mute = result.GetValue(mute),
             Step = result.GetValue(step),
             Clutter = result.GetValue(clutter) ?? 0,
+            Weapon = weaponId,
             ReplayFile = result.GetValue(replay),
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
+    }
+
+    /// <summary>A catalogue weapon by its id or (in any case) its name; null when there is none.</summary>
+    public static int? ResolveWeapon(string idOrName)
+    {
+        var items = Knockabout.Content.Data.Catalogue.Shared.itemsList;
+        var text = idOrName.Trim();
+        var item = int.TryParse(text, out var id)
+            ? items.FirstOrDefault(i => i.itemID == id)
+            : items.FirstOrDefault(i => string.Equals(i.itemName, text, StringComparison.OrdinalIgnoreCase));
+        return item?.itemID;
     }
 
     private static string? Check(GameOptions o)
@@ -79,8 +103,8 @@ public static class CommandLine
         if (o.Scene is not null && o.Scene.Trim().Length == 0) return "--scene needs a scene number or name.";
         if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; it cannot be used with --headless.";
         if (o.Headless && o.Fullscreen) return "--fullscreen cannot be used with --headless.";
-        if (o.ReplayFile is not null && (o.Scene is not null || o.InputFile is not null || o.Autoplay))
-            return "--replay plays its own level and input; it cannot be used with --scene, --input or --autoplay.";
+        if (o.ReplayFile is not null && (o.Scene is not null || o.InputFile is not null || o.Autoplay || o.Weapon is not null))
+            return "--replay plays its own level, weapon and input; it cannot be used with --scene, --input, --autoplay or --weapon.";
         foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile), ("--replay", o.ReplayFile) })
             if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 return $"{name} needs a valid path (got '{value}').";
