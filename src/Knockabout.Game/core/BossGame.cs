@@ -92,7 +92,6 @@ public static class BossGame
         _currentWeaponID = store.GetInt(WeaponKey);
     }
 
-    /// <summary>Forgets everything, so the next use initialises again against the new run.</summary>
     /// <summary>Every value of the game state as it stands.</summary>
     public static GameStateSnapshot Capture()
     {
@@ -111,6 +110,7 @@ public static class BossGame
             (s.currentLevel, s.levelForLoad, s.bFirst, s.soundLevel, s.musicLevel);
     }
 
+    /// <summary>Forgets everything, so the next use initialises again against the new run.</summary>
     internal static void ResetForNewRun()
     {
         _initialised = false;

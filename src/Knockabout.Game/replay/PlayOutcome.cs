@@ -14,9 +14,13 @@ public sealed class PlayOutcome
     public bool bossDied;
     public int moneyEarned;
 
+    /// <summary>Every hit in order, with its frame and the money after it; the list is kept from play to play.</summary>
+    public readonly List<PlayHit> hitLog = new(64);
+
     public void Clear()
     {
         hits = 0;
+        hitLog.Clear();
         hardestHit = 0;
         hardestHitFrame = fallFrame = stopFrame = -1;
         bossDied = false;
@@ -27,6 +31,8 @@ public sealed class PlayOutcome
     {
         (hits, hardestHit, hardestHitFrame, fallFrame, stopFrame, bossDied, moneyEarned) =
             (o.hits, o.hardestHit, o.hardestHitFrame, o.fallFrame, o.stopFrame, o.bossDied, o.moneyEarned);
+        hitLog.Clear();
+        hitLog.AddRange(o.hitLog);
     }
 
     /// <summary>The line a headless replay prints, and what it compares with the recording.</summary>
@@ -35,5 +41,18 @@ public sealed class PlayOutcome
 
     public bool SameAs(PlayOutcome o) =>
         hits == o.hits && hardestHitFrame == o.hardestHitFrame && fallFrame == o.fallFrame && stopFrame == o.stopFrame &&
-        bossDied == o.bossDied && moneyEarned == o.moneyEarned;
+        bossDied == o.bossDied && moneyEarned == o.moneyEarned && hitLog.SequenceEqual(o.hitLog);
+
+    /// <summary>Where this outcome first parts from another, in words; null when they are the same.</summary>
+    public string? FirstDifference(PlayOutcome o)
+    {
+        for (int i = 0; i < Math.Min(hitLog.Count, o.hitLog.Count); i++)
+            if (hitLog[i] != o.hitLog[i])
+                return $"hit {i + 1} at frame {hitLog[i].Frame} ({hitLog[i].Money}$), recorded at frame {o.hitLog[i].Frame} ({o.hitLog[i].Money}$)";
+        if (hitLog.Count != o.hitLog.Count) return $"{hitLog.Count} hits, recorded {o.hitLog.Count}";
+        if (fallFrame != o.fallFrame) return $"fell at frame {fallFrame}, recorded {o.fallFrame}";
+        if (stopFrame != o.stopFrame || bossDied != o.bossDied) return $"ended at frame {stopFrame} ({(bossDied ? "died" : "lived")}), recorded {o.stopFrame} ({(o.bossDied ? "died" : "lived")})";
+        if (moneyEarned != o.moneyEarned || hits != o.hits || hardestHitFrame != o.hardestHitFrame) return $"{moneyEarned}$ from {hits} hits, recorded {o.moneyEarned}$ from {o.hits}";
+        return null;
+    }
 }

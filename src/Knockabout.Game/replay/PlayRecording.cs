@@ -16,6 +16,12 @@ public sealed class PlayRecording
     public string level = "";
     public DateTime recordedAt;
     public RandomState random;
+
+    /// <summary>The particles' own random numbers (their lifetimes decide when an effect is gone).</summary>
+    public RandomState particleRandom;
+
+    /// <summary>The weapon thrown when the play began (its id in the level's weapon list; -1 when the level has none).</summary>
+    public int weapon = -1;
     public TimeSnapshot time;
     public GameStateSnapshot state;
     public readonly Dictionary<string, int> store = new();

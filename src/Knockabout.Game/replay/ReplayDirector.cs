@@ -1,9 +1,11 @@
 using Knockabout.Engine;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Particles;
 using Knockabout.Engine.Replay;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Storage;
 using Knockabout.Game.Core;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Replay;
 
@@ -37,6 +39,9 @@ public sealed class ReplayDirector : IFrameRecorder
     private GameStateSnapshot _realState;
     private IKeyValueStore? _realStore;
     private bool _standalone;
+    private Inventory? _inventory;
+    private readonly List<Item> _realItems = new();
+    private readonly List<Item> _realMaps = new();
 
     private ReplayDirector(GameHost host)
     {
@@ -197,6 +202,8 @@ public sealed class ReplayDirector : IFrameRecorder
         r.level = info.Name;
         r.recordedAt = DateTime.Now;
         r.random = _host.Random.State;
+        r.particleRandom = _host.GetSystem<ParticleSystemWorld>().Random.State;
+        r.weapon = -1;
         r.time = _host.Time.Capture();
         r.state = BossGame.Capture();
         r.store.Clear();
@@ -235,8 +242,24 @@ public sealed class ReplayDirector : IFrameRecorder
             }
             _tail += Math.Min(realDelta, _host.Time.MaxFrameDelta) * _host.Time.Scale;
         }
+        // By the first frame every handler of the load has armed the shooter (the command line's weapon too).
+        if (_recording.frames.FrameCount == 0) _recording.weapon = ArmedWeapon();
         _recording.frames.RecordFrame(realDelta, input);
         _recording.Seconds += realDelta;
+    }
+
+    private int ArmedWeapon()
+    {
+        var manager = _host.Objects.FindFirst<WeaponManager>(includeInactive: true);
+        if (manager?.shooter?.ball is not { } ball) return -1;
+        return manager.weapon.IndexOf(ball);
+    }
+
+    // The weapon the play threw, whatever the game state says (a weapon given for one run is not in it).
+    private void Arm(int weapon)
+    {
+        var manager = _host.Objects.FindFirst<WeaponManager>(includeInactive: true);
+        if (manager?.shooter is { } shooter && weapon >= 0 && weapon < manager.weapon.Count) shooter.ball = manager.weapon[weapon];
     }
 
     private int CurrentFrame => IsReplaying ? Player!.FramesPlayed - 1 : _recording.frames.FrameCount - 1;
@@ -248,6 +271,7 @@ public sealed class ReplayDirector : IFrameRecorder
         if (!_recordingActive && !IsReplaying) return;
         var o = Outcome;
         o.hits++;
+        o.hitLog.Add(new PlayHit(CurrentFrame, BossGame.moneyEearn));
         if (strength > o.hardestHit)
         {
             o.hardestHit = strength;
@@ -282,7 +306,21 @@ public sealed class ReplayDirector : IFrameRecorder
         _realStore = _host.SwapStore(new MemoryStore(r.store));
         BossGame.Restore(r.state);
         _host.Random.State = r.random;
+        _host.GetSystem<ParticleSystemWorld>().Random.State = r.particleRandom;
         _host.Time.Restore(r.time);
+        // The inventory outlives loads: it starts the replay as it was when the play began (the store
+        // copy holds it), and the real one comes back at the end; anything the replay buys is forgotten.
+        if (Inventory.ThisInstance is { } inventory)
+        {
+            _realItems.Clear();
+            _realItems.AddRange(inventory.items);
+            _realMaps.Clear();
+            _realMaps.AddRange(inventory.maps);
+            _inventory = inventory;
+            inventory.items.Clear();
+            inventory.maps.Clear();
+            inventory.Load();
+        }
         Player = new InputPlayer(r.frames);
         Player.RestoreStart(_host.Input);
         _host.Playback = new EndingPlayback(this, Player);
@@ -297,6 +335,14 @@ public sealed class ReplayDirector : IFrameRecorder
         _realStore = null;
         // A replay of a saved file has no real values to go back to: its run plays on from the copy.
         if (!_standalone) BossGame.Restore(_realState);
+        if (_inventory is { } inventory)
+        {
+            inventory.items.Clear();
+            inventory.items.AddRange(_realItems);
+            inventory.maps.Clear();
+            inventory.maps.AddRange(_realMaps);
+            _inventory = null;
+        }
         _host.Log.Info($"Replay ended: {ReplayOutcome.Summary}");
         ReplayEnded?.Invoke(r);
     }
@@ -308,6 +354,7 @@ public sealed class ReplayDirector : IFrameRecorder
 
         public void Poll(InputState state, IInputSource live, long frame)
         {
+            if (player.FramesPlayed == 0 && director._playing is { } r) director.Arm(r.weapon);
             if (player.Finished)
             {
                 director.EndPlayback();

@@ -38,6 +38,8 @@ public static class ReplayFile
         public int scene;
         public DateTime recordedAt;
         public uint[]? random;
+        public uint[]? particleRandom;
+        public int weapon = -1;
         public double[]? time;
         public Dictionary<string, JsonElement>? state;
         public Dictionary<string, int>? store;
@@ -62,6 +64,8 @@ public static class ReplayFile
             scene = r.scene,
             recordedAt = r.recordedAt,
             random = [r.random.S0, r.random.S1, r.random.S2, r.random.S3],
+            particleRandom = [r.particleRandom.S0, r.particleRandom.S1, r.particleRandom.S2, r.particleRandom.S3],
+            weapon = r.weapon,
             time = [r.time.Time, r.time.UnscaledTime, r.time.FixedTime, r.time.Accumulator, r.time.Scale],
             state = Elements(new Dictionary<string, object>
             {
@@ -80,6 +84,7 @@ public static class ReplayFile
             {
                 ["hits"] = o.hits, ["hardestHit"] = o.hardestHit, ["hardestHitFrame"] = o.hardestHitFrame,
                 ["fallFrame"] = o.fallFrame, ["stopFrame"] = o.stopFrame, ["bossDied"] = o.bossDied, ["moneyEarned"] = o.moneyEarned,
+                ["hitLog"] = o.hitLog.Select(h => new[] { h.Frame, h.Money }).ToArray(),
             }),
         };
         return JsonSerializer.Serialize(dto, Options);
@@ -110,6 +115,8 @@ public static class ReplayFile
         if (d.version < 1) throw new InvalidDataException($"replay version {d.version} does not exist");
         if (string.IsNullOrWhiteSpace(d.level)) throw new InvalidDataException("names no level");
         if (d.random is not { Length: 4 } || d.random.All(w => w == 0)) throw new InvalidDataException("the random state is missing or damaged");
+        if (d.particleRandom is not { Length: 4 } || d.particleRandom.All(w => w == 0)) throw new InvalidDataException("the particles' random state is missing or damaged");
+        if (d.weapon < -1) throw new InvalidDataException($"weapon {d.weapon} does not exist");
         if (d.time is not { Length: 5 } || d.time.Any(t => !double.IsFinite(t)) || d.time[4] < 0) throw new InvalidDataException("the clock is missing or damaged");
         if (d.screen is not { Length: 2 } || d.screen.Any(v => !float.IsFinite(v) || v <= 0 || v > 100_000)) throw new InvalidDataException("the screen size is missing or damaged");
         if (d.pointer is not { Length: 2 } || d.pointer.Any(v => !float.IsFinite(v))) throw new InvalidDataException("the pointer is missing or damaged");
@@ -147,6 +154,8 @@ public static class ReplayFile
             level = d.level,
             recordedAt = d.recordedAt,
             random = new RandomState(d.random[0], d.random[1], d.random[2], d.random[3]),
+            particleRandom = new RandomState(d.particleRandom[0], d.particleRandom[1], d.particleRandom[2], d.particleRandom[3]),
+            weapon = d.weapon,
             time = new TimeSnapshot(d.time[0], d.time[1], d.time[2], d.time[3], (float)d.time[4]),
             state = new GameStateSnapshot(
                 Get<bool>(st, "bCanShoot"), Get<int>(st, "currentWeaponID"), Get<int>(st, "moneyCount"), Get<int>(st, "moneyEearn"),
@@ -164,6 +173,12 @@ public static class ReplayFile
         o.stopFrame = Get<int>(oc, "stopFrame");
         o.bossDied = Get<bool>(oc, "bossDied");
         o.moneyEarned = Get<int>(oc, "moneyEarned");
+        foreach (var h in Get<int[][]>(oc, "hitLog"))
+        {
+            if (h is not { Length: 2 } || h[0] < 0 || h[0] >= frames.FrameCount) throw new InvalidDataException("'hitLog' is damaged");
+            o.hitLog.Add(new PlayHit(h[0], h[1]));
+        }
+        if (o.hitLog.Count != o.hits) throw new InvalidDataException($"'hitLog' holds {o.hitLog.Count} hits, not {o.hits}");
         return r;
     }
 
