@@ -12,6 +12,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Replay;
 using Knockabout.Engine.Services;
 using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
@@ -288,7 +289,8 @@ public sealed class DesktopRunner
                 timer.Restart();
                 wasShown = shown;
             }
-            double delta = _options.Step ?? timer.Elapsed.TotalSeconds;
+            // On the recording's grid of 0.1 ms, where a frame of a steady play costs its recording a byte.
+            double delta = _options.Step ?? InputRecording.OnGrid(timer.Elapsed.TotalSeconds);
             timer.Restart();
 
             frameClock.Restart();

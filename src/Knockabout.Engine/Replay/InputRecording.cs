@@ -6,13 +6,35 @@ namespace Knockabout.Engine.Replay;
 
 /// <summary>
 /// The frames of a play, packed: for each frame its real step and what the input did (keys that went down
-/// or up, where the pointer went, the screen size). A frame that repeats the last step and has no input
-/// costs one byte, so a minute at a steady rate is a few kilobytes. The buffer is kept and reused from play
-/// to play: recording allocates only while it grows past its largest size so far.
+/// or up, where the pointer went, the screen size). A frame with no input costs one byte when its step
+/// repeats the last one or differs from it by up to 0.7 ms on the grid of <see cref="OnGrid"/> (a window's
+/// measured frame times, rounded to it), so a minute is a few kilobytes. The buffer is kept and reused from
+/// play to play: recording allocates only while it grows past its largest size so far.
 /// </summary>
 public sealed class InputRecording : IFrameRecorder
 {
+    // The low bits say what follows the flags byte; the high nibble codes a step on the grid: 0 none (the
+    // last step again, or an exact step when NewDelta is set), 1 to 15 but 8 a change of -7 to +7 ticks,
+    // and 8 a change written as a zigzag varint of ticks.
     private const byte NewDelta = 1, PointerMoved = 2, KeyEvents = 4, ScreenChanged = 8;
+    private const int GridCodeShift = 4, GridVarint = 8;
+
+    /// <summary>Ticks of the step grid in a second: 0.1 ms.</summary>
+    public const double GridTicksPerSecond = 10_000;
+
+    /// <summary>A measured frame time rounded to the grid, where a steady frame rate costs a byte a frame.</summary>
+    public static double OnGrid(double seconds) =>
+        double.IsFinite(seconds) && seconds is >= 0 and < 1e6 ? Math.Round(seconds * GridTicksPerSecond) / GridTicksPerSecond : seconds;
+
+    private static bool TryTicks(double seconds, out long ticks)
+    {
+        ticks = 0;
+        if (!double.IsFinite(seconds) || seconds < 0 || seconds >= 1e6) return false;
+        double n = Math.Round(seconds * GridTicksPerSecond);
+        if (n / GridTicksPerSecond != seconds) return false;
+        ticks = (long)n;
+        return true;
+    }
 
     /// <summary>What happened to one key in a frame.</summary>
     public enum KeyChange : byte { Press = 1, Release = 2, PressThenRelease = 3, ReleaseThenPress = 4 }
@@ -20,6 +42,7 @@ public sealed class InputRecording : IFrameRecorder
     private byte[] _data = new byte[4096];
     private int _length;
     private double _lastDelta = double.NaN;
+    private long _lastTicks = -1;
     private Vector2 _lastPointer;
     private Vector2 _lastScreen;
     private readonly List<(byte Key, KeyChange Change)> _events = new(8);
@@ -44,6 +67,7 @@ public sealed class InputRecording : IFrameRecorder
         _length = 0;
         FrameCount = 0;
         _lastDelta = double.NaN;
+        _lastTicks = -1;
         StartHeld.Clear();
         for (int k = 1; k < input.KeyCount; k++)
             if (input.GetKey((Key)k)) StartHeld.Add((Key)k);
@@ -69,8 +93,21 @@ public sealed class InputRecording : IFrameRecorder
 
     public void RecordFrame(double realDelta, InputState input)
     {
+        // As the clock takes it.
+        if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         byte flags = 0;
-        if (!(realDelta == _lastDelta)) flags |= NewDelta;
+        long tickChange = 0;
+        bool gridChange = false;
+        if (!(realDelta == _lastDelta))
+        {
+            if (_lastTicks >= 0 && TryTicks(realDelta, out long ticks))
+            {
+                tickChange = ticks - _lastTicks;
+                gridChange = true;
+                flags |= (byte)((tickChange is >= -7 and <= 7 ? tickChange + 8 : GridVarint) << GridCodeShift);
+            }
+            else flags |= NewDelta;
+        }
         if (input.PointerPosition != _lastPointer) flags |= PointerMoved;
         if (input.ScreenSize != _lastScreen) flags |= ScreenChanged;
         _events.Clear();
@@ -85,14 +122,29 @@ public sealed class InputRecording : IFrameRecorder
         }
         if (_events.Count > 0) flags |= KeyEvents;
 
-        Ensure(1 + 8 + 8 + 8 + 1 + _events.Count * 2);
+        Ensure(1 + 10 + 8 + 8 + 1 + _events.Count * 2);
         _data[_length++] = flags;
         if ((flags & NewDelta) != 0)
         {
             BinaryPrimitives.WriteDoubleLittleEndian(_data.AsSpan(_length), realDelta);
             _length += 8;
-            _lastDelta = realDelta;
+            _lastTicks = TryTicks(realDelta, out long t) ? t : -1;
         }
+        else if (gridChange)
+        {
+            if (flags >> GridCodeShift == GridVarint)
+            {
+                ulong z = (ulong)((tickChange << 1) ^ (tickChange >> 63));
+                while (z >= 0x80)
+                {
+                    _data[_length++] = (byte)(z | 0x80);
+                    z >>= 7;
+                }
+                _data[_length++] = (byte)z;
+            }
+            _lastTicks += tickChange;
+        }
+        _lastDelta = realDelta;
         if ((flags & PointerMoved) != 0)
         {
             WriteVector(input.PointerPosition);
@@ -146,6 +198,7 @@ public sealed class InputRecording : IFrameRecorder
     {
         private readonly InputRecording _r;
         private double _delta = 1.0 / 60.0;
+        private long _ticks = -1;
         private Vector2 _pointer, _screen;
 
         internal Reader(InputRecording r)
@@ -167,15 +220,40 @@ public sealed class InputRecording : IFrameRecorder
             int p = Position, end = _r._length;
             if (p >= end) return false;
             byte flags = d[p++];
-            if ((flags & ~(NewDelta | PointerMoved | KeyEvents | ScreenChanged)) != 0) return false;
+            int grid = flags >> GridCodeShift;
             if ((flags & NewDelta) != 0)
             {
-                if (p + 8 > end) return false;
+                if (grid != 0 || p + 8 > end) return false;
                 _delta = BinaryPrimitives.ReadDoubleLittleEndian(d.AsSpan(p));
                 p += 8;
                 if (!double.IsFinite(_delta) || _delta < 0) return false;
+                _ticks = TryTicks(_delta, out long t) ? t : -1;
             }
             else if (FramesRead == 0) return false;
+            else if (grid != 0)
+            {
+                if (_ticks < 0) return false;
+                long change;
+                if (grid == GridVarint)
+                {
+                    ulong z = 0;
+                    int shift = 0;
+                    while (true)
+                    {
+                        if (p >= end || shift > 63) return false;
+                        byte b = d[p++];
+                        z |= (ulong)(b & 0x7F) << shift;
+                        if (b < 0x80) break;
+                        shift += 7;
+                    }
+                    change = (long)(z >> 1) ^ -(long)(z & 1);
+                }
+                else change = grid - 8;
+                long ticks = _ticks + change;
+                if (ticks < 0 || ticks >= 1e10) return false;
+                _ticks = ticks;
+                _delta = ticks / GridTicksPerSecond;
+            }
             if ((flags & PointerMoved) != 0)
             {
                 if (p + 8 > end) return false;
