@@ -10,6 +10,7 @@ namespace Knockabout.Desktop.Tests;
 public class WindowSmokeTests
 {
     private readonly ITestOutputHelper _out;
+    private string _lastErrors = "";
 
     public WindowSmokeTests(ITestOutputHelper output) => _out = output;
 
@@ -109,6 +110,23 @@ public class WindowSmokeTests
         return count;
     }
 
+    [Fact]
+    public void Without_a_sound_card_the_game_says_so_once_and_the_sound_libraries_print_nothing()
+    {
+        if (!XvfbAvailable()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-nocard").FullName;
+        // A default device on a card that is not there: ALSA complains at length while it looks for it.
+        var alsa = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
+        var (code, output) = RunGame(dir, alsa, "--scene", "0", "--frames", "5", "--data-dir", dir);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("WARNING: AUDIO", output);
+        Assert.Equal("", _lastErrors.Trim());
+        // One line either way: silent here, or ready where another sound system answered.
+        Assert.Single(output.Split('\n'), l => l.Contains("Audio: no sound device could be opened") || l.Contains("Audio: sound device ready"));
+    }
+
     private static void AssertLooksLikeTheCity(string path, bool expectSky = true)
     {
         var png = PngImage.Load(path);
@@ -151,6 +169,7 @@ public class WindowSmokeTests
             throw new TimeoutException("the game did not finish within 4 minutes");
         }
         var output = stdout.Result + stderr.Result;
+        _lastErrors = stderr.Result;
         _out.WriteLine(output);
         return (p.ExitCode, output);
     }

@@ -53,6 +53,9 @@ public static class LevelKit
     /// </summary>
     public static AudioMixer MixerFor(GameHost host) => GetMixer(host).Mixer;
 
+    /// <summary>The run's music group (the start-up scene's tune plays in it as the menus' does).</summary>
+    public static AudioMixerGroup MusicGroupFor(GameHost host) => GetMixer(host).Music;
+
     private static MixerSet GetMixer(GameHost host) => Mixers.GetValue(host, static h =>
     {
         var m = new AudioMixer("Main", h.Log);
@@ -85,6 +88,8 @@ public static class LevelKit
         var mixer = GetMixer(host);
         var soundObj = host.Objects.Create("SoundManager");
         var sound = soundObj.AddComponent(new SoundManager { mixer = mixer.Mixer, outdoor = mixer.Outdoor, music = mixer.Music });
+
+        var (menuMusic, throwSounds) = BuildSounds(host, mixer);
 
         var ads = host.Objects.Create("GameAdsManager").AddComponent(new GameAdsManager());
 
@@ -131,6 +136,8 @@ public static class LevelKit
         gui.windowMenus.AddRange(windows);
         gui.fade = fade;
         level.backGround = cover;
+        foreach (var row in Levels.GameScenes.All)
+            if (row.Location is not null) level.levelPictures[row.Number] = LevelArt.For(row.Name);
         level.loading = loading;
         levelObj.AddComponent(level);
 
@@ -145,6 +152,8 @@ public static class LevelKit
             Mixer = mixer.Mixer,
             Outdoor = mixer.Outdoor,
             Music = mixer.Music,
+            MenuMusic = menuMusic,
+            ThrowSounds = throwSounds,
             Windows = windows,
             WeaponShopWindow = weaponShop,
             ResultWindow = resultWindow,
@@ -170,6 +179,32 @@ public static class LevelKit
 
     private const float TopBarHeight = 100f;
 
+    /// <summary>How loud the menu music plays, before the player's music level.</summary>
+    public const float MenuMusicVolume = 0.7f;
+
+    /// <summary>How loud a throw's whoosh plays, before the player's sound level.</summary>
+    public const float WhooshVolume = 0.5f;
+
+    // The menu music plays all the time in the music group, so the window manager's glides of "MusicV"
+    // are what bring it in with the menus and take it out for play. The whoosh sounds at the thrower's
+    // hand, so it is not positional; it belongs to the outdoor group, with the rest of the play.
+    private static (AudioSource Music, ThrowSounds Throws) BuildSounds(GameHost host, MixerSet mixer)
+    {
+        var music = host.Objects.Create("Menu Music").AddComponent(new AudioSource
+        {
+            Clip = SoundClips.Of(Sounds.MenuMusic),
+            Loop = true,
+            SpatialBlend = 0,
+            Volume = MenuMusicVolume,
+            OutputGroup = mixer.Music,
+        });
+        var whooshObj = host.Objects.Create("Throw Sounds");
+        var whoosh = whooshObj.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0, OutputGroup = mixer.Outdoor });
+        var throws = whooshObj.AddComponent(new ThrowSounds { source = whoosh, volume = WhooshVolume });
+        throws.sounds.AddRange(SoundClips.Of(Sounds.Whooshes));
+        return (music, throws);
+    }
+
     private static DialogueManager BuildDialogue(GameHost host, LevelKitOptions options, out SceneObject bubble, out SpriteRenderer sprite)
     {
         var obj = host.Objects.Create("DialogueManager");
@@ -193,7 +228,7 @@ public static class LevelKit
         bool withBackground = true, GameWindow? window = null)
     {
         panel = UiKit.Rect(host, root, name, new Vector2(0, GameWindow.HiddenOffset), size);
-        if (withBackground) panel.SceneObject.AddComponent(new Image { Color = UiKit.PanelColor });
+        if (withBackground) panel.SceneObject.AddComponent(UiKit.PanelFace());
         var w = window ?? new GameWindow();
         w.animSpeed = anim;
         w.tran = panel;
@@ -208,7 +243,8 @@ public static class LevelKit
         var window = panel.SceneObject.AddComponent(new GameWindow { animSpeed = anim, tran = panel });
         var t = panel.Transform;
         var topLeft = new Vector2(0, 1);
-        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(24, -22), new Vector2(280, 56), UiKit.TitleColor,
+        UiKit.Icon(host, t, "MoneyIcon", UiArt.Coin, new Vector2(20, -26), new Vector2(48, 48), topLeft, topLeft);
+        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(76, -22), new Vector2(240, 56), UiKit.TitleColor,
             TextAnchor.MiddleLeft, topLeft, topLeft);
 
         var back = UiKit.Rect(host, t, "HealthBar", new Vector2(330, -34), new Vector2(360, 30), topLeft, topLeft);
@@ -225,8 +261,8 @@ public static class LevelKit
         // the bar over the play view does not shout over the scene.
         var topRight = new Vector2(1, 1);
         UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(110, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
-        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(110, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
-        UiKit.Button(host, t, "WEAPONS", new Vector2(-262, -18), new Vector2(160, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(140, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "WEAPONS", new Vector2(-292, -18), new Vector2(196, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
     }
 

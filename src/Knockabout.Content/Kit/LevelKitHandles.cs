@@ -22,6 +22,12 @@ public sealed class LevelKitHandles
     public required AudioMixerGroup Outdoor { get; init; }
     public required AudioMixerGroup Music { get; init; }
 
+    /// <summary>The menu music, always playing in the music group (which the window manager mutes for play).</summary>
+    public required AudioSource MenuMusic { get; init; }
+
+    /// <summary>The whoosh of every throw of the level's shooters.</summary>
+    public required Knockabout.Game.Weapons.ThrowSounds ThrowSounds { get; init; }
+
     /// <summary>The seven windows by window id.</summary>
     public required IReadOnlyList<GameWindow> Windows { get; init; }
     public required GameWindow WeaponShopWindow { get; init; }

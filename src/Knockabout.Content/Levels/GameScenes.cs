@@ -1,5 +1,8 @@
-using Knockabout.Content.Levels.City;
 using Knockabout.Content.Data;
+using Knockabout.Content.Levels.City;
+using Knockabout.Content.Levels.Factory;
+using Knockabout.Content.Levels.Mountain;
+using Knockabout.Content.Levels.Moon;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Content.Levels.WorkingWithPhysics;
 using Knockabout.Engine;
@@ -19,6 +22,9 @@ public static class GameScenes
 {
     public const int StartUp = 0;
     public const int City = 1;
+    public const int Factory = 4;
+    public const int Mountain = 5;
+    public const int Moon = 6;
     public const int WorkingWithPhysics = 7;
 
     /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
@@ -29,6 +35,9 @@ public static class GameScenes
     [
         new(StartUp, "StartUp", StartUpScene.Build),
         new(City, "City", CityLevel.Build, "CITY"),
+        new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
+        new(Mountain, "Mountain", MountainLevel.Build, "MOUNTAIN"),
+        new(Moon, "Moon", MoonLevel.Build, "MOON"),
         new(WorkingWithPhysics, WorkingWithPhysicsLevel.SceneName, WorkingWithPhysicsLevel.Build, "PHYSICS LAB"),
     ];
 

@@ -91,9 +91,10 @@ public sealed class CityWeaponsTests
             case "MusicBox":
                 Assert.Contains(play.Audio.Played, p => p.Clip.StartsWith("Tune", StringComparison.Ordinal));
                 Assert.InRange(play.Boss._animator!.GetFloat(BossAnimatorParameters.DanceID), 1, 2);
-                play.Host.RunFrames(30);
-                if (play.Boss.currentState == BOSS_STATE.ALIVE && !play.Boss.falled)
-                    Assert.StartsWith("Dance", play.Boss._animator.CurrentClip!.Name);
+                // A knock hard enough to stagger him comes first; once he has his feet he dances.
+                Assert.True(play.Host.RunUntil(() => play.Boss.currentState != BOSS_STATE.ALIVE || play.Boss.falled
+                    || play.Boss._animator.CurrentClip!.Name.StartsWith("Dance", StringComparison.Ordinal), 240),
+                    $"still standing and not dancing: {play.Boss._animator.CurrentClip?.Name}");
                 break;
             case "FuelCan":
                 Assert.False(copy.IsAlive);
