@@ -100,10 +100,10 @@ public sealed class ReplayTests
     {
         Assert.True(recorded.hits > 0, "the bot never hit the boss");
         Assert.True(recorded.stopFrame >= 0, "the play did not end");
-        Assert.True(replayed.SameAs(recorded), $"{replayed.FirstDifference(recorded)}\nplay:   {recorded.Summary}\nreplay: {replayed.Summary}");
         Assert.Equal(play.Count, replay.Count);
         for (int i = 0; i < play.Count; i++)
             Assert.True(play[i] == replay[i], $"frame {i} differs:\nplay:   {play[i]}\nreplay: {replay[i]}");
+        Assert.True(replayed.SameAs(recorded), $"{replayed.FirstDifference(recorded)}\nplay:   {recorded.Summary}\nreplay: {replayed.Summary}");
     }
 
     [Theory]
@@ -113,13 +113,18 @@ public sealed class ReplayTests
     [InlineData(6, 0, 1)]
     [InlineData(3, 1, 2)] // the second play, after RESTART: the physics world has played a level already
     [InlineData(8, 0, 3)]
-    public void A_recorded_city_play_replays_with_the_same_hits_money_and_outcome_at_the_same_frames(int seed, int startScene, int play)
+    [InlineData(5, GameScenes.Factory, 1)] // the other levels: their machinery, cameras and gravity
+    [InlineData(6, GameScenes.Factory, 2)]
+    [InlineData(7, GameScenes.Mountain, 1)]
+    [InlineData(8, GameScenes.Moon, 1)]
+    [InlineData(9, GameScenes.Moon, 2)]
+    public void A_recorded_play_replays_with_the_same_hits_money_and_outcome_at_the_same_frames(int seed, int startScene, int play)
     {
         var run = new TracedRun(seed);
         run.Host.Start(startScene);
         var trace = run.PlayUntilRecorded(play);
         var recorded = run.Director.Last!;
-        Assert.Equal(1, recorded.scene);
+        Assert.Equal(startScene == 0 ? GameScenes.City : startScene, recorded.scene);
 
         var replay = run.Replay();
         AssertSamePlay(trace, replay, recorded.outcome, run.Director.ReplayOutcome);
