@@ -301,8 +301,10 @@ public sealed class DesktopRunner
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
 
-            if (host.Input.GetKeyDown(Key.F11)) window.ToggleFullscreen();
-            if (host.Input.GetKeyDown(Key.F2)) SaveDatedScreenshot();
+            // While a replay plays, the frame's input is the recording's: the window's keys are the devices'.
+            var keys = ReplayDirector.Of(host) is { IsReplaying: true, Player: { } watching } ? watching.Live : host.Input;
+            if (keys.GetKeyDown(Key.F11)) window.ToggleFullscreen();
+            if (keys.GetKeyDown(Key.F2)) SaveDatedScreenshot();
             bool failed = false;
             if (last && _options.Screenshot is not null)
             {
@@ -346,60 +348,96 @@ public sealed class DesktopRunner
 
     private double _replayClock;
 
+    /// <summary>Frames of the level's menus a replay shows before throwing opens; the rest of them run by undrawn.</summary>
+    private const int ReplayLeadIn = 20;
+
     // A replay steps its recorded frames at their own steps; shown slower than played, a frame stays on
     // screen until enough real time has gone by, so the play itself is unchanged by the slow motion.
     private void StepOrHold(GameHost host, double delta)
     {
         var director = ReplayDirector.Of(host);
-        if (director is not { IsReplaying: true, Player: { } player })
+        if (director is not { IsReplaying: true, Player: { } player, Playing: { } playing })
         {
             _replayClock = 0;
             host.RunFrame(delta);
+            director?.UpdateView((float)delta);
             return;
         }
         if (player.SkipRequested)
         {
-            var renderer = host.Renderer;
-            var audio = host.GetSystem<AudioSystem>();
-            var device = audio.Device;
-            host.Renderer = new NullRenderer();
-            audio.Device = new NullAudioDevice();
-            try
-            {
-                director.Finish(() => host.RunFrame(delta));
-            }
-            finally
-            {
-                host.Renderer = renderer;
-                audio.Device = device;
-            }
+            // Any key or click: the rest of the replay runs at once and the result shows.
+            RunUndrawn(host, delta, () => director.IsReplaying);
+            director.UpdateView((float)delta);
             host.Redraw();
             return;
         }
+        // The level's menus before the play are not worth watching again: on to just before throwing opens.
+        int lead = playing.outcome.playFrame - ReplayLeadIn;
+        if (player.FramesPlayed < lead) RunUndrawn(host, delta, () => director.IsReplaying && player.FramesPlayed < lead);
         _replayClock += Math.Min(delta, host.Time.MaxFrameDelta) * director.PlaybackRate;
         double next = Math.Min(player.UpcomingDelta, host.Time.MaxFrameDelta);
+        director.UpdateView((float)delta);
         if (_replayClock + 1e-9 >= next)
         {
             _replayClock = Math.Max(0, _replayClock - next);
             host.RunFrame(delta);
         }
-        else host.Redraw();
+        else
+        {
+            player.WatchDevices(host.InputSource, host.Input.ScreenSize, host.Time.FrameCount);
+            host.Redraw();
+        }
     }
 
+    // Frames of a replay run as fast as they go, not drawn and not heard.
+    private static void RunUndrawn(GameHost host, double delta, Func<bool> more)
+    {
+        var renderer = host.Renderer;
+        var audio = host.GetSystem<AudioSystem>();
+        var device = audio.Device;
+        host.Renderer = new NullRenderer();
+        audio.Device = new NullAudioDevice();
+        try
+        {
+            while (more()) host.RunFrame(delta);
+        }
+        finally
+        {
+            host.Renderer = renderer;
+            audio.Device = device;
+        }
+    }
+
+    // At the bottom, clear of the money, the health bar and the buttons along the top: a red REPLAY tag
+    // and, on the same dark strip, what the replay is doing and how to leave it.
     private static void DrawReplayBanner(GameHost host)
     {
         if (ReplayDirector.Of(host) is not { IsReplaying: true } director) return;
-        int w = Raylib.GetScreenWidth();
-        int size = Math.Max(22, Raylib.GetScreenHeight() / 18);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int size = Math.Clamp(h / 16, 26, 64);
+        int small = Math.Max(22, size * 3 / 5);
         const string title = "REPLAY";
+        bool slow = director.PlaybackRate < 1;
+        string state = slow ? "SLOW MOTION" : "";
+        const string hint = "any key or click skips";
+        int pad = size / 3;
         int tw = (int)UiText.Measure(title, size).X;
-        int y = Math.Max(8, size / 2);
-        Raylib.DrawRectangleRounded(new Rectangle(w / 2 - tw / 2 - 24, y - 8, tw + 48, size + 16), 0.35f, 6, new Color((byte)170, (byte)20, (byte)30, (byte)220));
-        UiText.Draw(title, new Vector2(w / 2 - tw / 2, y), size, Color.White);
-        int small = Math.Max(14, size / 2);
-        string line = director.PlaybackRate < 1 ? "SLOW MOTION" : "any key or click skips";
-        int lw = (int)UiText.Measure(line, small).X;
-        UiText.Draw(line, new Vector2(w / 2 - lw / 2, y + size + 14), small, new Color((byte)255, (byte)240, (byte)200, (byte)230));
+        int sw = slow ? (int)UiText.Measure(state, small).X + pad * 2 : 0;
+        int hw = (int)UiText.Measure(hint, small).X;
+        int tagW = tw + pad * 2, stripW = tagW + sw + hw + pad * 3;
+        int height = size + pad * 2;
+        int x = w / 2 - stripW / 2, y = h - height - Math.Max(12, h / 40);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, stripW, height), 0.4f, 8, new Color((byte)12, (byte)14, (byte)22, (byte)200));
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, tagW, height), 0.4f, 8, new Color((byte)196, (byte)24, (byte)34, (byte)240));
+        UiText.Draw(title, new Vector2(x + pad, y + pad), size, Color.White);
+        int cx = x + tagW + pad;
+        int ty = y + height / 2 - small / 2;
+        if (slow)
+        {
+            UiText.Draw(state, new Vector2(cx, ty), small, new Color((byte)255, (byte)205, (byte)60, (byte)255));
+            cx += sw;
+        }
+        UiText.Draw(hint, new Vector2(cx, ty), small, new Color((byte)235, (byte)235, (byte)240, (byte)255));
     }
 
     private void SaveDatedScreenshot()

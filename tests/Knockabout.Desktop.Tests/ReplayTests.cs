@@ -7,6 +7,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Storage;
 using Knockabout.Game.Core;
 using Knockabout.Game.Replay;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -86,7 +87,7 @@ public sealed class ReplayTests
         public List<string> Replay(double delta = 1.0 / 60)
         {
             int builds = Traces.Count;
-            Director.Replay();
+            Assert.Null(Director.Replay());
             for (int i = 0; Traces.Count == builds || Director.IsReplaying; i++)
             {
                 Assert.True(i < 60 * 300, "the replay did not end in five minutes");
@@ -170,28 +171,63 @@ public sealed class ReplayTests
         AssertSamePlay(trace, replay, recorded.outcome, run.Director.ReplayOutcome);
     }
 
-    [Fact]
-    public void A_replay_leaves_the_saved_progress_byte_for_byte_and_earns_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the player presses a key just after the end: the recording stops before the result is up
+    public void A_replay_leaves_the_saved_progress_byte_for_byte_and_earns_nothing(bool pressAtTheEnd)
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-replay-store").FullName;
         var path = Path.Combine(dir, JsonFileStore.DefaultFileName);
         var run = new TracedRun(2, new JsonFileStore(path, new Log(new MemoryLogSink())));
         run.Host.Start(1);
+        if (pressAtTheEnd)
+        {
+            for (int i = 0; !run.Host.MemoryLog!.Lines.Any(l => l.Text == "Notification-OnBossStop"); i++)
+            {
+                Assert.True(i < 60 * 120, "the play did not end");
+                run.Frame();
+            }
+            run.Host.InputSource = run.Script.PressKey(run.Host.Time.FrameCount + 2, Key.Space);
+            run.Script.Next = null;
+        }
         run.PlayUntilRecorded(1);
-        // At the result, before the bot restarts: the play's earnings are saved.
+        run.Host.InputSource = NullInputSource.Instance;
+        Assert.True(run.Host.RunUntil(() => GUIManager.Instance is { currentwindowMenu: ResultWindow, bProcces: false }, 600));
+        // At the result: the play's earnings are saved.
         var bytes = File.ReadAllBytes(path);
         var state = BossGame.Capture();
         var items = Inventory.instance!.items.Select(i => i.itemID).ToList();
         var writes = File.GetLastWriteTimeUtc(path);
         Assert.True(run.Director.Last!.outcome.moneyEarned > 0);
 
+        // Nobody touches anything now: the replay ends on its result, which must count nothing.
         run.Replay();
         Assert.True(run.Director.ReplayOutcome.moneyEarned > 0, "the replay earned nothing to forget");
-        run.Host.RunFrames(5);
+        Assert.IsType<ResultWindow>(GUIManager.Instance!.currentwindowMenu);
+        run.Host.RunFrames(120);
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Assert.Equal(writes, File.GetLastWriteTimeUtc(path));
         Assert.Equal(state with { bCanShoot = BossGame.bCanShoot }, BossGame.Capture());
         Assert.Equal(items, Inventory.instance!.items.Select(i => i.itemID).ToList());
         Assert.Same(run.Store, run.Host.Store);
+    }
+
+    [Fact]
+    public void SAVE_REPLAY_keeps_the_last_play_once_and_REPLAY_without_a_play_says_so()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replay-save").FullName;
+        var run = new TracedRun(3);
+        run.Host.Services.Set(new ReplayArchive(dir));
+        run.Host.Start(1);
+        Assert.Equal("No play to replay yet", run.Director.Replay());
+        Assert.Equal("No play to save yet", run.Director.SaveLast());
+
+        run.PlayUntilRecorded(1);
+        var first = run.Director.SaveLast();
+        Assert.StartsWith("Saved: ", first);
+        Assert.Equal(first, run.Director.SaveLast());
+        var file = Assert.Single(Directory.GetFiles(dir));
+        Assert.EndsWith("-City.json", file);
+        Assert.True(ReplayFile.Load(file).outcome.SameAs(run.Director.Last!.outcome));
     }
 }

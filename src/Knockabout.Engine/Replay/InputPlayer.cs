@@ -47,10 +47,17 @@ public sealed class InputPlayer : IFramePlayback
 
     public double NextDelta(double realDelta) => _hasNext ? _next.Delta : realDelta;
 
-    public void Poll(InputState state, IInputSource live, long frame)
+    /// <summary>What the devices did in the last frame watched (the window's own keys, such as a screenshot, are read here).</summary>
+    public InputState Live => _live;
+
+    /// <summary>
+    /// Reads the devices into <see cref="Live"/> without playing a frame: a window that holds a frame on
+    /// screen (slow motion) still sees every key and click, so any of them can ask to skip.
+    /// </summary>
+    public void WatchDevices(IInputSource live, Vector2 screen, long frame)
     {
         _live.BeginFrame();
-        _live.ScreenSize = state.ScreenSize;
+        _live.ScreenSize = screen;
         live.Poll(_live, frame);
         for (int k = 1; k < _live.KeyCount; k++)
         {
@@ -59,6 +66,11 @@ public sealed class InputPlayer : IFramePlayback
             if (key is Key.F2 or Key.F11) continue;
             if (_live.GetKeyDown(key)) SkipRequested = true;
         }
+    }
+
+    public void Poll(InputState state, IInputSource live, long frame)
+    {
+        WatchDevices(live, state.ScreenSize, frame);
         if (!_hasNext) return;
         var screen = _live.ScreenSize;
         state.ScreenSize = screen;

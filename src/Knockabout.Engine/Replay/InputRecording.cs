@@ -39,7 +39,8 @@ public sealed class InputRecording : IFrameRecorder
     /// <summary>What happened to one key in a frame.</summary>
     public enum KeyChange : byte { Press = 1, Release = 2, PressThenRelease = 3, ReleaseThenPress = 4 }
 
-    private byte[] _data = new byte[4096];
+    // A quarter of an hour of steady play before it first has to grow.
+    private byte[] _data = new byte[64 * 1024];
     private int _length;
     private double _lastDelta = double.NaN;
     private long _lastTicks = -1;

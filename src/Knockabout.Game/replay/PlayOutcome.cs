@@ -6,6 +6,9 @@ namespace Knockabout.Game.Replay;
 /// </summary>
 public sealed class PlayOutcome
 {
+    /// <summary>The first frame with throwing open: before it the level's menus are on screen, and a window runs them by.</summary>
+    public int playFrame = -1;
+
     public int hits;
     public float hardestHit;
     public int hardestHitFrame = -1;
@@ -20,6 +23,7 @@ public sealed class PlayOutcome
     public void Clear()
     {
         hits = 0;
+        playFrame = -1;
         hitLog.Clear();
         hardestHit = 0;
         hardestHitFrame = fallFrame = stopFrame = -1;
@@ -29,8 +33,8 @@ public sealed class PlayOutcome
 
     public void CopyFrom(PlayOutcome o)
     {
-        (hits, hardestHit, hardestHitFrame, fallFrame, stopFrame, bossDied, moneyEarned) =
-            (o.hits, o.hardestHit, o.hardestHitFrame, o.fallFrame, o.stopFrame, o.bossDied, o.moneyEarned);
+        (playFrame, hits, hardestHit, hardestHitFrame, fallFrame, stopFrame, bossDied, moneyEarned) =
+            (o.playFrame, o.hits, o.hardestHit, o.hardestHitFrame, o.fallFrame, o.stopFrame, o.bossDied, o.moneyEarned);
         hitLog.Clear();
         hitLog.AddRange(o.hitLog);
     }
@@ -40,7 +44,7 @@ public sealed class PlayOutcome
                              (stopFrame >= 0 ? $"ended at frame {stopFrame}" : "did not end");
 
     public bool SameAs(PlayOutcome o) =>
-        hits == o.hits && hardestHitFrame == o.hardestHitFrame && fallFrame == o.fallFrame && stopFrame == o.stopFrame &&
+        playFrame == o.playFrame && hits == o.hits && hardestHitFrame == o.hardestHitFrame && fallFrame == o.fallFrame && stopFrame == o.stopFrame &&
         bossDied == o.bossDied && moneyEarned == o.moneyEarned && hitLog.SequenceEqual(o.hitLog);
 
     /// <summary>Where this outcome first parts from another, in words; null when they are the same.</summary>
@@ -50,6 +54,7 @@ public sealed class PlayOutcome
             if (hitLog[i] != o.hitLog[i])
                 return $"hit {i + 1} at frame {hitLog[i].Frame} ({hitLog[i].Money}$), recorded at frame {o.hitLog[i].Frame} ({o.hitLog[i].Money}$)";
         if (hitLog.Count != o.hitLog.Count) return $"{hitLog.Count} hits, recorded {o.hitLog.Count}";
+        if (playFrame != o.playFrame) return $"throwing opened at frame {playFrame}, recorded {o.playFrame}";
         if (fallFrame != o.fallFrame) return $"fell at frame {fallFrame}, recorded {o.fallFrame}";
         if (stopFrame != o.stopFrame || bossDied != o.bossDied) return $"ended at frame {stopFrame} ({(bossDied ? "died" : "lived")}), recorded {o.stopFrame} ({(o.bossDied ? "died" : "lived")})";
         if (moneyEarned != o.moneyEarned || hits != o.hits || hardestHitFrame != o.hardestHitFrame) return $"{moneyEarned}$ from {hits} hits, recorded {o.moneyEarned}$ from {o.hits}";

@@ -5,6 +5,7 @@ using Knockabout.Engine.Replay;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Storage;
 using Knockabout.Game.Core;
+using Knockabout.Game.UI;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Replay;
@@ -39,7 +40,12 @@ public sealed class ReplayDirector : IFrameRecorder
     private GameStateSnapshot _realState;
     private IKeyValueStore? _realStore;
     private bool _standalone;
+    private int _playsRecorded;
+    private int _savedPlay = -1;
+    private string? _savedPath;
     private Inventory? _inventory;
+    // Past the recorded frames, waiting for the result: what happens there is not the play's.
+    private bool _inEpilogue;
     private readonly List<Item> _realItems = new();
     private readonly List<Item> _realMaps = new();
 
@@ -96,11 +102,22 @@ public sealed class ReplayDirector : IFrameRecorder
         }
     }
 
-    /// <summary>Replays the last play (the result window's REPLAY).</summary>
-    public void Replay()
+    /// <summary>The replay's camera in a window (headless runs draw nothing and never move it).</summary>
+    public ReplayView View { get; } = new();
+
+    /// <summary>A window moves the replay's camera on before it draws; outside a replay the level's camera draws.</summary>
+    public void UpdateView(float realDelta)
     {
-        if (!CanReplay) return;
-        Begin(_last);
+        if (IsReplaying) View.Update(_host, realDelta, fallen: ReplayOutcome.fallFrame >= 0);
+        else _host.Render.MainCameraView = null;
+    }
+
+    /// <summary>Replays the last play (the result window's REPLAY); null when it starts, else the notice to show.</summary>
+    public string? Replay()
+    {
+        if (IsReplaying || _pending is not null) return null;
+        if (Last is null) return "No play to replay yet";
+        return Begin(_last) ? null : "This replay cannot be played here";
     }
 
     /// <summary>
@@ -137,21 +154,19 @@ public sealed class ReplayDirector : IFrameRecorder
         return true;
     }
 
-    /// <summary>Cuts the replay short: the rest of its frames run at once, undrawn, and it ends on the result.</summary>
-    public void Finish(Action runOneFrame)
-    {
-        while (IsReplaying) runOneFrame();
-    }
-
     /// <summary>Saves the last play into the replay folder; the line says where, or why not.</summary>
     public string SaveLast()
     {
         if (Last is not { } last) return "No play to save yet";
         if (_host.Services.TryGet<ReplayArchive>() is not { } archive) return "Replays cannot be saved here";
+        // Pressed again for the same play: it is saved already, once is enough.
+        if (_savedPlay == _playsRecorded && _savedPath is not null) return $"Saved: {Path.GetFileName(_savedPath)}";
         try
         {
             var path = ReplayFile.Save(last, archive.Folder, DateTime.Now);
             _host.Log.Info($"Replay saved: {path}");
+            _savedPlay = _playsRecorded;
+            _savedPath = path;
             return $"Saved: {Path.GetFileName(path)}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -224,6 +239,7 @@ public sealed class ReplayDirector : IFrameRecorder
         _recording.outcome.CopyFrom(_seen);
         _recording.complete = true;
         (_last, _recording) = (_recording, _last);
+        _playsRecorded++;
         _host.Log.Info($"Replay recorded: {_last.level}, {_last.frames.FrameCount} frames, {_last.frames.Length} bytes");
     }
 
@@ -244,6 +260,7 @@ public sealed class ReplayDirector : IFrameRecorder
         }
         // By the first frame every handler of the load has armed the shooter (the command line's weapon too).
         if (_recording.frames.FrameCount == 0) _recording.weapon = ArmedWeapon();
+        if (_seen.playFrame < 0 && BossGame.bCanShoot) _seen.playFrame = _recording.frames.FrameCount;
         _recording.frames.RecordFrame(realDelta, input);
         _recording.Seconds += realDelta;
     }
@@ -268,7 +285,7 @@ public sealed class ReplayDirector : IFrameRecorder
 
     internal void MarkHit(float strength)
     {
-        if (!_recordingActive && !IsReplaying) return;
+        if ((!_recordingActive && !IsReplaying) || (IsReplaying && _inEpilogue)) return;
         var o = Outcome;
         o.hits++;
         o.hitLog.Add(new PlayHit(CurrentFrame, BossGame.moneyEearn));
@@ -281,13 +298,13 @@ public sealed class ReplayDirector : IFrameRecorder
 
     internal void MarkFall()
     {
-        if (!_recordingActive && !IsReplaying) return;
+        if ((!_recordingActive && !IsReplaying) || (IsReplaying && _inEpilogue)) return;
         if (Outcome.fallFrame < 0) Outcome.fallFrame = CurrentFrame;
     }
 
     internal void MarkStop(bool bossDied)
     {
-        if (!_recordingActive && !IsReplaying) return;
+        if ((!_recordingActive && !IsReplaying) || (IsReplaying && _inEpilogue)) return;
         var o = Outcome;
         if (o.stopFrame >= 0) return;
         o.stopFrame = CurrentFrame;
@@ -301,6 +318,7 @@ public sealed class ReplayDirector : IFrameRecorder
         // Whatever was being recorded since the play ended is not a play.
         StopRecording(complete: false);
         _playing = r;
+        _inEpilogue = false;
         ReplayOutcome.Clear();
         _realState = BossGame.Capture();
         _realStore = _host.SwapStore(new MemoryStore(r.store));
@@ -321,6 +339,7 @@ public sealed class ReplayDirector : IFrameRecorder
             inventory.maps.Clear();
             inventory.Load();
         }
+        View.Reset(_host);
         Player = new InputPlayer(r.frames);
         Player.RestoreStart(_host.Input);
         _host.Playback = new EndingPlayback(this, Player);
@@ -331,6 +350,7 @@ public sealed class ReplayDirector : IFrameRecorder
         if (_playing is not { } r) return;
         _host.Playback = null;
         _playing = null;
+        View.Reset(_host);
         if (_realStore is not null) _host.SwapStore(_realStore);
         _realStore = null;
         // A replay of a saved file has no real values to go back to: its run plays on from the copy.
@@ -347,14 +367,35 @@ public sealed class ReplayDirector : IFrameRecorder
         ReplayEnded?.Invoke(r);
     }
 
-    /// <summary>Ends the replay once its last frame has been played.</summary>
+    /// <summary>Frames a replay may run on after its recording, for the result to come up: ten seconds at 60 Hz.</summary>
+    public const int MaxEpilogueFrames = 600;
+
+    // The result window is up and still: showing it is what counts a play, so it must happen on the copy.
+    private static bool ResultShown() => GUIManager.Instance is { currentwindowMenu: ResultWindow, bProcces: false };
+
+    /// <summary>
+    /// Ends the replay once its last frame has been played and the play's result is on screen. The recording
+    /// stops a moment after the play ended (before the player's next click), often before the result window
+    /// has come up; the frames until it has run on the copy of the game state, without input, so the result
+    /// counts the play there and not a second time in the player's progress.
+    /// </summary>
     private sealed class EndingPlayback(ReplayDirector director, InputPlayer player) : IFramePlayback
     {
+        private int _epilogue;
+
         public double NextDelta(double realDelta) => player.NextDelta(realDelta);
 
         public void Poll(InputState state, IInputSource live, long frame)
         {
+            if (player.Finished && director._playing is { } playing && playing.outcome.stopFrame >= 0 && !ResultShown() && _epilogue < MaxEpilogueFrames)
+            {
+                _epilogue++;
+                director._inEpilogue = true;
+                player.WatchDevices(live, state.ScreenSize, frame);
+                return;
+            }
             if (player.FramesPlayed == 0 && director._playing is { } r) director.Arm(r.weapon);
+            if (director.ReplayOutcome.playFrame < 0 && BossGame.bCanShoot) director.ReplayOutcome.playFrame = player.FramesPlayed;
             if (player.Finished)
             {
                 director.EndPlayback();

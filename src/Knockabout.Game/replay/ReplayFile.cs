@@ -82,7 +82,7 @@ public static class ReplayFile
             frames = Convert.ToBase64String(f.CopyFrames()),
             outcome = Elements(new Dictionary<string, object>
             {
-                ["hits"] = o.hits, ["hardestHit"] = o.hardestHit, ["hardestHitFrame"] = o.hardestHitFrame,
+                ["playFrame"] = o.playFrame, ["hits"] = o.hits, ["hardestHit"] = o.hardestHit, ["hardestHitFrame"] = o.hardestHitFrame,
                 ["fallFrame"] = o.fallFrame, ["stopFrame"] = o.stopFrame, ["bossDied"] = o.bossDied, ["moneyEarned"] = o.moneyEarned,
                 ["hitLog"] = o.hitLog.Select(h => new[] { h.Frame, h.Money }).ToArray(),
             }),
@@ -166,6 +166,7 @@ public static class ReplayFile
         };
         foreach (var kv in d.store ?? []) r.store[kv.Key] = kv.Value;
         var o = r.outcome;
+        o.playFrame = Get<int>(oc, "playFrame");
         o.hits = Get<int>(oc, "hits");
         o.hardestHit = Get<float>(oc, "hardestHit");
         o.hardestHitFrame = Get<int>(oc, "hardestHitFrame");
