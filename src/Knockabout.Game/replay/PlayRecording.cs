@@ -22,6 +22,9 @@ public sealed class PlayRecording
 
     /// <summary>The weapon thrown when the play began (its id in the level's weapon list; -1 when the level has none).</summary>
     public int weapon = -1;
+
+    /// <summary>The developer panel was open (it takes the clicks that land on it).</summary>
+    public bool developerPanel;
     public TimeSnapshot time;
     public GameStateSnapshot state;
     public readonly Dictionary<string, int> store = new();

@@ -1,4 +1,5 @@
 using Knockabout.Engine;
+using Knockabout.Engine.Gui;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Particles;
 using Knockabout.Engine.Replay;
@@ -46,6 +47,7 @@ public sealed class ReplayDirector : IFrameRecorder
     private Inventory? _inventory;
     // Past the recorded frames, waiting for the result: what happens there is not the play's.
     private bool _inEpilogue;
+    private bool _realPanelOpen;
     private readonly List<Item> _realItems = new();
     private readonly List<Item> _realMaps = new();
 
@@ -219,6 +221,7 @@ public sealed class ReplayDirector : IFrameRecorder
         r.random = _host.Random.State;
         r.particleRandom = _host.GetSystem<ParticleSystemWorld>().Random.State;
         r.weapon = -1;
+        r.developerPanel = _host.GetSystem<DeveloperPanel>().IsOpen;
         r.time = _host.Time.Capture();
         r.state = BossGame.Capture();
         r.store.Clear();
@@ -325,6 +328,9 @@ public sealed class ReplayDirector : IFrameRecorder
         BossGame.Restore(r.state);
         _host.Random.State = r.random;
         _host.GetSystem<ParticleSystemWorld>().Random.State = r.particleRandom;
+        var panel = _host.GetSystem<DeveloperPanel>();
+        _realPanelOpen = panel.IsOpen;
+        panel.IsOpen = r.developerPanel;
         _host.Time.Restore(r.time);
         // The inventory outlives loads: it starts the replay as it was when the play began (the store
         // copy holds it), and the real one comes back at the end; anything the replay buys is forgotten.
@@ -354,7 +360,11 @@ public sealed class ReplayDirector : IFrameRecorder
         if (_realStore is not null) _host.SwapStore(_realStore);
         _realStore = null;
         // A replay of a saved file has no real values to go back to: its run plays on from the copy.
-        if (!_standalone) BossGame.Restore(_realState);
+        if (!_standalone)
+        {
+            BossGame.Restore(_realState);
+            _host.GetSystem<DeveloperPanel>().IsOpen = _realPanelOpen;
+        }
         if (_inventory is { } inventory)
         {
             inventory.items.Clear();

@@ -40,6 +40,7 @@ public static class ReplayFile
         public uint[]? random;
         public uint[]? particleRandom;
         public int weapon = -1;
+        public bool developerPanel;
         public double[]? time;
         public Dictionary<string, JsonElement>? state;
         public Dictionary<string, int>? store;
@@ -66,6 +67,7 @@ public static class ReplayFile
             random = [r.random.S0, r.random.S1, r.random.S2, r.random.S3],
             particleRandom = [r.particleRandom.S0, r.particleRandom.S1, r.particleRandom.S2, r.particleRandom.S3],
             weapon = r.weapon,
+            developerPanel = r.developerPanel,
             time = [r.time.Time, r.time.UnscaledTime, r.time.FixedTime, r.time.Accumulator, r.time.Scale],
             state = Elements(new Dictionary<string, object>
             {
@@ -156,6 +158,7 @@ public static class ReplayFile
             random = new RandomState(d.random[0], d.random[1], d.random[2], d.random[3]),
             particleRandom = new RandomState(d.particleRandom[0], d.particleRandom[1], d.particleRandom[2], d.particleRandom[3]),
             weapon = d.weapon,
+            developerPanel = d.developerPanel,
             time = new TimeSnapshot(d.time[0], d.time[1], d.time[2], d.time[3], (float)d.time[4]),
             state = new GameStateSnapshot(
                 Get<bool>(st, "bCanShoot"), Get<int>(st, "currentWeaponID"), Get<int>(st, "moneyCount"), Get<int>(st, "moneyEearn"),

@@ -25,6 +25,10 @@ public sealed class ReplayView
     /// <summary>How quickly the view moves toward where it wants to be (per second of real time).</summary>
     public const float FollowRate = 2.5f;
 
+    /// <summary>How far his pelvis drops below where it stood before the view follows him.</summary>
+    public const float DropToWatch = 1f;
+
+    private float _standHeight = float.NaN;
     private int _place = -1;
     private Vector3 _position, _target;
     private bool _watching;
@@ -34,6 +38,7 @@ public sealed class ReplayView
     {
         _place = -1;
         _watching = false;
+        _standHeight = float.NaN;
         host.Render.MainCameraView = null;
     }
 
@@ -42,12 +47,20 @@ public sealed class ReplayView
     {
         var camera = Camera.Main(host);
         var pelvis = BossPawn.Instance?.pelvis;
-        if (camera is null || pelvis is null || !pelvis.IsAlive || (!fallen && !_watching))
+        if (camera is null || pelvis is null || !pelvis.IsAlive)
         {
             host.Render.MainCameraView = null;
             return;
         }
         var at = pelvis.WorldCenterOfMass;
+        // Going over the edge counts as soon as he drops, before the game calls it a fall.
+        if (float.IsNaN(_standHeight)) _standHeight = at.Y;
+        fallen |= at.Y < _standHeight - DropToWatch;
+        if (!fallen && !_watching)
+        {
+            host.Render.MainCameraView = null;
+            return;
+        }
         if (!_watching)
         {
             // From the level's view as it stands at the fall, so the change is a move, not a cut.
@@ -66,9 +79,17 @@ public sealed class ReplayView
             for (int i = 0; i < Places.Length; i++)
                 if (Clear(host, Place(i, at, d, s), at, head)) { _place = i; break; }
         }
-        float k = 1f - MathF.Exp(-FollowRate * Math.Clamp(realDelta, 0f, 0.1f));
-        _position = Vector3.Lerp(_position, Place(_place, at, d, s), k);
-        _target = Vector3.Lerp(_target, at, k);
+        float dt = Math.Clamp(realDelta, 0f, 0.1f);
+        float k = 1f - MathF.Exp(-FollowRate * dt);
+        var place = Place(_place, at, d, s);
+        _position = Vector3.Lerp(_position, place, k);
+        // He stays in the middle of the view, and in sight: a move that would pass behind scenery is a cut.
+        _target = Vector3.Lerp(_target, at, 1f - MathF.Exp(-FollowRate * 3 * dt));
+        if (!Clear(host, _position, at, head))
+        {
+            _position = place;
+            _target = at;
+        }
         host.Render.MainCameraView = new CameraView(_position, _target);
     }
 

@@ -23,6 +23,7 @@ public sealed class ReplayFileTests
             random = new RandomState(1, 2, 3, 4),
             particleRandom = new RandomState(5, 6, 7, 8),
             weapon = 1,
+            developerPanel = true,
             time = new TimeSnapshot(10.5, 11, 10.4, 0.004, 1),
             state = new GameStateSnapshot(false, 1, 250, 0, 2, 5, 1, 1, true, 1, 0.5f),
         };
@@ -49,7 +50,7 @@ public sealed class ReplayFileTests
     {
         var r = Sample();
         var back = ReplayFile.Parse(ReplayFile.ToJson(r));
-        Assert.Equal((r.scene, r.level, r.random, r.particleRandom, r.weapon, r.time, r.state), (back.scene, back.level, back.random, back.particleRandom, back.weapon, back.time, back.state));
+        Assert.Equal((r.scene, r.level, r.random, r.particleRandom, r.weapon, r.developerPanel, r.time, r.state), (back.scene, back.level, back.random, back.particleRandom, back.weapon, back.developerPanel, back.time, back.state));
         Assert.Equal(r.store, back.store);
         Assert.Equal(r.frames.CopyFrames(), back.frames.CopyFrames());
         Assert.Equal(r.frames.FrameCount, back.frames.FrameCount);
