@@ -152,6 +152,7 @@ public sealed class ReplayDirector : IFrameRecorder
         }
         _standalone = true;
         _pending = recording;
+        _host.Log.Info($"Replay: {recording.level}, {recording.frames.FrameCount} frames");
         _host.Start(recording.scene);
         return true;
     }
