@@ -96,7 +96,9 @@ public sealed class ReplayView
     private static Vector3 Place(int i, Vector3 at, Vector3 d, Vector3 s) =>
         at + d * Places[i].D + s * Places[i].S + Vector3.UnitY * Places[i].U;
 
-    // Both sight lines from the place to the boss pass no large drawn thing (small ones, like him and what was thrown, do not count).
+    // Both sight lines from the place to the boss pass no large drawn thing (small ones, like him and what
+    // was thrown, do not count): first by the bounds of each mesh, then, where a line crosses them, by its
+    // triangles (a level's buildings can be one mesh whose bounds hold the whole street).
     private static bool Clear(GameHost host, Vector3 from, Vector3 pelvis, Vector3 head)
     {
         var renderers = host.Render.Renderers;
@@ -104,13 +106,48 @@ public sealed class ReplayView
         {
             var r = renderers[i];
             if (r.Mesh is not { } mesh || !r.IsActiveAndEnabled) continue;
-            var box = WorldBounds(mesh.Bounds, r.Transform.LocalToWorld);
+            var toWorld = r.Transform.LocalToWorld;
+            var box = WorldBounds(mesh.Bounds, toWorld);
             var size = box.Size;
             if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < 1.5f) continue;
             if (r.SceneObject.GetComponent<RigidBody>() is { IsKinematic: false }) continue;
-            if (Blocks(box, from, pelvis) || Blocks(box, from, head)) return false;
+            bool crossesPelvis = Blocks(box, from, pelvis), crossesHead = Blocks(box, from, head);
+            if (!crossesPelvis && !crossesHead) continue;
+            if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
+            if ((crossesPelvis && HitsTriangles(mesh, toLocal, from, pelvis)) || (crossesHead && HitsTriangles(mesh, toLocal, from, head))) return false;
         }
         return true;
+    }
+
+    // The segment in the mesh's own axes (an affine map keeps where along it a point lies), against every triangle.
+    private static bool HitsTriangles(Mesh mesh, Matrix4x4 toLocal, Vector3 from, Vector3 to)
+    {
+        float length = Vector3.Distance(from, to);
+        if (length < 0.6f) return false;
+        var o = Vector3.Transform(from, toLocal);
+        var dir = Vector3.Transform(to, toLocal) - o;
+        float tMax = (length - 0.5f) / length;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            var a = v[idx[i]];
+            var e1 = v[idx[i + 1]] - a;
+            var e2 = v[idx[i + 2]] - a;
+            var p = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-9f) continue;
+            float inv = 1f / det;
+            var s = o - a;
+            float u = Vector3.Dot(s, p) * inv;
+            if (u < 0 || u > 1) continue;
+            var q = Vector3.Cross(s, e1);
+            float w = Vector3.Dot(dir, q) * inv;
+            if (w < 0 || u + w > 1) continue;
+            float t = Vector3.Dot(e2, q) * inv;
+            if (t >= 0 && t <= tMax) return true;
+        }
+        return false;
     }
 
     private static Bounds WorldBounds(Bounds local, Matrix4x4 m)
