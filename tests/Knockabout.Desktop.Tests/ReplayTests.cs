@@ -101,6 +101,8 @@ public sealed class ReplayTests
     {
         Assert.True(recorded.hits > 0, "the bot never hit the boss");
         Assert.True(recorded.stopFrame >= 0, "the play did not end");
+        // Each hit carries the money earned with it: by the end, all that the play earned.
+        Assert.Equal(recorded.moneyEarned, recorded.hitLog.Last(h => h.Frame <= recorded.stopFrame).Money);
         Assert.Equal(play.Count, replay.Count);
         for (int i = 0; i < play.Count; i++)
             Assert.True(play[i] == replay[i], $"frame {i} differs:\nplay:   {play[i]}\nreplay: {replay[i]}");

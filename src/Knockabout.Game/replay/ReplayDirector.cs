@@ -195,14 +195,20 @@ public sealed class ReplayDirector : IFrameRecorder
 
     private void OnSceneLoaded()
     {
-        // The listener survives loads; it registers again with each level, after the level's own listeners.
+        // The listener survives loads; it registers again with each level (see ListenLast).
         if (_marks is null || !_marks.IsAlive)
         {
             var o = _host.Objects.Create("ReplayMarks");
             o.SurvivesLoads = true;
             _marks = o.AddComponent(new ReplayMarks { director = this });
         }
-        if (NotificationsManager.Instance is { } hub)
+    }
+
+    // At the play's first frame, when every level start has registered its own listeners: heard after them,
+    // a hit is marked with the money it earned.
+    private void ListenLast()
+    {
+        if (_marks is not null && NotificationsManager.Instance is { } hub)
         {
             foreach (var name in (ReadOnlySpan<string>)[Notifications.OnHit, Notifications.OnBossFall, Notifications.OnBossStop])
             {
@@ -263,7 +269,11 @@ public sealed class ReplayDirector : IFrameRecorder
             _tail += Math.Min(realDelta, _host.Time.MaxFrameDelta) * _host.Time.Scale;
         }
         // By the first frame every handler of the load has armed the shooter (the command line's weapon too).
-        if (_recording.frames.FrameCount == 0) _recording.weapon = ArmedWeapon();
+        if (_recording.frames.FrameCount == 0)
+        {
+            _recording.weapon = ArmedWeapon();
+            ListenLast();
+        }
         if (_seen.playFrame < 0 && BossGame.bCanShoot) _seen.playFrame = _recording.frames.FrameCount;
         _recording.frames.RecordFrame(realDelta, input);
         _recording.Seconds += realDelta;
@@ -405,7 +415,11 @@ public sealed class ReplayDirector : IFrameRecorder
                 player.WatchDevices(live, state.ScreenSize, frame);
                 return;
             }
-            if (player.FramesPlayed == 0 && director._playing is { } r) director.Arm(r.weapon);
+            if (player.FramesPlayed == 0 && director._playing is { } r)
+            {
+                director.Arm(r.weapon);
+                director.ListenLast();
+            }
             if (director.ReplayOutcome.playFrame < 0 && BossGame.bCanShoot) director.ReplayOutcome.playFrame = player.FramesPlayed;
             if (player.Finished)
             {
