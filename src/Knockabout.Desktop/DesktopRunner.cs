@@ -247,7 +247,7 @@ public sealed class DesktopRunner
         var director = _options.ReplayFile is null ? null : ReplayDirector.Of(host);
         while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
         {
-            // A replay from the command line ends with its last frame.
+            // A replay from the command line ends once its frames have played and its result is up.
             if (director is not null && !director.IsReplaying) break;
             host.RunFrame(_options.Step ?? HeadlessDelta);
             frames++;

@@ -103,8 +103,8 @@ public static class CommandLine
         if (o.Scene is not null && o.Scene.Trim().Length == 0) return "--scene needs a scene number or name.";
         if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; it cannot be used with --headless.";
         if (o.Headless && o.Fullscreen) return "--fullscreen cannot be used with --headless.";
-        if (o.ReplayFile is not null && (o.Scene is not null || o.InputFile is not null || o.Autoplay || o.Weapon is not null))
-            return "--replay plays its own level, weapon and input; it cannot be used with --scene, --input, --autoplay or --weapon.";
+        if (o.ReplayFile is not null && (o.Scene is not null || o.InputFile is not null || o.Autoplay || o.Weapon is not null || o.Clutter > 0))
+            return "--replay plays its own level, weapon and input; it cannot be used with --scene, --input, --autoplay, --weapon or --clutter.";
         foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile), ("--replay", o.ReplayFile) })
             if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 return $"{name} needs a valid path (got '{value}').";
