@@ -85,7 +85,7 @@ public sealed class ReplayView
         _position = Vector3.Lerp(_position, place, k);
         // He stays in the middle of the view, and in sight: a move that would pass behind scenery is a cut.
         _target = Vector3.Lerp(_target, at, 1f - MathF.Exp(-FollowRate * 3 * dt));
-        if (!Clear(host, _position, at, head))
+        if (Vector3.DistanceSquared(_position, place) > 0.01f && !Clear(host, _position, at, head))
         {
             _position = place;
             _target = at;
