@@ -66,7 +66,8 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "400", "--data-dir", dir, "--seed", "3");
+        // With this seed the first play ends near frame 630 (he lands among the hydrants and the gas plate).
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "700", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);
 

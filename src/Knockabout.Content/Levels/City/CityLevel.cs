@@ -76,6 +76,7 @@ public static class CityLevel
 
         AddShooter(host, layout, kit.ShootingArea);
         layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
+        CityProps.Build(host, kit);
     }
 
     private static void AddColliders(GameHost host, CityLayout layout)
