@@ -27,6 +27,7 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
     [Theory]
     [InlineData(2, 1)]
     [InlineData(6, 4)] // the factory, whose world has its car and machinery
+    [InlineData(5, 3)] // the port: water, the shark, props that break
     public void A_saved_play_replays_headless_in_a_new_process_as_recorded_and_opens_no_progress(int seed, int scene)
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-replay-cli").FullName;

@@ -116,7 +116,11 @@ public sealed class ReplayTests
     [InlineData(6, 0, 1)]
     [InlineData(3, 1, 2)] // the second play, after RESTART: the physics world has played a level already
     [InlineData(8, 0, 3)]
-    [InlineData(5, GameScenes.Factory, 1)] // the other levels: their machinery, cameras and gravity
+    [InlineData(3, GameScenes.Island, 1)] // the other levels: water, breaking props, the shark, machinery, cameras, gravity
+    [InlineData(4, GameScenes.Island, 2)]
+    [InlineData(5, GameScenes.Port, 1)]
+    [InlineData(7, GameScenes.Port, 2)]
+    [InlineData(5, GameScenes.Factory, 1)]
     [InlineData(6, GameScenes.Factory, 2)]
     [InlineData(7, GameScenes.Mountain, 1)]
     [InlineData(8, GameScenes.Moon, 1)]
