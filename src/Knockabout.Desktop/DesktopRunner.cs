@@ -243,6 +243,7 @@ public sealed class DesktopRunner
     private int RunHeadless(GameHost host)
     {
         var clock = Stopwatch.StartNew();
+        var watch = new HeadlessWatch();
         long frames = 0;
         var director = _options.ReplayFile is null ? null : ReplayDirector.Of(host);
         while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
@@ -250,11 +251,13 @@ public sealed class DesktopRunner
             // A replay from the command line ends once its frames have played and its result is up.
             if (director is not null && !director.IsReplaying) break;
             host.RunFrame(_options.Step ?? HeadlessDelta);
+            watch.AfterFrame(host);
             frames++;
         }
         if (director?.Playing is null && director?.ReplayOutcome is { } seen && _options.ReplayFile is not null)
             return ReportReplay(seen);
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
+        _log.Info(watch.Summary());
         return 0;
     }
 
