@@ -91,6 +91,11 @@ public sealed class DesktopRunner
             log.Error(ex.Message);
             return Cli.CommandLine.BadUsage;
         }
+        catch (Backend.WindowUnavailableException ex)
+        {
+            log.Error(ex.Message);
+            return 1;
+        }
         catch (Exception ex)
         {
             log.Error($"Unhandled exception: {ex}");
@@ -272,6 +277,16 @@ public sealed class DesktopRunner
         return same ? 0 : ReplayDiffers;
     }
 
+    // F3 steps through the quality levels, round to the lowest after the highest. Multisampling stays as
+    // the window was made; shadows and the particle budget follow at once.
+    private void NextQualityLevel(GameHost host)
+    {
+        var q = host.Services.TryGet<QualitySettings>();
+        if (q is null) return;
+        q.SetQualityLevel((q.CurrentLevel + 1) % q.Levels.Count);
+        _log.Info($"Quality: {q.Current.Name}");
+    }
+
     private int RunWindowed(GameHost host, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice? audio, DateTime startedAt)
     {
         var social = host.Services.TryGet<ISocialService>() as LocalSocialService;
@@ -281,6 +296,8 @@ public sealed class DesktopRunner
         long frames = 0;
         bool wasShown = true;
         var frameTimes = new List<double>();
+        var profile = _options.Profile ? new RenderProfile() : null;
+        renderer.Profile = profile;
         while (!host.QuitRequested && !window.CloseRequested && !StopRequested)
         {
             bool shown = window.Shown;
@@ -296,11 +313,13 @@ public sealed class DesktopRunner
             double delta = _options.Step ?? InputRecording.OnGrid(timer.Elapsed.TotalSeconds);
             timer.Restart();
 
+            profile?.BeginFrame();
             frameClock.Restart();
             StepOrHold(host, delta);
             frames++;
             renderer.DrawOverlay(host);
             DrawReplayBanner(host);
+            profile?.Mark("gui, end of frame, overlay");
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
 
@@ -308,6 +327,7 @@ public sealed class DesktopRunner
             var keys = ReplayDirector.Of(host) is { IsReplaying: true, Player: { } watching } ? watching.Live : host.Input;
             if (keys.GetKeyDown(Key.F11)) window.ToggleFullscreen();
             if (keys.GetKeyDown(Key.F2)) SaveDatedScreenshot();
+            if (keys.GetKeyDown(Key.F3)) NextQualityLevel(host);
             bool failed = false;
             if (last && _options.Screenshot is not null)
             {
@@ -324,6 +344,8 @@ public sealed class DesktopRunner
             }
             DrawNotice(host.Time.UnscaledDelta);
             Raylib.EndDrawing();
+            profile?.Mark("present");
+            profile?.EndFrame();
             renderer.FrameEnded();
             double work = frameClock.Elapsed.TotalMilliseconds;
             busy += work;
@@ -338,13 +360,16 @@ public sealed class DesktopRunner
             if (!shown) Thread.Sleep(30);
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
-                  $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame");
+                  $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame, " +
+                  $"{renderer.TotalTriangles / Math.Max(1, renderer.Frames)} triangles a frame");
         if (frameTimes.Count > 0)
         {
             frameTimes.Sort();
             _log.Info($"Frame time after the first 30 frames: median {frameTimes[frameTimes.Count / 2]:0.00} ms, " +
                       $"worst {frameTimes[^1]:0.00} ms, over {frameTimes.Count} frames");
         }
+        if (profile is not null)
+            foreach (var line in profile.Report()) _log.Info(line);
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
     }

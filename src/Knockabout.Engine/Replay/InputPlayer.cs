@@ -63,7 +63,7 @@ public sealed class InputPlayer : IFramePlayback
         {
             var key = (Key)k;
             // Screenshots and full screen are the window's, not the play's.
-            if (key is Key.F2 or Key.F11) continue;
+            if (key is Key.F2 or Key.F3 or Key.F11) continue;
             if (_live.GetKeyDown(key)) SkipRequested = true;
         }
     }
