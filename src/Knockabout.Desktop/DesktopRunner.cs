@@ -11,8 +11,12 @@ using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Replay;
 using Knockabout.Engine.Services;
+using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Replay;
 using Raylib_cs;
 
 namespace Knockabout.Desktop;
@@ -107,6 +111,19 @@ public sealed class DesktopRunner
     {
         var startedAt = Process.GetCurrentProcess().StartTime;
         var replay = _options.InputFile is null ? null : new InputReplay(InputScript.Load(_options.InputFile), _log);
+        PlayRecording? watched = null;
+        if (_options.ReplayFile is { } replayPath)
+        {
+            try
+            {
+                watched = ReplayFile.Load(replayPath);
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"--replay: '{replayPath}': {ex.Message}");
+                return Cli.CommandLine.BadUsage;
+            }
+        }
 
         RaylibWindow? window = null;
         RaylibRenderer? renderer = null;
@@ -123,7 +140,9 @@ public sealed class DesktopRunner
 
             var assets = Knockabout.Content.Procedural.ProceduralAssets.Warm();
             _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms");
-            var store = Program.OpenStore(_dataFolder, _log);
+            // A replay from a file plays against a copy of the values it was recorded with: the player's
+            // own progress is never opened, let alone written.
+            IKeyValueStore store = watched is null ? Program.OpenStore(_dataFolder, _log) : new MemoryStore(watched.store);
             ulong seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             // Said so a run can be played again with --seed.
             _log.Info($"Seed: {seed}");
@@ -134,7 +153,7 @@ public sealed class DesktopRunner
                 Seed = seed,
                 Renderer = renderer,
                 CatchComponentExceptions = true,
-                ScreenSize = new Vector2(_options.Width, _options.Height),
+                ScreenSize = watched is not null && window is null ? watched.frames.StartScreen : new Vector2(_options.Width, _options.Height),
             });
             DesktopServices.Register(host, window, renderer);
 
@@ -159,7 +178,16 @@ public sealed class DesktopRunner
             if (replay is not null) replay.FindButton = label => ui.FindButtonByLabel(label)?.ScreenCenter;
 
             GameScenes.RegisterAll(host);
-            if (_options.Scene is null) host.Start();
+            host.Services.Set(new ReplayArchive(Path.Combine(_dataFolder, "replays")));
+            if (watched is not null)
+            {
+                if (!ReplayDirector.Attach(host).BeginStandalone(watched))
+                {
+                    _log.Error($"--replay: '{_options.ReplayFile}': its level '{watched.level}' (scene {watched.scene}) does not exist in this game");
+                    return Cli.CommandLine.BadUsage;
+                }
+            }
+            else if (_options.Scene is null) host.Start();
             else if (int.TryParse(_options.Scene, out var number))
             {
                 if (!host.Scenes.TryGet(number, out _)) return BadScene();
@@ -222,15 +250,31 @@ public sealed class DesktopRunner
         var clock = Stopwatch.StartNew();
         var watch = new HeadlessWatch();
         long frames = 0;
+        var director = _options.ReplayFile is null ? null : ReplayDirector.Of(host);
         while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
         {
+            // A replay from the command line ends once its frames have played and its result is up.
+            if (director is not null && !director.IsReplaying) break;
             host.RunFrame(_options.Step ?? HeadlessDelta);
             watch.AfterFrame(host);
             frames++;
         }
+        if (director?.Playing is null && director?.ReplayOutcome is { } seen && _options.ReplayFile is not null)
+            return ReportReplay(seen);
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
         _log.Info(watch.Summary());
         return 0;
+    }
+
+    /// <summary>The exit code of a replay that differs from its recording.</summary>
+    public const int ReplayDiffers = 3;
+
+    private int ReportReplay(PlayOutcome seen)
+    {
+        var recorded = ReplayFile.Load(_options.ReplayFile!).outcome;
+        bool same = seen.SameAs(recorded);
+        _log.Info($"Replay: {seen.Summary}" + (same ? " (as recorded)" : $" (recorded: {recorded.Summary})"));
+        return same ? 0 : ReplayDiffers;
     }
 
     // F3 steps through the quality levels, round to the lowest after the highest. Multisampling stays as
@@ -265,21 +309,25 @@ public sealed class DesktopRunner
                 timer.Restart();
                 wasShown = shown;
             }
-            double delta = _options.Step ?? timer.Elapsed.TotalSeconds;
+            // On the recording's grid of 0.1 ms, where a frame of a steady play costs its recording a byte.
+            double delta = _options.Step ?? InputRecording.OnGrid(timer.Elapsed.TotalSeconds);
             timer.Restart();
 
             profile?.BeginFrame();
             frameClock.Restart();
-            host.RunFrame(delta);
+            StepOrHold(host, delta);
             frames++;
             renderer.DrawOverlay(host);
+            DrawReplayBanner(host);
             profile?.Mark("gui, end of frame, overlay");
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
 
-            if (host.Input.GetKeyDown(Key.F11)) window.ToggleFullscreen();
-            if (host.Input.GetKeyDown(Key.F2)) SaveDatedScreenshot();
-            if (host.Input.GetKeyDown(Key.F3)) NextQualityLevel(host);
+            // While a replay plays, the frame's input is the recording's: the window's keys are the devices'.
+            var keys = ReplayDirector.Of(host) is { IsReplaying: true, Player: { } watching } ? watching.Live : host.Input;
+            if (keys.GetKeyDown(Key.F11)) window.ToggleFullscreen();
+            if (keys.GetKeyDown(Key.F2)) SaveDatedScreenshot();
+            if (keys.GetKeyDown(Key.F3)) NextQualityLevel(host);
             bool failed = false;
             if (last && _options.Screenshot is not null)
             {
@@ -324,6 +372,100 @@ public sealed class DesktopRunner
             foreach (var line in profile.Report()) _log.Info(line);
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
+    }
+
+    private double _replayClock;
+
+    /// <summary>Frames of the level's menus a replay shows before throwing opens; the rest of them run by undrawn.</summary>
+    private const int ReplayLeadIn = 20;
+
+    // A replay steps its recorded frames at their own steps; shown slower than played, a frame stays on
+    // screen until enough real time has gone by, so the play itself is unchanged by the slow motion.
+    private void StepOrHold(GameHost host, double delta)
+    {
+        var director = ReplayDirector.Of(host);
+        if (director is not { IsReplaying: true, Player: { } player, Playing: { } playing })
+        {
+            _replayClock = 0;
+            host.RunFrame(delta);
+            director?.UpdateView((float)delta);
+            return;
+        }
+        if (player.SkipRequested)
+        {
+            // Any key or click: the rest of the replay runs at once and the result shows.
+            RunUndrawn(host, delta, () => director.IsReplaying);
+            director.UpdateView((float)delta);
+            host.Redraw();
+            return;
+        }
+        // The level's menus before the play are not worth watching again: on to just before throwing opens.
+        int lead = playing.outcome.playFrame - ReplayLeadIn;
+        if (player.FramesPlayed < lead) RunUndrawn(host, delta, () => director.IsReplaying && player.FramesPlayed < lead);
+        _replayClock += Math.Min(delta, host.Time.MaxFrameDelta) * director.PlaybackRate;
+        double next = Math.Min(player.UpcomingDelta, host.Time.MaxFrameDelta);
+        director.UpdateView((float)delta);
+        if (_replayClock + 1e-9 >= next)
+        {
+            _replayClock = Math.Max(0, _replayClock - next);
+            host.RunFrame(delta);
+        }
+        else
+        {
+            player.WatchDevices(host.InputSource, host.Input.ScreenSize, host.Time.FrameCount);
+            host.Redraw();
+        }
+    }
+
+    // Frames of a replay run as fast as they go, not drawn and not heard.
+    private static void RunUndrawn(GameHost host, double delta, Func<bool> more)
+    {
+        var renderer = host.Renderer;
+        var audio = host.GetSystem<AudioSystem>();
+        var device = audio.Device;
+        host.Renderer = new NullRenderer();
+        audio.Device = new NullAudioDevice();
+        try
+        {
+            while (more()) host.RunFrame(delta);
+        }
+        finally
+        {
+            host.Renderer = renderer;
+            audio.Device = device;
+        }
+    }
+
+    // At the bottom, clear of the money, the health bar and the buttons along the top: a red REPLAY tag
+    // and, on the same dark strip, what the replay is doing and how to leave it.
+    private static void DrawReplayBanner(GameHost host)
+    {
+        if (ReplayDirector.Of(host) is not { IsReplaying: true } director) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int size = Math.Clamp(h / 16, 26, 64);
+        int small = Math.Max(22, size * 3 / 5);
+        const string title = "REPLAY";
+        bool slow = director.PlaybackRate < 1;
+        string state = slow ? "SLOW MOTION" : "";
+        const string hint = "any key or click skips";
+        int pad = size / 3;
+        int tw = (int)UiText.Measure(title, size).X;
+        int sw = slow ? (int)UiText.Measure(state, small).X + pad * 2 : 0;
+        int hw = (int)UiText.Measure(hint, small).X;
+        int tagW = tw + pad * 2, stripW = tagW + sw + hw + pad * 3;
+        int height = size + pad * 2;
+        int x = w / 2 - stripW / 2, y = h - height - Math.Max(12, h / 40);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, stripW, height), 0.4f, 8, new Color((byte)12, (byte)14, (byte)22, (byte)200));
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, tagW, height), 0.4f, 8, new Color((byte)196, (byte)24, (byte)34, (byte)240));
+        UiText.Draw(title, new Vector2(x + pad, y + pad), size, Color.White);
+        int cx = x + tagW + pad;
+        int ty = y + height / 2 - small / 2;
+        if (slow)
+        {
+            UiText.Draw(state, new Vector2(cx, ty), small, new Color((byte)255, (byte)205, (byte)60, (byte)255));
+            cx += sw;
+        }
+        UiText.Draw(hint, new Vector2(cx, ty), small, new Color((byte)235, (byte)235, (byte)240, (byte)255));
     }
 
     private void SaveDatedScreenshot()

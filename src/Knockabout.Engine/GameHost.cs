@@ -1,6 +1,7 @@
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Replay;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Sequences;
 using Knockabout.Engine.Services;
@@ -99,7 +100,23 @@ public sealed class GameHost
     public MemoryLogSink? MemoryLog { get; }
 
     public GameRandom Random { get; }
-    public IKeyValueStore Store { get; }
+    /// <summary>The store the game reads and writes: the player's, or a scratch copy while a replay runs.</summary>
+    public IKeyValueStore Store { get; private set; }
+
+    /// <summary>Puts another store in place of the present one and gives back the one it replaced.</summary>
+    public IKeyValueStore SwapStore(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var old = Store;
+        Store = store;
+        return old;
+    }
+
+    /// <summary>Sees every frame's step and input as they are read (a recording of the play).</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
+    /// <summary>While set, frames take their step and input from it instead of the clock and the devices.</summary>
+    public IFramePlayback? Playback { get; set; }
     public InputState Input { get; }
     public IInputSource InputSource { get; set; }
     public IRenderer Renderer { get; set; }
@@ -169,11 +186,14 @@ public sealed class GameHost
         if (Phase != FramePhase.Idle) throw new InvalidOperationException($"a frame is already running ({Phase})");
         try
         {
+            if (Playback is { } playback) realDelta = playback.NextDelta(realDelta);
             Time.BeginFrame(realDelta);
 
             Phase = FramePhase.Input;
             Input.BeginFrame();
-            InputSource.Poll(Input, Time.FrameCount);
+            if (Playback is { } played) played.Poll(Input, InputSource, Time.FrameCount);
+            else InputSource.Poll(Input, Time.FrameCount);
+            Recorder?.RecordFrame(realDelta, Input);
             for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeFrame();
             Objects.FlushStarts();
 
@@ -228,6 +248,24 @@ public sealed class GameHost
         finally
         {
             Time.InPhysicsStep = false;
+            Phase = FramePhase.Idle;
+        }
+    }
+
+    /// <summary>
+    /// Draws the scene again as it stands, without stepping anything: a replay shown slower than it
+    /// was played holds each of its frames on screen this way.
+    /// </summary>
+    public void Redraw()
+    {
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException($"a frame is already running ({Phase})");
+        try
+        {
+            Phase = FramePhase.Drawing;
+            Renderer.Render(this);
+        }
+        finally
+        {
             Phase = FramePhase.Idle;
         }
     }

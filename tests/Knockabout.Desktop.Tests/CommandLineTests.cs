@@ -65,6 +65,11 @@ public class CommandLineTests
     [InlineData("--weapon Spoon", "no weapon 'Spoon' (there are: 0 Brick, 1 Pistol")]
     [InlineData("--weapon 8", "no weapon '8'")]
     [InlineData("--weapon -1", "no weapon '-1'")]
+    [InlineData("--replay r.json --scene 1", "--replay plays its own level, weapon and input")]
+    [InlineData("--replay r.json --autoplay", "cannot be used with --scene, --input, --autoplay, --weapon or --clutter")]
+    [InlineData("--replay r.json --clutter 50", "--replay plays its own level, weapon and input")]
+    [InlineData("--replay r.json --weapon Knife", "--replay plays its own level, weapon and input")]
+    [InlineData("--replay", "--replay")]
     public void Bad_options_exit_with_code_2_and_say_why(string line, string expected)
     {
         var o = CommandLine.Parse(line.Split(' '));

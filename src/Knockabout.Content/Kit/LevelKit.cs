@@ -8,6 +8,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
+using Knockabout.Game.Replay;
 using Knockabout.Game.Levels;
 using Knockabout.Game.UI;
 using Knockabout.Game.Weapons;
@@ -278,6 +279,10 @@ public static class LevelKit
         UiKit.Label(host, c, "FallsCaption", "PLAYS", 28, new Vector2(170, 60), new Vector2(320, 40));
         var falls = UiKit.Label(host, c, "Falls", "0", 40, new Vector2(170, 14), new Vector2(320, 52));
         UiKit.Button(host, c, "RESTART", new Vector2(0, -80), new Vector2(340, 72), gui.RestartLevel, new Color(0.2f, 0.7f, 0.3f), 34);
+        var replayStatus = UiKit.Label(host, c, "ReplayStatus", "", 22, new Vector2(0, -254), new Vector2(720, 30));
+        UiKit.Button(host, c, "REPLAY", new Vector2(-272, -80), new Vector2(180, 64), () => replayStatus.Value = ReplayDirector.Of(host)?.Replay() ?? "", UiKit.AccentColor, 26);
+        UiKit.Button(host, c, "SAVE REPLAY", new Vector2(272, -80), new Vector2(180, 64),
+            () => replayStatus.Value = ReplayDirector.Of(host)?.SaveLast() ?? "", fontSize: 22);
         UiKit.Button(host, c, "WEAPONS", new Vector2(-235, -190), new Vector2(200, 64), gui.SelectWeaponShop, fontSize: 28);
         UiKit.Button(host, c, "MAPS", new Vector2(0, -190), new Vector2(200, 64), gui.SelectMapShop, fontSize: 28);
         UiKit.Button(host, c, "MENU", new Vector2(235, -190), new Vector2(200, 64), gui.SelectMainMenu, UiKit.AccentColor, 28);

@@ -11,6 +11,7 @@ using Knockabout.Engine;
 using Knockabout.Engine.Gui;
 using Knockabout.Game.Core;
 using Knockabout.Game.Devtools;
+using Knockabout.Game.Replay;
 
 namespace Knockabout.Content.Levels;
 
@@ -53,6 +54,8 @@ public static class GameScenes
         var options = DebugOptions.Current;
         options.catalogue ??= Catalogue.Shared;
         host.GetSystem<DeveloperPanel>().OptionSet = options;
+        // Every play of a level is recorded, so the result window can show it again.
+        ReplayDirector.Attach(host);
     }
 
     /// <summary>The row of the scene with this name, or null.</summary>

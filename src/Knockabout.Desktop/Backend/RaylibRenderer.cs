@@ -253,9 +253,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         var t = cam.Transform;
         var pos = t.Position;
-        var camera3D = new Camera3D(pos, pos + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
+        var forward = t.Forward;
+        var up = t.Up;
+        var right = t.Right;
+        if (world.MainCameraView is { } watch && cam.SceneObject.CompareTag(EngineCamera.MainCameraTag) && watch.Target != watch.Position)
+        {
+            // Drawn from the watching view; the camera object stays where the game put it.
+            var rot = MathUtil.LookRotation(watch.Target - watch.Position);
+            pos = watch.Position;
+            forward = Vector3.Transform(Vector3.UnitZ, rot);
+            up = Vector3.Transform(Vector3.UnitY, rot);
+            right = Vector3.Transform(-Vector3.UnitX, rot);
+        }
+        var camera3D = new Camera3D(pos, pos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera3D);
-        var view = Raymath.MatrixLookAt(pos, pos + t.Forward, t.Up);
+        var view = Raymath.MatrixLookAt(pos, pos + forward, up);
         var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, w / (double)h, cam.NearClip, cam.FarClip);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.Viewport(x, y, w, h);
@@ -308,7 +320,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         _profile?.Mark("opaque");
 
-        _billboards.Draw(host, pos, t.Right, t.Up, Quality.ParticleBudget, cam.CullingMask);
+        _billboards.Draw(host, pos, right, up, Quality.ParticleBudget, cam.CullingMask);
         if (_billboards.Quads > 0) DrawCalls++;
         _profile?.Mark("particles");
 

@@ -26,6 +26,7 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var step = new Option<double?>("--step") { Description = "Count every frame as this many seconds, also in a window (repeatable runs)", HelpName = "seconds", CustomParser = Seconds };
+        var replay = new Option<string?>("--replay") { Description = "Watch a saved replay (with --headless: play it again and print how it went)", HelpName = "file" };
         var profile = new Option<bool>("--profile") { Description = "Time every drawing pass (the GPU finished after each) and print the breakdown at the end" };
         var quality = new Option<string?>("--quality") { Description = "Start at this graphics quality level (Low, Software, Medium, High) instead of the one that fits the machine", HelpName = "level" };
         var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n", CustomParser = r => WholeNumber(r, "--clutter") };
@@ -33,7 +34,7 @@ public static class CommandLine
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, profile, quality, weapon,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, profile, quality, weapon, replay,
         };
 
         ParseResult result = root.Parse(args);
@@ -79,6 +80,7 @@ public static class CommandLine
             Profile = result.GetValue(profile),
             Quality = result.GetValue(quality),
             Weapon = weaponId,
+            ReplayFile = result.GetValue(replay),
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
@@ -108,7 +110,9 @@ public static class CommandLine
         if (o.Scene is not null && o.Scene.Trim().Length == 0) return "--scene needs a scene number or name.";
         if (o.Headless && o.Screenshot is not null) return "--screenshot needs a window; it cannot be used with --headless.";
         if (o.Headless && o.Fullscreen) return "--fullscreen cannot be used with --headless.";
-        foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile) })
+        if (o.ReplayFile is not null && (o.Scene is not null || o.InputFile is not null || o.Autoplay || o.Weapon is not null || o.Clutter > 0))
+            return "--replay plays its own level, weapon and input; it cannot be used with --scene, --input, --autoplay, --weapon or --clutter.";
+        foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile), ("--replay", o.ReplayFile) })
             if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 return $"{name} needs a valid path (got '{value}').";
         if (o.InputFile is not null && Directory.Exists(o.InputFile)) return $"--input: '{o.InputFile}' is a directory, not a file.";

@@ -32,4 +32,7 @@ public sealed record GameOptions
 
     /// <summary>Item id of the weapon thrown in this run, whatever the saved one is; null: the saved weapon.</summary>
     public int? Weapon { get; init; }
+
+    /// <summary>A saved replay to watch instead of playing.</summary>
+    public string? ReplayFile { get; init; }
 }

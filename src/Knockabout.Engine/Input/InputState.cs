@@ -67,6 +67,12 @@ public sealed class InputState
         _held[(int)key] = false;
     }
 
+    /// <summary>How many keys there are (every <see cref="Key"/> value is below it).</summary>
+    public int KeyCount => _held.Length;
+
+    /// <summary>Sets whether a key is held without it going down or up this frame: how a replay puts back the keys held when its play began.</summary>
+    public void SetHeld(Key key, bool held) => _held[(int)key] = held;
+
     /// <summary>Forgets every held key, as when the window loses focus.</summary>
     public void ReleaseAll()
     {

@@ -198,6 +198,7 @@ public sealed partial class PhysicsWorld
     {
         var r = b.Record!;
         var jb = _world.CreateRigidBody();
+        _worldUsed = true;
         jb.Tag = b;
         r.JBody = jb;
         r.Invalid = false;
@@ -269,6 +270,7 @@ public sealed partial class PhysicsWorld
     {
         var cr = c.Record!;
         var jb = _world.CreateRigidBody();
+        _worldUsed = true;
         jb.MotionType = MotionType.Static;
         jb.Tag = c;
         cr.Shapes.Clear();

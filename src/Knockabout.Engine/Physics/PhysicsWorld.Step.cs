@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         RecordVelocities();
 
         _stepping = true;
+        _worldUsed = true;
         try
         {
             _world.Step(fixedDelta, false);

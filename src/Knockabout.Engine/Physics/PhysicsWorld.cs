@@ -11,7 +11,8 @@ namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// The run's physics world, on Jitter2. One per run (<c>host.GetSystem&lt;PhysicsWorld&gt;()</c>), so its
-/// gravity lasts across scene loads. Its parts, in the order of a fixed step (after the components'
+/// gravity and solver settings last across scene loads; the Jitter world under it is made afresh for each
+/// scene (see <see cref="RenewWorld"/>). Its parts, in the order of a fixed step (after the components'
 /// physics-step hooks):
 /// <list type="number">
 /// <item><c>PhysicsWorld.Registration.cs</c>: components enable, change and disable; pending bodies,
@@ -134,20 +135,70 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     protected internal override void OnAttached()
     {
-        _world = new World();
-        _world.Gravity = new JVector(0, -9.81f, 0);
-        _world.SubstepCount = 1;
-        // Repeatable across processes, not just within one: a replay or a seeded headless run must
-        // give the same history on any machine run.
-        _world.SolveMode = Jitter2.SolveMode.Deterministic;
-        _world.NarrowPhaseFilter = new NarrowFilter(this, _world.NarrowPhaseFilter);
-        _world.BroadPhaseFilter = new BroadFilter(this);
+        _world = NewJitterWorld(new JVector(0, -9.81f, 0), null, 1);
         _rayPre = RayPre;
         _stepDt = Host.Time.FixedDelta;
     }
 
+    private World NewJitterWorld(JVector gravity, (int, int)? iterations, int substeps)
+    {
+        var world = new World();
+        world.Gravity = gravity;
+        if (iterations is { } it) world.SolverIterations = it;
+        world.SubstepCount = substeps;
+        // Repeatable across processes, not just within one: a replay or a seeded headless run must
+        // give the same history on any machine run.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
+        world.NarrowPhaseFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
+        world.BroadPhaseFilter = new BroadFilter(this);
+        return world;
+    }
+
+    /// <summary>Jitter worlds made for this run: one at the start and one for each scene loaded after the last one was used.</summary>
+    public int WorldsMade { get; private set; } = 1;
+
+    /// <summary>
+    /// Puts the simulation in a fresh Jitter world with the same settings (gravity, iterations, sub-steps).
+    /// Jitter's broad phase keeps a history of its own (its tree, its pools of pairs), by which a contact
+    /// can begin a step sooner or later; starting each level in a new world makes a play run the same
+    /// whatever was played before it, which a replay relies on. Whatever is still simulated (objects
+    /// that survive loads) leaves the old world and enters the new one at the next flush, with its
+    /// velocities, as after being disabled and enabled.
+    /// </summary>
+    private void RenewWorld()
+    {
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var b = _bodies[i];
+            TakeOut(b, invalid: false);
+            if (b.IsActiveAndEnabled) BodyEnabled(b);
+        }
+        for (int i = _statics.Count - 1; i >= 0; i--)
+        {
+            var c = _statics[i];
+            Detach(c);
+            if (c.IsActiveAndEnabled) Pend(c);
+        }
+        for (int i = _joints.Count - 1; i >= 0; i--)
+        {
+            var j = _joints[i];
+            RemoveJoint(j);
+            if (j.IsActiveAndEnabled && !j.IsBroken) JointEnabled(j);
+        }
+        var old = _world;
+        _world = NewJitterWorld(old.Gravity, old.SolverIterations, old.SubstepCount);
+        old.Dispose();
+        WorldsMade++;
+        _worldUsed = false;
+    }
+
+    // Set once the Jitter world has stepped or held a body: from then on it has a history.
+    private bool _worldUsed;
+
     protected internal override void SceneUnloaded()
     {
+        // A world that has neither stepped nor held a body since it was made has no history to forget.
+        if (_worldUsed) RenewWorld();
         // Pairs of the old scene go quietly; those between objects that survive the load stay.
         foreach (var kv in _touching)
             if (!kv.Value.A.IsAlive || !kv.Value.B.IsAlive) _touching.Remove(kv.Key);

@@ -20,6 +20,13 @@ public sealed class RenderWorld
     public Mathematics.Color FogColor { get; set; } = new(0.62f, 0.72f, 0.82f);
     public Mathematics.Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
 
+    /// <summary>
+    /// While set, the main camera is drawn from here instead of from its own placement. The camera
+    /// itself does not move, so nothing the game does through it (aiming a throw) changes: a replay
+    /// watches the boss this way without touching the play it shows.
+    /// </summary>
+    public CameraView? MainCameraView { get; set; }
+
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }

@@ -35,6 +35,9 @@ public sealed class SceneManager
     /// <summary>Fires after the new scene's components were created and before their level start.</summary>
     public event Action<SceneInfo, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>Raised when the old scene is gone and before the new one is built: the moment a recording of a play starts from.</summary>
+    public event Action<SceneInfo>? SceneBuilding;
+
     public void Register(int number, string name, Action<GameHost> build)
     {
         if (_byNumber.ContainsKey(number)) throw new ArgumentException($"scene {number} is already registered", nameof(number));
@@ -99,6 +102,7 @@ public sealed class SceneManager
         _host.NotifySceneUnloaded();
         Current = info;
         LoadCount++;
+        SceneBuilding?.Invoke(info);
         _host.Objects.BeginBuild();
         try
         {

@@ -14,6 +14,17 @@ public sealed class GameRandom
 
     public ulong Seed { get; private set; }
 
+    /// <summary>The generator's whole state: restoring it repeats every number drawn after it was taken.</summary>
+    public RandomState State
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0) throw new ArgumentException("an all-zero state never leaves zero", nameof(value));
+            (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+        }
+    }
+
     public void Reseed(ulong seed)
     {
         Seed = seed;

@@ -54,6 +54,19 @@ public sealed class GameTime
 
     internal double Accumulator;
 
+    /// <summary>The clock as it stands: what a replay restores so its frames step exactly as the recorded ones did.</summary>
+    public TimeSnapshot Capture() => new(Time, UnscaledTime, FixedTime, Accumulator, _scale);
+
+    /// <summary>Puts the clock back to a captured moment; frame and step counts go on counting.</summary>
+    public void Restore(in TimeSnapshot snapshot)
+    {
+        Time = snapshot.Time;
+        UnscaledTime = snapshot.UnscaledTime;
+        FixedTime = snapshot.FixedTime;
+        Accumulator = snapshot.Accumulator;
+        Scale = snapshot.Scale;
+    }
+
     internal void BeginFrame(double realDelta)
     {
         if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;

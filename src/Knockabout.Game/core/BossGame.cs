@@ -92,6 +92,24 @@ public static class BossGame
         _currentWeaponID = store.GetInt(WeaponKey);
     }
 
+    /// <summary>Every value of the game state as it stands.</summary>
+    public static GameStateSnapshot Capture()
+    {
+        Ensure();
+        return new GameStateSnapshot(_bCanShoot, _currentWeaponID, _moneyCount, _moneyEearn, _lethalFalls, _falls,
+            _currentLevel, _levelForLoad, _bFirst, _soundLevel, _musicLevel);
+    }
+
+    /// <summary>Puts every value back as captured; the store is not touched.</summary>
+    public static void Restore(in GameStateSnapshot s)
+    {
+        Ensure();
+        (_bCanShoot, _currentWeaponID, _moneyCount, _moneyEearn, _lethalFalls, _falls) =
+            (s.bCanShoot, s.currentWeaponID, s.moneyCount, s.moneyEearn, s.lethalFalls, s.falls);
+        (_currentLevel, _levelForLoad, _bFirst, _soundLevel, _musicLevel) =
+            (s.currentLevel, s.levelForLoad, s.bFirst, s.soundLevel, s.musicLevel);
+    }
+
     /// <summary>Forgets everything, so the next use initialises again against the new run.</summary>
     internal static void ResetForNewRun()
     {

@@ -1,0 +1,9 @@
+namespace Knockabout.Game.Replay;
+
+/// <summary>Where saved replays go: the data folder's "replays" folder on the desktop, a temporary one in tests.</summary>
+public sealed class ReplayArchive
+{
+    public ReplayArchive(string folder) => Folder = folder;
+
+    public string Folder { get; }
+}

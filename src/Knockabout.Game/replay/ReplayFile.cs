@@ -1,0 +1,218 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Replay;
+using Knockabout.Engine.Services;
+using Knockabout.Engine.Storage;
+using Knockabout.Engine.Time;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.Replay;
+
+/// <summary>
+/// A saved play: one JSON file, versioned, with the frames packed and base64-encoded. Reading checks
+/// everything (format, version, values, the frames themselves) and says what is wrong.
+/// </summary>
+public static class ReplayFile
+{
+    public const string Format = "knockabout-replay";
+    public const int Version = 1;
+
+    /// <summary>Far above any real replay (an hour of play is well under a megabyte).</summary>
+    public const long MaxBytes = 8L * 1024 * 1024;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = true,
+        IncludeFields = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private sealed class Dto
+    {
+        public string? format;
+        public int version;
+        public string? level;
+        public int scene;
+        public DateTime recordedAt;
+        public uint[]? random;
+        public uint[]? particleRandom;
+        public int weapon = -1;
+        public bool developerPanel;
+        public double[]? time;
+        public Dictionary<string, JsonElement>? state;
+        public Dictionary<string, int>? store;
+        public float[]? screen;
+        public float[]? pointer;
+        public string[]? held;
+        public int frameCount;
+        public string? frames;
+        public Dictionary<string, JsonElement>? outcome;
+    }
+
+    public static string ToJson(PlayRecording r)
+    {
+        var s = r.state;
+        var o = r.outcome;
+        var f = r.frames;
+        var dto = new Dto
+        {
+            format = Format,
+            version = Version,
+            level = r.level,
+            scene = r.scene,
+            recordedAt = r.recordedAt,
+            random = [r.random.S0, r.random.S1, r.random.S2, r.random.S3],
+            particleRandom = [r.particleRandom.S0, r.particleRandom.S1, r.particleRandom.S2, r.particleRandom.S3],
+            weapon = r.weapon,
+            developerPanel = r.developerPanel,
+            time = [r.time.Time, r.time.UnscaledTime, r.time.FixedTime, r.time.Accumulator, r.time.Scale],
+            state = Elements(new Dictionary<string, object>
+            {
+                ["bCanShoot"] = s.bCanShoot, ["currentWeaponID"] = s.currentWeaponID, ["moneyCount"] = s.moneyCount,
+                ["moneyEearn"] = s.moneyEearn, ["lethalFalls"] = s.lethalFalls, ["falls"] = s.falls,
+                ["currentLevel"] = s.currentLevel, ["levelForLoad"] = s.levelForLoad, ["bFirst"] = s.bFirst,
+                ["soundLevel"] = s.soundLevel, ["musicLevel"] = s.musicLevel,
+            }),
+            store = new Dictionary<string, int>(r.store),
+            screen = [f.StartScreen.X, f.StartScreen.Y],
+            pointer = [f.StartPointer.X, f.StartPointer.Y],
+            held = f.StartHeld.Select(k => k.ToString()).ToArray(),
+            frameCount = f.FrameCount,
+            frames = Convert.ToBase64String(f.CopyFrames()),
+            outcome = Elements(new Dictionary<string, object>
+            {
+                ["playFrame"] = o.playFrame, ["hits"] = o.hits, ["hardestHit"] = o.hardestHit, ["hardestHitFrame"] = o.hardestHitFrame,
+                ["fallFrame"] = o.fallFrame, ["stopFrame"] = o.stopFrame, ["bossDied"] = o.bossDied, ["moneyEarned"] = o.moneyEarned,
+                ["hitLog"] = o.hitLog.Select(h => new[] { h.Frame, h.Money }).ToArray(),
+            }),
+        };
+        return JsonSerializer.Serialize(dto, Options);
+    }
+
+    private static Dictionary<string, JsonElement> Elements(Dictionary<string, object> values) =>
+        values.ToDictionary(kv => kv.Key, kv => JsonSerializer.SerializeToElement(kv.Value));
+
+    /// <summary>Reads a saved play from a file.</summary>
+    /// <exception cref="InvalidDataException">The file is not a replay this version can play; the message says why.</exception>
+    /// <exception cref="IOException">The file cannot be read (missing, a directory, too large).</exception>
+    public static PlayRecording Load(string path) => Parse(Encoding.UTF8.GetString(RegularFile.ReadAllBytes(path, MaxBytes)));
+
+    /// <inheritdoc cref="Load"/>
+    public static PlayRecording Parse(string json)
+    {
+        Dto? d;
+        try
+        {
+            d = JsonSerializer.Deserialize<Dto>(json, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"not a readable replay ({Short(ex.Message)})", ex);
+        }
+        if (d is null || d.format != Format) throw new InvalidDataException("not a Knockabout replay");
+        if (d.version > Version) throw new InvalidDataException($"made by a newer version of the game (replay version {d.version}; this game plays version {Version})");
+        if (d.version < 1) throw new InvalidDataException($"replay version {d.version} does not exist");
+        if (string.IsNullOrWhiteSpace(d.level)) throw new InvalidDataException("names no level");
+        if (d.random is not { Length: 4 } || d.random.All(w => w == 0)) throw new InvalidDataException("the random state is missing or damaged");
+        if (d.particleRandom is not { Length: 4 } || d.particleRandom.All(w => w == 0)) throw new InvalidDataException("the particles' random state is missing or damaged");
+        if (d.weapon < -1) throw new InvalidDataException($"weapon {d.weapon} does not exist");
+        if (d.time is not { Length: 5 } || d.time.Any(t => !double.IsFinite(t)) || d.time[4] < 0) throw new InvalidDataException("the clock is missing or damaged");
+        if (d.screen is not { Length: 2 } || d.screen.Any(v => !float.IsFinite(v) || v <= 0 || v > 100_000)) throw new InvalidDataException("the screen size is missing or damaged");
+        if (d.pointer is not { Length: 2 } || d.pointer.Any(v => !float.IsFinite(v))) throw new InvalidDataException("the pointer is missing or damaged");
+        if (d.frameCount <= 0 || d.frames is null) throw new InvalidDataException("holds no frames");
+        var held = new List<Key>();
+        foreach (var name in d.held ?? [])
+        {
+            if (!Enum.TryParse<Key>(name, out var k) || !Enum.IsDefined(k) || k == Key.None || name.Contains(','))
+                throw new InvalidDataException($"'{Short(name)}' is not a key");
+            held.Add(k);
+        }
+        byte[] packed;
+        try
+        {
+            packed = Convert.FromBase64String(d.frames);
+        }
+        catch (FormatException)
+        {
+            throw new InvalidDataException("the frames are damaged (not base64)");
+        }
+        InputRecording frames;
+        try
+        {
+            frames = InputRecording.FromSaved(packed, d.frameCount, new Vector2(d.pointer[0], d.pointer[1]), new Vector2(d.screen[0], d.screen[1]), held);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"the frames are damaged: {ex.Message}");
+        }
+        var st = d.state ?? throw new InvalidDataException("the game state is missing");
+        var oc = d.outcome ?? throw new InvalidDataException("the outcome is missing");
+        var r = new PlayRecording
+        {
+            scene = d.scene,
+            level = d.level,
+            recordedAt = d.recordedAt,
+            random = new RandomState(d.random[0], d.random[1], d.random[2], d.random[3]),
+            particleRandom = new RandomState(d.particleRandom[0], d.particleRandom[1], d.particleRandom[2], d.particleRandom[3]),
+            weapon = d.weapon,
+            developerPanel = d.developerPanel,
+            time = new TimeSnapshot(d.time[0], d.time[1], d.time[2], d.time[3], (float)d.time[4]),
+            state = new GameStateSnapshot(
+                Get<bool>(st, "bCanShoot"), Get<int>(st, "currentWeaponID"), Get<int>(st, "moneyCount"), Get<int>(st, "moneyEearn"),
+                Get<int>(st, "lethalFalls"), Get<int>(st, "falls"), Get<int>(st, "currentLevel"), Get<int>(st, "levelForLoad"),
+                Get<bool>(st, "bFirst"), Get<float>(st, "soundLevel"), Get<float>(st, "musicLevel")),
+            frames = frames,
+            complete = true,
+        };
+        foreach (var kv in d.store ?? []) r.store[kv.Key] = kv.Value;
+        var o = r.outcome;
+        o.playFrame = Get<int>(oc, "playFrame");
+        o.hits = Get<int>(oc, "hits");
+        o.hardestHit = Get<float>(oc, "hardestHit");
+        o.hardestHitFrame = Get<int>(oc, "hardestHitFrame");
+        o.fallFrame = Get<int>(oc, "fallFrame");
+        o.stopFrame = Get<int>(oc, "stopFrame");
+        o.bossDied = Get<bool>(oc, "bossDied");
+        o.moneyEarned = Get<int>(oc, "moneyEarned");
+        foreach (var h in Get<int[][]>(oc, "hitLog"))
+        {
+            if (h is not { Length: 2 } || h[0] < 0 || h[0] >= frames.FrameCount) throw new InvalidDataException("'hitLog' is damaged");
+            o.hitLog.Add(new PlayHit(h[0], h[1]));
+        }
+        if (o.hitLog.Count != o.hits) throw new InvalidDataException($"'hitLog' holds {o.hitLog.Count} hits, not {o.hits}");
+        return r;
+    }
+
+    private static T Get<T>(Dictionary<string, JsonElement> values, string name)
+    {
+        if (!values.TryGetValue(name, out var e)) throw new InvalidDataException($"'{name}' is missing");
+        try
+        {
+            return e.Deserialize<T>() ?? throw new InvalidDataException($"'{name}' is empty");
+        }
+        catch (JsonException)
+        {
+            throw new InvalidDataException($"'{name}' is not a {typeof(T).Name.ToLowerInvariant()}");
+        }
+    }
+
+    private static string Short(string text) => text.Length <= 120 ? text : text[..120] + "...";
+
+    /// <summary>Writes a play into a folder as "&lt;date&gt;-&lt;level&gt;.json" (atomically) and gives its path.</summary>
+    public static string Save(PlayRecording r, string folder, DateTime now)
+    {
+        Directory.CreateDirectory(folder);
+        string safeLevel = new string(r.level.Where(char.IsLetterOrDigit).ToArray());
+        if (safeLevel.Length == 0) safeLevel = "level";
+        string stem = $"{now:yyyyMMdd-HHmmss}-{safeLevel}";
+        string path = Path.Combine(folder, stem + ".json");
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}.json");
+        string temp = path + ".tmp";
+        File.WriteAllText(temp, ToJson(r));
+        File.Move(temp, path, overwrite: false);
+        return path;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Knockabout.Game.Replay;
+using Xunit.Abstractions;
+
+namespace Knockabout.Desktop.Tests;
+
+/// <summary>
+/// --replay from the command line, in a process of its own (a fresh run, not the one that played): a saved
+/// play runs again headless and says whether it went as recorded; a bad file is refused with exit code 2
+/// and its reason, and the player's saved progress is never opened.
+/// </summary>
+[Collection("GameState")]
+public sealed class ReplayCommandLineTests(ITestOutputHelper output)
+{
+    private const string Progress = "{\n  \"moneyCount\": 777,\n  \"falls\": 3\n}";
+
+    // A City play by the bot, saved as the result window's SAVE REPLAY would.
+    private static string SavedPlay(string dir, int seed, int scene = 1)
+    {
+        var run = new ReplayTests.TracedRun(seed);
+        run.Host.Start(scene);
+        run.PlayUntilRecorded(1);
+        return ReplayFile.Save(run.Director.Last!, dir, DateTime.Now);
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(6, 4)] // the factory, whose world has its car and machinery
+    [InlineData(5, 3)] // the port: water, the shark, props that break
+    public void A_saved_play_replays_headless_in_a_new_process_as_recorded_and_opens_no_progress(int seed, int scene)
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replay-cli").FullName;
+        var file = SavedPlay(dir, seed, scene);
+        var recorded = ReplayFile.Load(file).outcome;
+        File.WriteAllText(Path.Combine(dir, "progress.json"), Progress);
+
+        var (code, log) = Run("--replay", file, "--headless", "--data-dir", dir);
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains($"Replay: {recorded.Summary} (as recorded)", log);
+        Assert.Equal(Progress, File.ReadAllText(Path.Combine(dir, "progress.json")));
+        Assert.DoesNotContain("ERROR", log);
+    }
+
+    [Fact]
+    public void A_replay_that_goes_otherwise_than_its_file_says_exits_with_code_3_and_says_both()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replay-differs").FullName;
+        var file = SavedPlay(dir, 4);
+        var node = JsonNode.Parse(File.ReadAllText(file))!;
+        int money = (int)node["outcome"]!["moneyEarned"]!;
+        node["outcome"]!["moneyEarned"] = money + 1;
+        File.WriteAllText(file, node.ToJsonString());
+
+        var (code, log) = Run("--replay", file, "--headless", "--data-dir", dir);
+        Assert.True(code == 3, $"exit code {code}\n{log}");
+        Assert.Contains($"{money}$ earned", log);
+        Assert.Contains($"(recorded: ", log);
+        Assert.Contains($"{money + 1}$ earned", log);
+    }
+
+    [Theory]
+    [InlineData("damaged", "not a readable replay")]
+    [InlineData("truncated", "not a readable replay")]
+    [InlineData("future", "made by a newer version of the game")]
+    [InlineData("no such level", "its level 'Atlantis' (scene 42) does not exist in this game")]
+    [InlineData("renamed level", "its level 'Citadel' (scene 1) does not exist in this game")]
+    [InlineData("folder", "is a directory")]
+    [InlineData("missing", "Could not find file")]
+    public void A_bad_replay_file_exits_with_code_2_says_why_and_leaves_the_progress_alone(string damage, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replay-bad").FullName;
+        var good = ReplayFile.ToJson(ReplayFile.Load(SavedFile.Value));
+        var file = Path.Combine(dir, "bad.json");
+        var node = JsonNode.Parse(good)!;
+        switch (damage)
+        {
+            case "damaged": File.WriteAllText(file, good.Replace("\"frames\"", "\"fr@mes\"")[..^3] + "\u0000\u0001"); break;
+            case "truncated": File.WriteAllText(file, good[..(good.Length * 2 / 3)]); break;
+            case "future": node["version"] = 9; File.WriteAllText(file, node.ToJsonString()); break;
+            case "no such level": node["scene"] = 42; node["level"] = "Atlantis"; File.WriteAllText(file, node.ToJsonString()); break;
+            case "renamed level": node["level"] = "Citadel"; File.WriteAllText(file, node.ToJsonString()); break;
+            case "folder": Directory.CreateDirectory(file); break;
+            case "missing": break;
+        }
+        File.WriteAllText(Path.Combine(dir, "progress.json"), Progress);
+        var before = File.GetLastWriteTimeUtc(Path.Combine(dir, "progress.json"));
+
+        var (code, log) = Run("--replay", file, "--headless", "--data-dir", dir);
+        Assert.True(code == 2, $"exit code {code}\n{log}");
+        Assert.Contains($"--replay: '{file}'", log);
+        Assert.Contains(message, log);
+        Assert.Equal(Progress, File.ReadAllText(Path.Combine(dir, "progress.json")));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(Path.Combine(dir, "progress.json")));
+        // Nothing new in the data folder: no replays folder, no corrupt-file copy, no temporary files.
+        string[] expected = damage == "missing" ? ["progress.json"] : ["bad.json", "progress.json"];
+        Assert.Equal(expected, Directory.GetFileSystemEntries(dir).Select(f => Path.GetFileName(f)!).Order().ToArray());
+    }
+
+    private static readonly Lazy<string> SavedFile = new(() => SavedPlay(Directory.CreateTempSubdirectory("knockabout-replay-good").FullName, 3));
+
+    private (int Code, string Output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within 3 minutes");
+        }
+        var text = stdout.Result + stderr.Result;
+        output.WriteLine(text.Length > 4000 ? text[^4000..] : text);
+        return (p.ExitCode, text);
+    }
+}

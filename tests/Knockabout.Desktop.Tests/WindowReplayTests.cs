@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Knockabout.Game.Replay;
+using Xunit.Abstractions;
+
+namespace Knockabout.Desktop.Tests;
+
+/// <summary>
+/// A saved play watched in a real window with --replay: the play is on screen under the REPLAY tag, and
+/// the player's progress is not opened. Skipped where xvfb-run is missing.
+/// </summary>
+[Collection("GameState")]
+public class WindowReplayTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_saved_replay_plays_in_a_window_under_its_REPLAY_tag()
+    {
+        if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run"))))
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here.");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("knockabout-window-replay").FullName;
+        var run = new ReplayTests.TracedRun(4);
+        run.Host.Start(1);
+        run.PlayUntilRecorded(1);
+        var file = ReplayFile.Save(run.Director.Last!, Path.Combine(dir, "replays"), DateTime.Now);
+        var shot = Path.Combine(dir, "replay.png");
+
+        var (code, log) = Run(dir, "--replay", file, "--frames", "90", "--step", "0.0166667", "--mute", "--data-dir", dir, "--screenshot", shot);
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains("Replay: City", log);
+        Assert.DoesNotContain("ERROR", log);
+        Assert.False(File.Exists(Path.Combine(dir, "progress.json")), "the replay opened the player's progress");
+
+        // The tag's red at the bottom middle of the screen, and the level (not a blank screen) above it.
+        var png = PngImage.Load(shot);
+        int red = 0;
+        for (int y = png.Height * 4 / 5; y < png.Height; y++)
+            for (int x = png.Width / 4; x < png.Width * 3 / 4; x++)
+            {
+                int i = (y * png.Width + x) * 4;
+                if (png.Rgba[i] > 170 && png.Rgba[i + 1] < 60 && png.Rgba[i + 2] < 70) red++;
+            }
+        Assert.True(red > 2000, $"{red} pixels of the REPLAY tag's red at the bottom");
+        Assert.True(png.DistinctColours() > 200, "the level is not on the screen");
+    }
+
+    private (int Code, string Output) Run(string workDir, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Knockabout.dll");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within 5 minutes");
+        }
+        var text = stdout.Result + stderr.Result;
+        output.WriteLine(text.Length > 4000 ? text[^4000..] : text);
+        return (p.ExitCode, text);
+    }
+}

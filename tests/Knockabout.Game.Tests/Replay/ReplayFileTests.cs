@@ -1,0 +1,137 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Replay;
+using Knockabout.Engine.Services;
+using Knockabout.Engine.Time;
+using Knockabout.Game.Core;
+using Knockabout.Game.Replay;
+
+namespace Knockabout.Game.Tests.Replay;
+
+/// <summary>Saved plays: what is written reads back the same, and every kind of bad file is refused with its reason.</summary>
+public sealed class ReplayFileTests
+{
+    private static PlayRecording Sample()
+    {
+        var input = new InputState { ScreenSize = new Vector2(1280, 720) };
+        var r = new PlayRecording
+        {
+            scene = 1,
+            level = "City",
+            recordedAt = new DateTime(2026, 12, 24, 12, 0, 0),
+            random = new RandomState(1, 2, 3, 4),
+            particleRandom = new RandomState(5, 6, 7, 8),
+            weapon = 1,
+            developerPanel = true,
+            time = new TimeSnapshot(10.5, 11, 10.4, 0.004, 1),
+            state = new GameStateSnapshot(false, 1, 250, 0, 2, 5, 1, 1, true, 1, 0.5f),
+        };
+        r.store["moneyCount"] = 250;
+        r.frames.Begin(input);
+        for (int f = 0; f < 120; f++)
+        {
+            input.BeginFrame();
+            if (f == 30) { input.PointerPosition = new Vector2(600, 400); input.Press(Key.PrimaryPointer); }
+            if (f == 31) input.Release(Key.PrimaryPointer);
+            if (f == 60) input.Press(Key.Alpha2);
+            // A window's measured frame times on the grid, now and then a long one.
+            r.frames.RecordFrame(f % 40 == 0 ? 0.0512 : InputRecording.OnGrid(1.0 / 60 + (f % 5) * 0.0001), input);
+        }
+        var o = r.outcome;
+        (o.hits, o.hardestHit, o.hardestHitFrame, o.fallFrame, o.stopFrame, o.bossDied, o.moneyEarned) = (2, 900, 33, 70, 100, true, 45);
+        o.hitLog.Add(new PlayHit(33, 30));
+        o.hitLog.Add(new PlayHit(34, 45));
+        return r;
+    }
+
+    [Fact]
+    public void A_saved_play_reads_back_with_its_start_its_frames_and_its_outcome()
+    {
+        var r = Sample();
+        var back = ReplayFile.Parse(ReplayFile.ToJson(r));
+        Assert.Equal((r.scene, r.level, r.random, r.particleRandom, r.weapon, r.developerPanel, r.time, r.state), (back.scene, back.level, back.random, back.particleRandom, back.weapon, back.developerPanel, back.time, back.state));
+        Assert.Equal(r.store, back.store);
+        Assert.Equal(r.frames.CopyFrames(), back.frames.CopyFrames());
+        Assert.Equal(r.frames.FrameCount, back.frames.FrameCount);
+        Assert.True(back.outcome.SameAs(r.outcome));
+        Assert.True(back.complete);
+        // A minute at 60 Hz with a few taps: the frames are a byte each, the file a few kilobytes.
+        Assert.True(r.frames.Length < 200, $"{r.frames.Length} bytes for 120 frames");
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "not json", "not a readable replay" },
+        { "truncated", "not a readable replay" },
+        { "future version", "made by a newer version of the game (replay version 2; this game plays version 1)" },
+        { "version 0", "replay version 0 does not exist" },
+        { "other format", "not a Knockabout replay" },
+        { "unknown field", "not a readable replay" },
+        { "frames cut short", "the frames are damaged: the frames end after" },
+        { "frames with bytes to spare", "the frames are damaged: 2 bytes follow the last frame" },
+        { "frames not base64", "the frames are damaged (not base64)" },
+        { "frames of nonsense", "the frames are damaged" },
+        { "no level", "names no level" },
+        { "zero random state", "the random state is missing or damaged" },
+        { "clock of infinity", "not a readable replay" },
+        { "negative screen", "the screen size is missing or damaged" },
+        { "held key unknown", "'Jetpack' is not a key" },
+        { "hits that do not add up", "'hitLog' holds 2 hits, not 3" },
+        { "money not a number", "'moneyEarned' is not a int32" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_truncated_or_future_file_is_refused_with_its_reason(string damage, string message)
+    {
+        var json = ReplayFile.ToJson(Sample());
+        var node = JsonNode.Parse(json)!.AsObject();
+        byte[] frames = Convert.FromBase64String((string)node["frames"]!);
+        string text = damage switch
+        {
+            "not json" => "PK\u0003\u0004 a zip, perhaps",
+            "truncated" => json[..(json.Length / 2)],
+            _ => Damaged(node, damage, frames).ToJsonString(),
+        };
+        var ex = Assert.Throws<InvalidDataException>(() => ReplayFile.Parse(text));
+        Assert.Contains(message, ex.Message);
+    }
+
+    private static JsonObject Damaged(JsonObject node, string damage, byte[] frames)
+    {
+        switch (damage)
+        {
+            case "future version": node["version"] = 2; break;
+            case "version 0": node["version"] = 0; break;
+            case "other format": node["format"] = "some-other-game"; break;
+            case "unknown field": node["cheats"] = true; break;
+            case "frames cut short": node["frames"] = Convert.ToBase64String(frames[..^5]); break;
+            case "frames with bytes to spare": node["frames"] = Convert.ToBase64String([.. frames, 0, 0]); break;
+            case "frames not base64": node["frames"] = "@@@"; break;
+            case "frames of nonsense": node["frames"] = Convert.ToBase64String(Enumerable.Repeat((byte)0xEE, frames.Length).ToArray()); break;
+            case "no level": node["level"] = " "; break;
+            case "zero random state": node["random"] = new JsonArray(0, 0, 0, 0); break;
+            case "clock of infinity": node["time"]![0] = "Infinity"; break;
+            case "negative screen": node["screen"]![0] = -1280; break;
+            case "held key unknown": node["held"] = new JsonArray("Jetpack"); break;
+            case "hits that do not add up": node["outcome"]!["hits"] = 3; break;
+            case "money not a number": node["outcome"]!["moneyEarned"] = "lots"; break;
+            default: throw new ArgumentException(damage);
+        }
+        return node;
+    }
+
+    [Fact]
+    public void Saving_names_the_file_after_its_date_and_level_and_never_overwrites_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replays").FullName;
+        var now = new DateTime(2026, 12, 25, 18, 30, 5);
+        var first = ReplayFile.Save(Sample(), dir, now);
+        var second = ReplayFile.Save(Sample(), dir, now);
+        Assert.Equal("20261225-183005-City.json", Path.GetFileName(first));
+        Assert.Equal("20261225-183005-City-2.json", Path.GetFileName(second));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        Assert.True(ReplayFile.Load(second).outcome.SameAs(Sample().outcome));
+    }
+}
