@@ -27,6 +27,9 @@ public static class BossBuilder
     // Designer values, tuned on the city bridge.
     public const float Health = 2000f;
     public const float PartMinVelocity = 6f;
+    // The pelvis, chest and thighs are the heavy parts, held by the pins and the whole body: a brick moves
+    // them at well under the limbs' threshold though it plainly shoves him, so they count from less.
+    public const float HeavyPartMinVelocity = 2f;
     public const float SpeedForBloodSpray = 30f;
 
     public static BossParts Build(GameHost host, Vector3 standAt, Quaternion facing)
@@ -43,7 +46,7 @@ public static class BossBuilder
         {
             AddLook(host, part, description, suit, others);
             var b = part.SceneObject.AddComponent<CollisionBroadcaster>();
-            b.minVelocity = PartMinVelocity;
+            b.minVelocity = part.Bone is B.Pelvis or B.Chest or B.UpperLegLeft or B.UpperLegRight ? HeavyPartMinVelocity : PartMinVelocity;
             broadcasters.Add(b);
         }
 

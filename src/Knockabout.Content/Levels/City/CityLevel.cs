@@ -33,6 +33,15 @@ public static class CityLevel
     public const float DelayShoot = 0.6f;
     public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
 
+    // His stance on the bridge. A brick lands an impulse of about 40 to 55 N s: it staggers him, and he
+    // recovers; a heavy throw (the fuel can, the toilet) or a quick run of bricks that drives him off his
+    // pose knocks him down, and near the edge that sends him over.
+    public const float KnockImpulse = 60f;
+    public const float KnockDistance = 0.35f;
+    public const float StaggerDuration = 0.9f;
+    // Enough for a couple of dozen good bricks: about half the plays end with him beaten before he goes over.
+    public const float BossHealth = 6000f;
+
     public static void Build(GameHost host)
     {
         var layout = CityEnvironment.Build(host);
@@ -48,6 +57,11 @@ public static class CityLevel
         var facing = MathUtil.LookRotation(-layout.FallSide);
         var boss = BossBuilder.Build(host, layout.LedgeTop, facing);
         var pawn = boss.Pawn;
+        var stance = boss.Ragdoll.Settings;
+        stance.KnockImpulse = KnockImpulse;
+        stance.KnockDistance = KnockDistance;
+        stance.StaggerDuration = StaggerDuration;
+        pawn.health = pawn.maxHealth = BossHealth;
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;
