@@ -32,6 +32,7 @@ public static class CityLevel
     public const int MaxCashPerHit = 12;
     public const float DelayShoot = 0.6f;
     public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
+    public static readonly Vector3 ViewDirection = new(-0.17f, -0.25f, 1f);
 
     // His stance on the bridge. A brick lands an impulse of about 40 to 55 N s: it staggers him, and he
     // recovers; a heavy throw (the fuel can, the toilet) or a quick run of bricks that drives him off his
@@ -88,8 +89,10 @@ public static class CityLevel
 
         kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, new Vector3(0.45f, 0.45f, 0));
 
-        AddShooter(host, layout, kit.ShootingArea);
+        // The throwing view looks a little down and across the street at him, the road beyond in sight.
+        ThrowingView.Frame(layout.Camera, layout.LedgeTop, ViewDirection, kit.ShootingArea);
         layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
+        AddShooter(host, layout, kit.ShootingArea);
     }
 
     private static void AddColliders(GameHost host, CityLayout layout)
@@ -111,10 +114,9 @@ public static class CityLevel
 
     private static void AddShooter(GameHost host, CityLayout layout, Engine.UI.UIRect area)
     {
-        var cam = layout.Camera.Transform;
-        var o = host.Objects.Create("WeaponShooter");
-        // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point.
-        o.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
+        // Hung just below the eye (and framed with it), so a throw leaves from the bottom of the view toward the tapped point.
+        var o = host.Objects.Create("WeaponShooter", layout.Camera.Transform);
+        o.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
         var shooter = o.AddComponent(new WeaponShooter { recte = area, delayShoot = DelayShoot, force = ThrowForce });
         var manager = o.AddComponent(new WeaponManager { shooter = shooter });
         manager.weapon.AddRange(WeaponTemplates.All());
