@@ -128,9 +128,11 @@ public sealed class FallingBossCamera : Component
         float len = d.Length();
         if (len < 1e-4f) return true;
         var dir = d / len;
-        // Both ways: a ray that starts inside a box does not see that box's faces.
-        bool clear = !Blocked(world, new Ray(eye, dir), len - 0.2f, scratch)
-                     && !Blocked(world, new Ray(target - dir * 0.2f, -dir), len - 0.2f, scratch);
+        // Both ways: a ray that starts inside a box does not see that box's faces. Only what he lies on
+        // can be this close to him; an edge he hangs over is further, and counts.
+        const float touching = 0.06f;
+        bool clear = !Blocked(world, new Ray(eye, dir), len - touching, scratch)
+                     && !Blocked(world, new Ray(target - dir * touching, -dir), len - touching, scratch);
         return clear;
     }
 
