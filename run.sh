@@ -1,5 +1,24 @@
 #!/usr/bin/env bash
-# Starts the game. Everything it needs comes from NuGet on the first run.
+# Starts the game. Builds it first only when a source is newer than the last build (everything it
+# needs comes from NuGet on the first build), then starts the built game directly, without the
+# build check `dotnet run` makes on every launch.
 set -euo pipefail
 cd "$(dirname "$0")"
-exec dotnet run --project src/Knockabout.Desktop -c Release -- "$@"
+out=src/Knockabout.Desktop/bin/Release/net10.0
+game=$out/Knockabout.dll
+# Touched after every build this script makes: a build that only changes a library does not rewrite
+# the game's own assembly, so the stamp, not the assembly, says when the last build happened.
+stamp=$out/.run-sh-built
+stale() {
+  [ -f "$game" ] && [ -f "$stamp" ] || return 0
+  [ -n "$(find src docs Directory.Build.props Directory.Packages.props -newer "$stamp" \
+      -not -path '*/bin/*' -not -path '*/obj/*' \
+      \( -name '*.cs' -o -name '*.csproj' -o -name '*.props' -o -name '*.json' -o -name '*.html' -o -name '*.png' \) \
+      -print -quit 2>/dev/null)" ]
+}
+if stale; then
+  echo "run.sh: building the game (Release)..." >&2
+  dotnet build src/Knockabout.Desktop -c Release -nologo -v quiet -clp:NoSummary >&2
+  touch "$stamp"
+fi
+exec dotnet "$game" "$@"

@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Builds and runs every test project. Installs the virtual display the window tests need when missing.
+# Builds and runs every test project, one after another, each under its name and with a line per test,
+# so a long run (the window tests) shows where it is. Installs the virtual display the window tests
+# need when missing. Arguments go to every `dotnet test` (e.g. --filter). Fails if any project fails.
 set -euo pipefail
 cd "$(dirname "$0")"
 # What the window tests open: the virtual display, OpenGL (Mesa), the X client libraries and ALSA.
@@ -23,4 +25,21 @@ if needs_install; then
   fi
 fi
 dotnet build Knockabout.sln -c Release
-dotnet test Knockabout.sln -c Release --no-build "$@"
+failed=()
+for project in tests/*/*.Tests.csproj; do
+  name=$(basename "$project" .csproj)
+  echo
+  echo "=== $name ==="
+  start=$SECONDS
+  if dotnet test "$project" -c Release --no-build --logger "console;verbosity=normal" "$@"; then
+    echo "=== $name: passed in $((SECONDS - start)) s ==="
+  else
+    echo "=== $name: FAILED after $((SECONDS - start)) s ==="
+    failed+=("$name")
+  fi
+done
+if [ ${#failed[@]} -gt 0 ]; then
+  echo "test.sh: failed: ${failed[*]}"
+  exit 1
+fi
+echo "test.sh: every test project passed"

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Knockabout.Content.Levels;
 using Knockabout.Content.Procedural;
 using Knockabout.Desktop.Backend;
@@ -18,7 +19,8 @@ namespace Knockabout.Desktop;
 
 /// <summary>
 /// One run of the game from the command line: the log, the store, the devices, the host and the main
-/// loop. Exit codes: 0 done, 1 crashed, 2 bad command line or input script.
+/// loop. Exit codes: 0 done (also when stopped by SIGTERM or SIGINT, which end the loop and save as
+/// closing the window does), 1 crashed, 2 bad command line or input script.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -30,6 +32,9 @@ public sealed class DesktopRunner
     private readonly string _dataFolder;
     private string? _notice;
     private float _noticeLeft;
+
+    // Set from a signal handler's thread; the main loop ends at the next frame boundary.
+    private volatile string? _stopSignal;
 
     private DesktopRunner(GameOptions options, Log log)
     {
@@ -101,6 +106,8 @@ public sealed class DesktopRunner
         RaylibWindow? window = null;
         RaylibRenderer? renderer = null;
         RaylibAudioDevice? audio = null;
+        using var sigterm = StopOn(PosixSignal.SIGTERM);
+        using var sigint = StopOn(PosixSignal.SIGINT);
         try
         {
             if (!_options.Headless)
@@ -160,7 +167,10 @@ public sealed class DesktopRunner
             }
 
             if (_options.Clutter > 0) Clutter.Scatter(host, _options.Clutter, _options.Seed ?? 1);
+            if (_options.Weapon is { } weapon) WeaponForRun.Apply(host, weapon);
             int code = window is null ? RunHeadless(host) : RunWindowed(host, window, renderer!, audio, startedAt);
+            if (_stopSignal is { } signal) _log.Info($"Stopped by {signal}: saving and quitting");
+            // Saves what the play in progress earned, then commits the store.
             host.Shutdown();
             return code;
 
@@ -179,17 +189,34 @@ public sealed class DesktopRunner
         }
     }
 
+    /// <summary>
+    /// The first such signal asks the main loop to finish its frame and end normally, so the game
+    /// saves; a second one (the loop is stuck) terminates at once, as it would by default.
+    /// </summary>
+    private PosixSignalRegistration? StopOn(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                if (_stopSignal is not null) return;
+                _stopSignal = signal.ToString();
+                context.Cancel = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private bool StopRequested => _stopSignal is not null;
+
     private int RunHeadless(GameHost host)
     {
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        while (!host.QuitRequested && !stop.IsCancellationRequested && (_options.Frames is not { } n || frames < n))
+        while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
         {
             host.RunFrame(_options.Step ?? HeadlessDelta);
             frames++;
@@ -207,7 +234,7 @@ public sealed class DesktopRunner
         long frames = 0;
         bool wasShown = true;
         var frameTimes = new List<double>();
-        while (!host.QuitRequested && !window.CloseRequested)
+        while (!host.QuitRequested && !window.CloseRequested && !StopRequested)
         {
             bool shown = window.Shown;
             social?.ReportVisibility(shown);

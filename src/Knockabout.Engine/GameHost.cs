@@ -232,11 +232,26 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>Ends the run: the store is committed and the systems shut down. Safe to call twice.</summary>
+    /// <summary>
+    /// Raised once by <see cref="Shutdown"/>, before the store's last commit: the place for state kept
+    /// outside the store to be written into it, so a normal exit loses nothing.
+    /// </summary>
+    public event Action<GameHost>? ShuttingDown;
+
+    /// <summary>Ends the run: <see cref="ShuttingDown"/> runs, the store is committed and the systems shut down. Safe to call twice.</summary>
     public void Shutdown()
     {
         if (_shutDown) return;
         _shutDown = true;
+        try
+        {
+            ShuttingDown?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            // What was saved already must still reach the disk.
+            Log.Error($"Saving at exit failed: {ex}");
+        }
         CommitStore();
         for (int i = 0; i < _systems.Count; i++) _systems[i].Shutdown();
     }

@@ -42,7 +42,12 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames abc", "abc")]
+    [InlineData("--frames abc", "--frames: 'abc' is not a whole number")]
+    [InlineData("--frames 99999999999", "--frames: '99999999999' is too large a number")]
+    [InlineData("--width wide", "--width: 'wide' is not a whole number")]
+    [InlineData("--step fast", "--step: 'fast' is not a number of seconds")]
+    [InlineData("--seed x", "--seed: 'x' is not a whole number from 0 to")]
+    [InlineData("--input /tmp", "--input: '/tmp' is a directory, not a file")]
     [InlineData("--frames 0", "--frames must be at least 1")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--frames", "--frames")]
@@ -55,6 +60,9 @@ public class CommandLineTests
     [InlineData("--headless --fullscreen", "--fullscreen cannot be used with --headless")]
     [InlineData("--input /no/such/input.txt", "no such file")]
     [InlineData("--scene", "--scene")]
+    [InlineData("--weapon Spoon", "no weapon 'Spoon' (there are: 0 Brick, 1 Pistol")]
+    [InlineData("--weapon 8", "no weapon '8'")]
+    [InlineData("--weapon -1", "no weapon '-1'")]
     public void Bad_options_exit_with_code_2_and_say_why(string line, string expected)
     {
         var o = CommandLine.Parse(line.Split(' '));
@@ -62,6 +70,21 @@ public class CommandLineTests
         Assert.Equal(2, o.ExitCode);
         Assert.Contains(expected, o.Message);
         Assert.Contains("--help", o.Message);
+        // Messages are for players, not .NET type names.
+        Assert.DoesNotContain("System.", o.Message);
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("5", 5)]
+    [InlineData("FuelCan", 5)]
+    [InlineData("knife", 7)]
+    [InlineData(" Bees ", 6)]
+    public void A_weapon_is_chosen_by_its_catalogue_id_or_name(string weapon, int id)
+    {
+        var o = CommandLine.Parse(["--weapon", weapon]);
+        Assert.True(o.ShouldRun, o.Message);
+        Assert.Equal(id, o.Options!.Weapon);
     }
 
     [Fact]
@@ -70,7 +93,7 @@ public class CommandLineTests
         var o = CommandLine.Parse(["--help"]);
         Assert.False(o.ShouldRun);
         Assert.Equal(0, o.ExitCode);
-        foreach (var name in new[] { "--scene", "--headless", "--frames", "--screenshot", "--autoplay", "--input", "--data-dir", "--log", "--seed", "--width", "--height", "--fullscreen", "--mute" })
+        foreach (var name in new[] { "--scene", "--headless", "--frames", "--screenshot", "--autoplay", "--input", "--data-dir", "--log", "--seed", "--width", "--height", "--fullscreen", "--mute", "--weapon" })
             Assert.Contains(name, o.Message);
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -26,6 +27,24 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_weapon_given_on_the_command_line_is_thrown_and_the_save_keeps_its_own()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-weapon").FullName;
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "900", "--data-dir", dir, "--seed", "5", "--weapon", "Knife");
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains("Weapon for this run: Knife", log);
+        // The knife kills the boss outright once it reaches him.
+        Assert.Contains("TRIGGER KNIFE", log);
+        Assert.DoesNotContain("ERROR", log);
+        var progress = Path.Combine(dir, "progress.json");
+        if (File.Exists(progress))
+        {
+            using var saved = JsonDocument.Parse(File.ReadAllText(progress));
+            Assert.False(saved.RootElement.TryGetProperty("currentWeaponID", out var id) && id.GetInt32() == 7, saved.RootElement.ToString());
+        }
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game_in_another_process()
     {
         string Play()
@@ -41,6 +60,74 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
         var first = Play();
         Assert.Contains("Notification-OnHit", first);
         Assert.Equal(first, Play());
+    }
+
+    [Fact]
+    public void A_play_that_ends_just_before_the_frame_limit_is_saved()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "400", "--data-dir", dir, "--seed", "3");
+        Assert.Equal(0, code);
+        Assert.Contains("Notification-OnBossStop", log);
+
+        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json")));
+        Assert.Equal(1, saved.RootElement.GetProperty("falls").GetInt32());
+        Assert.True(saved.RootElement.GetProperty("moneyCount").GetInt32() > 0, saved.RootElement.ToString());
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT
+    public async Task A_signal_mid_play_ends_the_game_cleanly_and_keeps_at_least_the_last_ended_play(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-signal").FullName;
+        var store = Path.Combine(dir, "progress.json");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"), "--headless", "--scene", "1", "--autoplay", "--data-dir", dir, "--seed", "5" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            // Wait for the first end of play to reach the disk, then let the next play run a little.
+            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+            int savedFalls = 0, savedMoney = 0;
+            while (savedFalls < 1)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "no play ended within 2 minutes:\n" + string.Join("\n", lines));
+                Assert.False(p.HasExited, "the game stopped by itself:\n" + string.Join("\n", lines));
+                await Task.Delay(20);
+                if (!File.Exists(store)) continue;
+                using var atEnd = JsonDocument.Parse(File.ReadAllText(store));
+                savedFalls = atEnd.RootElement.GetProperty("falls").GetInt32();
+                savedMoney = atEnd.RootElement.GetProperty("moneyCount").GetInt32();
+            }
+            await Task.Delay(300);
+
+            Assert.Equal(0, kill(p.Id, signal));
+            await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+
+            var log = string.Join("\n", lines);
+            output.WriteLine(log.Length > 4000 ? log[^4000..] : log);
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains($"Stopped by {(signal == 15 ? "SIGTERM" : "SIGINT")}", log);
+            using var saved = JsonDocument.Parse(File.ReadAllText(store));
+            Assert.True(saved.RootElement.GetProperty("falls").GetInt32() >= savedFalls, saved.RootElement.ToString());
+            Assert.True(saved.RootElement.GetProperty("moneyCount").GetInt32() >= savedMoney, saved.RootElement.ToString());
+            Assert.DoesNotContain(Directory.GetFiles(dir), f => f.Contains(".tmp-"));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
     }
 
     private (int Code, string Output) Run(params string[] args)

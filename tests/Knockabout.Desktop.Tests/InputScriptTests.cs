@@ -38,6 +38,10 @@ public class InputScriptTests
     [InlineData("5 tap 1 NaN", 1, "tap needs two numbers")]
     [InlineData("5 key Banana", 1, "not a key name")]
     [InlineData("5 key 3", 1, "not a key name")]
+    // A comma would make the enum parser combine two keys into a third one.
+    [InlineData("5 key A,P", 1, "'A,P' is not a key name")]
+    [InlineData("5 key A, P", 1, "not a key name")]
+    [InlineData("5 key -1", 1, "not a key name")]
     [InlineData("5 click Play", 1, "double quotes")]
     [InlineData("5 click \"\"", 1, "non-empty label")]
     [InlineData("5 jump", 1, "unknown command 'jump'")]
@@ -47,6 +51,38 @@ public class InputScriptTests
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));
         Assert.StartsWith($"moves.txt:{line}: ", ex.Message);
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void An_error_quotes_a_huge_bad_line_only_in_part()
+    {
+        var line = "5 key " + new string('x', 10_000_000);
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse("1 tap 1 2\n" + line, "moves.txt"));
+        Assert.StartsWith("moves.txt:2: ", ex.Message);
+        Assert.Contains("\"5 key xxxx", ex.Message);
+        Assert.Contains("...", ex.Message);
+        Assert.True(ex.Message.Length < 300, $"{ex.Message.Length} characters");
+    }
+
+    [Theory]
+    [InlineData("fifo", "is a named pipe (FIFO), not a file")]
+    [InlineData("device", "is a device, not a file")]
+    [InlineData("too large", "is larger than 16 MB")]
+    public async Task A_special_or_huge_input_file_is_refused_with_code_2_without_hanging(string kind, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-input").FullName;
+        var file = Path.Combine(dir, "moves.txt");
+        Knockabout.Desktop.Tests.SpecialFiles.Make(kind, file);
+        var log = Path.Combine(dir, "run.log");
+
+        // A blocked or memory-filling read would end in a TimeoutException (or a crash) instead.
+        int code = await Task.Run(() => DesktopRunner.Run(["--headless", "--frames", "5", "--input", file, "--data-dir", dir, "--log", log]))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(2, code);
+        Assert.Contains($"--input: '{file}' {expected}", File.ReadAllText(log));
+        Directory.Delete(dir, recursive: true);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ namespace Knockabout.Desktop.Tests;
 public class WindowSmokeTests
 {
     private readonly ITestOutputHelper _out;
+    private string _lastErrors = "";
 
     public WindowSmokeTests(ITestOutputHelper output) => _out = output;
 
@@ -58,6 +59,74 @@ public class WindowSmokeTests
         AssertLooksLikeTheCity(saved[0], expectSky: false);
     }
 
+    [Fact]
+    public void The_physics_lab_drops_an_anvil_through_its_wall_under_the_developer_panel()
+    {
+        if (!XvfbAvailable()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-lab").FullName;
+        var script = Path.Combine(dir, "lab.txt");
+        // The anvil from the list, dropped on the standard wall, then the developer panel opened over it.
+        File.WriteAllText(script, "30 tap 80 70\n60 tap 250 360\n150 key F9\n");
+        var shot = Path.Combine(dir, "lab.png");
+        var (code, output) = RunGame(dir, null, "--scene", "WorkingWithPhysics", "--frames", "180", "--input", script, "--screenshot", shot,
+            "--data-dir", dir, "--mute", "--step", "0.0166667", "--seed", "1");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Scene loaded: 7 WorkingWithPhysics", output);
+        Assert.DoesNotContain("ERROR", output);
+        var png = PngImage.Load(shot);
+        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
+        // The panel: a dark box at the top right of the bright hall.
+        var panel = MeanOf(png, 1000, 1250, 40, 300);
+        var wall = MeanOf(png, 300, 900, 140, 220);
+        Assert.True(panel.L < wall.L - 20, $"panel {panel}, hall {wall}");
+        // Brick red in the left half, where the wall stood and its bricks now lie.
+        Assert.True(CountReddish(png, 0, 640, 300, 560) > 2000, "no bricks in view");
+    }
+
+    private static (double R, double G, double B, double L) MeanOf(PngImage png, int x0, int x1, int y0, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * png.Width + x) * 4;
+                r += png.Rgba[i]; g += png.Rgba[i + 1]; b += png.Rgba[i + 2];
+                n++;
+            }
+        r /= n; g /= n; b /= n;
+        return (r, g, b, 0.3 * r + 0.59 * g + 0.11 * b);
+    }
+
+    private static int CountReddish(PngImage png, int x0, int x1, int y0, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * png.Width + x) * 4;
+                if (png.Rgba[i] > 110 && png.Rgba[i] > png.Rgba[i + 1] * 1.6 && png.Rgba[i] > png.Rgba[i + 2] * 1.6) count++;
+            }
+        return count;
+    }
+
+    [Fact]
+    public void Without_a_sound_card_the_game_says_so_once_and_the_sound_libraries_print_nothing()
+    {
+        if (!XvfbAvailable()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-nocard").FullName;
+        // A default device on a card that is not there: ALSA complains at length while it looks for it.
+        var alsa = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
+        var (code, output) = RunGame(dir, alsa, "--scene", "0", "--frames", "5", "--data-dir", dir);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("WARNING: AUDIO", output);
+        Assert.Equal("", _lastErrors.Trim());
+        // One line either way: silent here, or ready where another sound system answered.
+        Assert.Single(output.Split('\n'), l => l.Contains("Audio: no sound device could be opened") || l.Contains("Audio: sound device ready"));
+    }
+
     private static void AssertLooksLikeTheCity(string path, bool expectSky = true)
     {
         var png = PngImage.Load(path);
@@ -100,6 +169,7 @@ public class WindowSmokeTests
             throw new TimeoutException("the game did not finish within 4 minutes");
         }
         var output = stdout.Result + stderr.Result;
+        _lastErrors = stderr.Result;
         _out.WriteLine(output);
         return (p.ExitCode, output);
     }

@@ -173,38 +173,63 @@ public static class BossAnimations
         return new AnimationClip("FallSpread", loop: true).Key(0f, Spread(-10)).Key(0.4f, Spread(15)).CycleLength(0.8f);
     }
 
+    // The disco: one arm points to the sky, then down across the body, on the beat, the hips swaying
+    // and the knees giving; after two points the other arm takes over. 120 beats a minute.
     private static AnimationClip DanceOne()
     {
-        Pose Beat(float side) => Stand()
-            .Set(B.UpperArmLeft, -160 + 30 * side, 0, 25)
-            .Set(B.UpperArmRight, -160 - 30 * side, 0, -25)
-            .Set(B.LowerArmLeft, -30)
-            .Set(B.LowerArmRight, -30)
-            .Set(B.Chest, 0, 12 * side, 6 * side)
-            .Set(B.Head, 0, -10 * side, 8 * side)
-            .Set(B.UpperLegLeft, side > 0 ? -25 : -3, 0, 4)
-            .Set(B.LowerLegLeft, side > 0 ? 35 : 5)
-            .Set(B.UpperLegRight, side < 0 ? -25 : -3, 0, -4)
-            .Set(B.LowerLegRight, side < 0 ? 35 : 5)
-            .Root(new Vector3(0.05f * side, -0.03f, 0), 0, 10 * side);
-        return new AnimationClip("DanceOne", loop: true).Key(0f, Beat(1)).Key(0.5f, Beat(-1)).CycleLength(1f);
+        const float beat = 0.5f;
+        Pose Point(float side, bool up)
+        {
+            // side 1: the right arm points; -1: the left.
+            var p = Stand();
+            var (pointing, hip) = side > 0 ? (B.UpperArmRight, B.UpperArmLeft) : (B.UpperArmLeft, B.UpperArmRight);
+            var (pointingLower, hipLower) = side > 0 ? (B.LowerArmRight, B.LowerArmLeft) : (B.LowerArmLeft, B.LowerArmRight);
+            p.Set(pointing, up ? -155 : -35, 0, (up ? -35 : 35) * side)
+             .Set(pointingLower, -5)
+             .Set(hip, -15, 0, 45 * side)
+             .Set(hipLower, -105)
+             .Set(B.Chest, 4, (up ? 10 : -10) * side, (up ? 8 : -6) * side)
+             .Set(B.Head, up ? -18 : 12, (up ? 15 : -10) * side, 0);
+            float sway = up ? 1 : -1;
+            // The knee on the swaying side gives.
+            p.Set(sway * side > 0 ? B.UpperLegRight : B.UpperLegLeft, -22, 0, 0)
+             .Set(sway * side > 0 ? B.LowerLegRight : B.LowerLegLeft, 38)
+             .Root(new Vector3(-0.06f * sway * side, -0.04f, 0), 0, 12 * sway * side, 4 * sway * side);
+            return p;
+        }
+        return new AnimationClip("DanceOne", loop: true)
+            .Key(0 * beat, Point(1, true))
+            .Key(1 * beat, Point(1, false))
+            .Key(2 * beat, Point(1, true))
+            .Key(3 * beat, Point(1, false))
+            .Key(4 * beat, Point(-1, true))
+            .Key(5 * beat, Point(-1, false))
+            .Key(6 * beat, Point(-1, true))
+            .Key(7 * beat, Point(-1, false))
+            .CycleLength(8 * beat);
     }
 
+    // The chicken dance: elbows flap, the knees dip, the head pecks, and he twists to one side then the other.
     private static AnimationClip DanceTwo()
     {
-        Pose Flap(float up) => Stand()
-            .Set(B.UpperArmLeft, -20, 0, 40 + 40 * up)
-            .Set(B.UpperArmRight, -20, 0, -40 - 40 * up)
-            .Set(B.LowerArmLeft, -120)
-            .Set(B.LowerArmRight, -120)
-            .Set(B.Chest, 10 * up)
-            .Set(B.Head, -15 * up)
-            .Set(B.UpperLegLeft, -30 * (1 - up), 0, 10)
-            .Set(B.UpperLegRight, -30 * (1 - up), 0, -10)
-            .Set(B.LowerLegLeft, 50 * (1 - up))
-            .Set(B.LowerLegRight, 50 * (1 - up))
-            .Root(new Vector3(0, -0.12f * (1 - up), 0));
-        return new AnimationClip("DanceTwo", loop: true).Key(0f, Flap(0)).Key(0.3f, Flap(1)).Key(0.6f, Flap(0)).CycleLength(0.9f);
+        Pose Flap(float up, float twist) => Stand()
+            .Set(B.UpperArmLeft, -20, 0, 35 + 50 * up)
+            .Set(B.UpperArmRight, -20, 0, -35 - 50 * up)
+            .Set(B.LowerArmLeft, -125)
+            .Set(B.LowerArmRight, -125)
+            .Set(B.Chest, 14 * (1 - up), 15 * twist, 0)
+            .Set(B.Head, 25 * (1 - up) - 10 * up, 10 * twist, 0)
+            .Set(B.UpperLegLeft, -35 * (1 - up), 0, 12)
+            .Set(B.UpperLegRight, -35 * (1 - up), 0, -12)
+            .Set(B.LowerLegLeft, 60 * (1 - up))
+            .Set(B.LowerLegRight, 60 * (1 - up))
+            .Root(new Vector3(0, -0.14f * (1 - up), 0), 0, 25 * twist);
+        return new AnimationClip("DanceTwo", loop: true)
+            .Key(0f, Flap(1, 0))
+            .Key(0.3f, Flap(0, 1))
+            .Key(0.6f, Flap(1, 0))
+            .Key(0.9f, Flap(0, -1))
+            .CycleLength(1.2f);
     }
 
     private static AnimationClip GetUpClip()

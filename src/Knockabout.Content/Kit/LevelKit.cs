@@ -10,6 +10,7 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.Levels;
 using Knockabout.Game.UI;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Content.Kit;
 
@@ -51,6 +52,9 @@ public static class LevelKit
     /// </summary>
     public static AudioMixer MixerFor(GameHost host) => GetMixer(host).Mixer;
 
+    /// <summary>The run's music group (the start-up scene's tune plays in it as the menus' does).</summary>
+    public static AudioMixerGroup MusicGroupFor(GameHost host) => GetMixer(host).Music;
+
     private static MixerSet GetMixer(GameHost host) => Mixers.GetValue(host, static h =>
     {
         var m = new AudioMixer("Main", h.Log);
@@ -84,6 +88,8 @@ public static class LevelKit
         var soundObj = host.Objects.Create("SoundManager");
         var sound = soundObj.AddComponent(new SoundManager { mixer = mixer.Mixer, outdoor = mixer.Outdoor, music = mixer.Music });
 
+        var (menuMusic, throwSounds) = BuildSounds(host, mixer);
+
         var ads = host.Objects.Create("GameAdsManager").AddComponent(new GameAdsManager());
 
         var canvas = UiKit.MakeCanvas(host, "UI");
@@ -100,11 +106,20 @@ public static class LevelKit
         float anim = options.WindowAnimSeconds;
         var gameGui = BuildGameGui(host, root, gui, anim, out var money, out var bar, out var slow);
         var (resultWindow, resultMenu) = BuildResult(host, root, gui, anim);
-        var weaponShop = BuildShop(host, root, gui, anim, "WEAPON SHOP", options.WeaponShopWindow?.Invoke(), out var weaponShelf);
-        var mapShop = BuildShop(host, root, gui, anim, "MAP SHOP", options.MapShopWindow?.Invoke(), out var mapShelf);
+        var weapons = ShopKit.BuildWeaponShop(host, root, gui, anim, options.WeaponShopWindow?.Invoke());
+        var maps = ShopKit.BuildMapShop(host, root, gui, anim, options.MapShopWindow?.Invoke());
+        var (weaponShop, weaponShelf) = (weapons.Window, weapons.Shelf);
+        var (mapShop, mapShelf) = (maps.Window, maps.Shelf);
         var mainMenu = BuildMainMenu(host, root, gui, anim);
         var credits = BuildCredits(host, root, gui, anim);
         var settings = BuildSettings(host, root, gui, anim);
+
+        // Over every window: the reveal of a new weapon or map.
+        var reveal = ShopKit.BuildReveal(host, root);
+        weapons.Shop.buyingEffect = maps.Shop.buyingEffect = reveal;
+        weapons.Keys.effect = maps.Keys.effect = reveal;
+        // Keys 1 to 8 in play.
+        host.Objects.Create("WeaponHotkeys").AddComponent(new WeaponHotkeys());
 
         // Over everything: the level's fade-in, then the loading cover.
         var fadeRect = UiKit.Stretched(host, root, "Fade");
@@ -120,6 +135,8 @@ public static class LevelKit
         gui.windowMenus.AddRange(windows);
         gui.fade = fade;
         level.backGround = cover;
+        foreach (var row in Levels.GameScenes.All)
+            if (row.Location is not null) level.levelPictures[row.Number] = LevelArt.For(row.Name);
         level.loading = loading;
         levelObj.AddComponent(level);
 
@@ -134,6 +151,8 @@ public static class LevelKit
             Mixer = mixer.Mixer,
             Outdoor = mixer.Outdoor,
             Music = mixer.Music,
+            MenuMusic = menuMusic,
+            ThrowSounds = throwSounds,
             Windows = windows,
             WeaponShopWindow = weaponShop,
             ResultWindow = resultWindow,
@@ -145,6 +164,9 @@ public static class LevelKit
             SettingsWindow = settings,
             WeaponShopShelf = weaponShelf,
             MapShopShelf = mapShelf,
+            WeaponShop = weapons.Shop,
+            MapShop = maps.Shop,
+            RevealEffect = reveal,
             MoneyText = money,
             HealthBar = bar,
             HealthBarSlow = slow,
@@ -155,6 +177,32 @@ public static class LevelKit
     }
 
     private const float TopBarHeight = 100f;
+
+    /// <summary>How loud the menu music plays, before the player's music level.</summary>
+    public const float MenuMusicVolume = 0.7f;
+
+    /// <summary>How loud a throw's whoosh plays, before the player's sound level.</summary>
+    public const float WhooshVolume = 0.5f;
+
+    // The menu music plays all the time in the music group, so the window manager's glides of "MusicV"
+    // are what bring it in with the menus and take it out for play. The whoosh sounds at the thrower's
+    // hand, so it is not positional; it belongs to the outdoor group, with the rest of the play.
+    private static (AudioSource Music, ThrowSounds Throws) BuildSounds(GameHost host, MixerSet mixer)
+    {
+        var music = host.Objects.Create("Menu Music").AddComponent(new AudioSource
+        {
+            Clip = SoundClips.Of(Sounds.MenuMusic),
+            Loop = true,
+            SpatialBlend = 0,
+            Volume = MenuMusicVolume,
+            OutputGroup = mixer.Music,
+        });
+        var whooshObj = host.Objects.Create("Throw Sounds");
+        var whoosh = whooshObj.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0, OutputGroup = mixer.Outdoor });
+        var throws = whooshObj.AddComponent(new ThrowSounds { source = whoosh, volume = WhooshVolume });
+        throws.sounds.AddRange(SoundClips.Of(Sounds.Whooshes));
+        return (music, throws);
+    }
 
     private static DialogueManager BuildDialogue(GameHost host, LevelKitOptions options, out SceneObject bubble, out SpriteRenderer sprite)
     {
@@ -179,7 +227,7 @@ public static class LevelKit
         bool withBackground = true, GameWindow? window = null)
     {
         panel = UiKit.Rect(host, root, name, new Vector2(0, GameWindow.HiddenOffset), size);
-        if (withBackground) panel.SceneObject.AddComponent(new Image { Color = UiKit.PanelColor });
+        if (withBackground) panel.SceneObject.AddComponent(UiKit.PanelFace());
         var w = window ?? new GameWindow();
         w.animSpeed = anim;
         w.tran = panel;
@@ -194,7 +242,8 @@ public static class LevelKit
         var window = panel.SceneObject.AddComponent(new GameWindow { animSpeed = anim, tran = panel });
         var t = panel.Transform;
         var topLeft = new Vector2(0, 1);
-        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(24, -22), new Vector2(280, 56), UiKit.TitleColor,
+        UiKit.Icon(host, t, "MoneyIcon", UiArt.Coin, new Vector2(20, -26), new Vector2(48, 48), topLeft, topLeft);
+        money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(76, -22), new Vector2(240, 56), UiKit.TitleColor,
             TextAnchor.MiddleLeft, topLeft, topLeft);
 
         var back = UiKit.Rect(host, t, "HealthBar", new Vector2(330, -34), new Vector2(360, 30), topLeft, topLeft);
@@ -211,8 +260,8 @@ public static class LevelKit
         // the bar over the play view does not shout over the scene.
         var topRight = new Vector2(1, 1);
         UiKit.Button(host, t, "MENU", new Vector2(-18, -18), new Vector2(110, 58), gui.SelectMainMenu, UiKit.AccentColor, 26, topRight, topRight);
-        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(110, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
-        UiKit.Button(host, t, "WEAPONS", new Vector2(-262, -18), new Vector2(160, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(140, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
+        UiKit.Button(host, t, "WEAPONS", new Vector2(-292, -18), new Vector2(196, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
     }
 
@@ -236,16 +285,6 @@ public static class LevelKit
         content.SceneObject.SetActive(false);
         window.content = content.SceneObject;
         return (window, menu);
-    }
-
-    private static GameWindow BuildShop(GameHost host, Transform root, GUIManager gui, float anim, string title, GameWindow? kind, out UIRect shelf)
-    {
-        var window = PlainWindow(host, root, title, anim, new Vector2(960, 620), out var panel, window: kind);
-        var t = panel.Transform;
-        UiKit.Label(host, t, "Title", title, 50, new Vector2(0, 262), new Vector2(900, 68), UiKit.TitleColor);
-        shelf = UiKit.Rect(host, t, "Shelf", new Vector2(0, 10), new Vector2(900, 400));
-        UiKit.Button(host, t, "PLAY", new Vector2(0, -250), new Vector2(300, 72), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 34);
-        return window;
     }
 
     private static MainMenu BuildMainMenu(GameHost host, Transform root, GUIManager gui, float anim)

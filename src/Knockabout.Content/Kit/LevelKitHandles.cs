@@ -22,6 +22,12 @@ public sealed class LevelKitHandles
     public required AudioMixerGroup Outdoor { get; init; }
     public required AudioMixerGroup Music { get; init; }
 
+    /// <summary>The menu music, always playing in the music group (which the window manager mutes for play).</summary>
+    public required AudioSource MenuMusic { get; init; }
+
+    /// <summary>The whoosh of every throw of the level's shooters.</summary>
+    public required Knockabout.Game.Weapons.ThrowSounds ThrowSounds { get; init; }
+
     /// <summary>The seven windows by window id.</summary>
     public required IReadOnlyList<GameWindow> Windows { get; init; }
     public required GameWindow WeaponShopWindow { get; init; }
@@ -36,6 +42,11 @@ public sealed class LevelKitHandles
     /// <summary>The empty area of each shop window where its shop puts its own controls.</summary>
     public required UIRect WeaponShopShelf { get; init; }
     public required UIRect MapShopShelf { get; init; }
+
+    /// <summary>The two shops and the reveal effect they share.</summary>
+    public required WeaponShop WeaponShop { get; init; }
+    public required MapShop MapShop { get; init; }
+    public required WeaponBuyEffect RevealEffect { get; init; }
 
     /// <summary>The money label of the in-game interface (for the money display).</summary>
     public required Text MoneyText { get; init; }

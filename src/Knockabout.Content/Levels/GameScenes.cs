@@ -1,7 +1,14 @@
+using Knockabout.Content.Data;
 using Knockabout.Content.Levels.City;
+using Knockabout.Content.Levels.Factory;
+using Knockabout.Content.Levels.Mountain;
+using Knockabout.Content.Levels.Moon;
 using Knockabout.Content.Levels.StartUp;
+using Knockabout.Content.Levels.WorkingWithPhysics;
 using Knockabout.Engine;
+using Knockabout.Engine.Gui;
 using Knockabout.Game.Core;
+using Knockabout.Game.Devtools;
 
 namespace Knockabout.Content.Levels;
 
@@ -14,6 +21,10 @@ public static class GameScenes
 {
     public const int StartUp = 0;
     public const int City = 1;
+    public const int Factory = 4;
+    public const int Mountain = 5;
+    public const int Moon = 6;
+    public const int WorkingWithPhysics = 7;
 
     /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
     public sealed record Row(int Number, string Name, Action<GameHost> Build, string? Location = null);
@@ -23,11 +34,19 @@ public static class GameScenes
     [
         new(StartUp, "StartUp", StartUpScene.Build),
         new(City, "City", CityLevel.Build, "CITY"),
+        new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
+        new(Mountain, "Mountain", MountainLevel.Build, "MOUNTAIN"),
+        new(Moon, "Moon", MoonLevel.Build, "MOON"),
+        new(WorkingWithPhysics, WorkingWithPhysicsLevel.SceneName, WorkingWithPhysicsLevel.Build, "PHYSICS LAB"),
     ];
 
+    /// <summary>Registers every scene, and puts the developer options in the run's developer panel (F9).</summary>
     public static void RegisterAll(GameHost host)
     {
         foreach (var row in All) host.Scenes.Register(row.Number, row.Name, row.Build);
+        var options = DebugOptions.Current;
+        options.catalogue ??= Catalogue.Shared;
+        host.GetSystem<DeveloperPanel>().OptionSet = options;
     }
 
     /// <summary>The row of the scene with this name, or null.</summary>

@@ -9,7 +9,7 @@ public static class ProceduralAssets
     public static TimeSpan Warm()
     {
         var clock = Stopwatch.StartNew();
-        Parallel.Invoke(Textures.Warm, Sounds.Warm);
+        Parallel.Invoke(Textures.Warm, Sounds.Warm, LevelSounds.Warm);
         return clock.Elapsed;
     }
 }

@@ -4,13 +4,14 @@ namespace Knockabout.Content.Procedural;
 /// The game's sounds, synthesised once (on first use, or at start-up through <see cref="Warm"/>) and
 /// shared. Each pack holds several variants so repeats do not sound mechanical.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
     private static readonly Lazy<SynthSound[]> HitPack = new(() => Make(6, "Hit", Hit));
     private static readonly Lazy<SynthSound[]> GruntPack = new(() => Make(6, "Grunt", Grunt));
     private static readonly Lazy<SynthSound[]> ScreamPack = new(() => Make(4, "Scream", Scream));
     private static readonly Lazy<SynthSound[]> WhooshPack = new(() => Make(4, "Whoosh", Whoosh));
     private static readonly Lazy<SynthSound> Music = new(MakeMusic);
+    private static readonly Lazy<SynthSound> StartMusic = new(MakeStartUpMusic);
     private static readonly Lazy<SynthSound> Ambience = new(MakeAmbience);
 
     /// <summary>Body thuds: a low knock with a slap on top.</summary>
@@ -28,19 +29,22 @@ public static class Sounds
     /// <summary>The menu music: 8 bars at 112 beats a minute, looping seamlessly.</summary>
     public static SynthSound MenuMusic => Music.Value;
 
+    /// <summary>The start-up scene's own tune: slower and dreamier than the menus', 8 bars at 92 beats a minute, looping.</summary>
+    public static SynthSound StartUpMusic => StartMusic.Value;
+
     /// <summary>Street ambience: traffic rumble, passing cars and birds, looping.</summary>
     public static SynthSound StreetAmbience => Ambience.Value;
 
     /// <summary>Every sound, in a fixed order.</summary>
     public static IEnumerable<SynthSound> All =>
-        Hits.Concat(Grunts).Concat(Screams).Concat(Whooshes).Append(MenuMusic).Append(StreetAmbience);
+        Hits.Concat(Grunts).Concat(Screams).Concat(Whooshes).Append(MenuMusic).Append(StartUpMusic).Append(StreetAmbience).Concat(WeaponSounds);
 
     /// <summary>Synthesises everything now, the packs in parallel.</summary>
     public static void Warm()
     {
         Parallel.Invoke(
             () => _ = HitPack.Value, () => _ = GruntPack.Value, () => _ = ScreamPack.Value,
-            () => _ = WhooshPack.Value, () => _ = Music.Value, () => _ = Ambience.Value);
+            () => _ = WhooshPack.Value, () => _ = Music.Value, () => _ = StartMusic.Value, () => _ = Ambience.Value, WarmWeapons);
     }
 
     private static SynthSound[] Make(int count, string name, Func<Random, float[]> make) =>
@@ -102,16 +106,23 @@ public static class Sounds
         return Synth.Finish(s, 0.7f);
     }
 
-    private static SynthSound MakeMusic()
+    // A bouncy major progression: I - vi - IV - V, twice; the melody varies on the second pass.
+    private static SynthSound MakeMusic() => MakeTune("MenuMusic", 112,
+        [0, 9, 5, 7, 0, 9, 5, 7],
+        [12, 16, 19, 16, 21, 19, 16, 14, 17, 21, 17, 14, 19, 17, 14, 11],
+        [12, 16, 19, 24, 21, 19, 16, 19, 17, 21, 24, 21, 19, 14, 11, 7], drums: 1f);
+
+    // The title's tune: IV - I - V - vi at a stroll, a lighter beat, the melody an octave lower.
+    private static SynthSound MakeStartUpMusic() => MakeTune("StartUpMusic", 92,
+        [5, 0, 7, 9, 5, 0, 7, 0],
+        [9, 12, 16, 12, 7, 12, 16, 19, 14, 11, 7, 11, 16, 12, 9, 12],
+        [9, 12, 17, 21, 19, 16, 12, 16, 14, 19, 23, 19, 16, 12, 7, 12], drums: 0.4f, leadOctave: 0);
+
+    private static SynthSound MakeTune(string name, float bpm, int[] roots, int[] melodyA, int[] melodyB, float drums, int leadOctave = 12)
     {
-        const float bpm = 112;
         float beat = 60f / bpm;
-        int bars = 8;
+        int bars = roots.Length;
         var s = new float[Synth.Samples(bars * 4 * beat)];
-        // A bouncy major progression: I - vi - IV - V, twice; the melody varies on the second pass.
-        int[] roots = [0, 9, 5, 7, 0, 9, 5, 7];
-        int[] melodyA = [12, 16, 19, 16, 21, 19, 16, 14, 17, 21, 17, 14, 19, 17, 14, 11];
-        int[] melodyB = [12, 16, 19, 24, 21, 19, 16, 19, 17, 21, 24, 21, 19, 14, 11, 7];
         const float baseHz = 130.81f; // C3
         float Hz(int semis) => baseHz * MathF.Pow(2, semis / 12f);
         for (int i = 0; i < s.Length; i++)
@@ -138,15 +149,15 @@ public static class Sounds
             }
             // Melody in eighths over two bars per phrase.
             int eighth = (int)(beats * 2) % 16;
-            var mel = bar < 4 ? melodyA : melodyB;
+            var mel = bar < bars / 2 ? melodyA : melodyB;
             float eighthPos = halfBeat;
-            float lead = Synth.Square(Hz(mel[eighth] + 12) * t, 0.5f) * 0.12f * MathF.Exp(-eighthPos * 2.5f) * MathF.Min(1, eighthPos * 60);
+            float lead = Synth.Square(Hz(mel[eighth] + leadOctave) * t, 0.5f) * 0.12f * MathF.Exp(-eighthPos * 2.5f) * MathF.Min(1, eighthPos * 60);
             // A soft kick and a hat.
             float kick = MathF.Sin(MathF.Tau * (50 + 90 * MathF.Exp(-inBeat * 30)) * inBeat * beat) * MathF.Exp(-inBeat * 14) * 0.5f;
             float hat = (Noise.Value(i, 0, 3) * 2 - 1) * MathF.Exp(-halfBeat * 40) * 0.05f;
-            s[i] = bass + stab + lead + kick + hat;
+            s[i] = bass + stab + lead + (kick + hat) * drums;
         }
-        return new SynthSound("MenuMusic", Synth.Finish(s, 0.8f, 0.0005f)) { Loop = true };
+        return new SynthSound(name, Synth.Finish(s, 0.8f, 0.0005f)) { Loop = true };
     }
 
     private static SynthSound MakeAmbience()

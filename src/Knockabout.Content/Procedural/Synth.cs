@@ -92,4 +92,37 @@ public static class Synth
         }
         return s;
     }
+
+    /// <summary>
+    /// Adds one plucked music-box tine at <paramref name="start"/> seconds: a bright strike that rings
+    /// down, a fundamental with a weaker high partial (a steel tooth's overtone is not harmonic).
+    /// </summary>
+    public static void Pluck(float[] s, float start, float hz, float gain = 1f, float ring = 0.9f)
+    {
+        int from = Samples(start), n = Math.Min(s.Length - from, Samples(ring * 3));
+        for (int j = 0; j < n; j++)
+        {
+            float t = j / (float)Rate;
+            float env = Envelope(t, 0.0015f, ring);
+            float tone = MathF.Sin(MathF.Tau * hz * t)
+                         + 0.35f * MathF.Sin(MathF.Tau * hz * 2.76f * t) * MathF.Exp(-t / (ring * 0.3f))
+                         + 0.12f * MathF.Sin(MathF.Tau * hz * 5.4f * t) * MathF.Exp(-t / 0.05f);
+            s[from + j] += tone * env * gain;
+        }
+    }
+
+    /// <summary>Adds a ringing metal partial set (a struck pipe, a bell): inharmonic sines decaying at their own rates.</summary>
+    public static void Ring(float[] s, float start, float hz, float gain, float decay, ReadOnlySpan<float> ratios)
+    {
+        int from = Samples(start), n = Math.Min(s.Length - from, Samples(decay * 4));
+        for (int k = 0; k < ratios.Length; k++)
+        {
+            float f = hz * ratios[k], d = decay / (1 + k * 0.6f), g = gain / (1 + k * 0.5f);
+            for (int j = 0; j < n; j++)
+            {
+                float t = j / (float)Rate;
+                s[from + j] += MathF.Sin(MathF.Tau * f * t) * Envelope(t, 0.0008f, d) * g;
+            }
+        }
+    }
 }

@@ -5,7 +5,9 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine.Audio;
 using Knockabout.Game.Core;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Content.Templates;
 
@@ -54,13 +56,13 @@ public static class WeaponTemplates
     private static readonly Lazy<Dictionary<string, Template>> Table = new(() => new()
     {
         ["Brick"] = Brick,
-        ["Pistol"] = Solid("Pistol", 1.2f, new Vector3(0.06f, 0.16f, 0.26f), new Color(0.12f, 0.12f, 0.14f), 0.02f),
-        ["Pipe"] = Cylinder("Pipe", 2.5f, 0.045f, 0.9f, new Color(0.45f, 0.47f, 0.5f)),
-        ["Toilet"] = Solid("Toilet", 12f, new Vector3(0.42f, 0.45f, 0.6f), new Color(0.95f, 0.95f, 0.97f), 0.12f),
-        ["MusicBox"] = Solid("MusicBox", 1.5f, new Vector3(0.22f, 0.16f, 0.16f), new Color(0.55f, 0.32f, 0.16f), 0.02f),
-        ["FuelCan"] = Solid("FuelCan", 4f, new Vector3(0.18f, 0.32f, 0.28f), new Color(0.8f, 0.1f, 0.08f), 0.04f),
-        ["Bees"] = Ball("Bees", 1f, 0.16f, new Color(0.95f, 0.78f, 0.15f)),
-        ["Knife"] = Solid("Knife", 0.6f, new Vector3(0.03f, 0.02f, 0.32f), new Color(0.78f, 0.8f, 0.84f), 0.005f),
+        ["Pistol"] = new("Pistol", BuildPistol),
+        ["Pipe"] = new("Pipe", BuildPipe),
+        ["Toilet"] = new("Toilet", BuildToilet),
+        ["MusicBox"] = new("MusicBox", BuildMusicBox),
+        ["FuelCan"] = new("FuelCan", BuildFuelCan),
+        ["Bees"] = new("Bees", BuildHive),
+        ["Knife"] = new("Knife", BuildKnife),
     });
 
     private static Template MakeBrick()
@@ -82,61 +84,172 @@ public static class WeaponTemplates
         Body(root, 3f);
     }
 
-    private static Template Solid(string name, float mass, Vector3 size, Color color, float round)
+    /// <summary>One bee of the swarm a hive lets out: a floating body that jinks about and is gone after a while.</summary>
+    public static readonly Template SwarmBee = new("Bee", root =>
     {
-        var mesh = Meshes.RoundedBox(size, round, 3, name);
-        var material = Materials.New(name, color);
-        return new(name, root => BuildSolid(root, mesh, material, size, mass));
-    }
+        Look(root, WeaponModels.Bee.Value, scale: 2f);
+        root.AddComponent<SphereCollider>().Radius = 0.06f;
+        root.AddComponent(new RigidBody { Mass = 0.05f, Drag = 0.5f });
+        root.AddComponent(new SwarmBody { lifetime = 7f });
+    });
 
-    private static void BuildSolid(SceneObject root, Mesh mesh, Material material, Vector3 size, float mass)
+    // Designer values of the weapons (squared speeds for the triggers).
+    public const float PistolPower = 240f;
+
+    // Small things are made larger than life, so they read from across the street.
+    public const float PistolScale = 1.7f;
+    public const float MusicBoxScale = 1.4f;
+    public const float KnifeScale = 1.5f;
+    public const int BeesPerKnock = 10;
+    public const int HiveScatters = 3;
+
+    private static void Look(SceneObject root, Mesh mesh, Material? material = null, float scale = 1)
     {
+        if (scale != 1)
+        {
+            root = root.Host.Objects.Create("Look", root.Transform);
+            root.Transform.LocalScale = new Vector3(scale);
+        }
         var r = root.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.Material = material;
-        root.AddComponent<BoxCollider>().Size = size;
-        Body(root, mass);
+        r.Material = material ?? WeaponModels.Painted;
     }
 
-    private static Template Cylinder(string name, float mass, float radius, float length, Color color)
+    private static AudioSource Source(SceneObject root)
     {
-        var mesh = Meshes.Cylinder(radius, length, 14, name: name);
-        var material = Materials.New(name, color);
-        return new(name, root => BuildCylinder(root, mesh, material, radius, length, mass));
+        var source = root.AddComponent(new AudioSource { PlayOnAwake = false });
+        SoundObjectSettings.SetSoundObjectParams(source);
+        return source;
     }
 
-    private static void BuildCylinder(SceneObject root, Mesh mesh, Material material, float radius, float length, float mass)
-    {
-        var look = root.Host.Objects.Create("Look", root.Transform);
-        look.Transform.LocalRotation = MathUtil.Euler(90, 0, 0);
-        var r = look.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        var c = root.AddComponent<CapsuleCollider>();
-        c.Radius = radius;
-        c.Height = length;
-        c.Direction = CapsuleDirection.Z;
-        Body(root, mass);
-    }
+    private static List<AudioClip> Clips(IReadOnlyList<SynthSound> pack) => new(SoundClips.Of(pack));
 
-    private static Template Ball(string name, float mass, float radius, Color color)
+    private static void BuildPistol(SceneObject root)
     {
-        var mesh = Meshes.Sphere(radius, 16, 12, name);
-        var material = Materials.New(name, color);
-        return new(name, root =>
+        Look(root, WeaponModels.Pistol.Value, scale: PistolScale);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.07f, 0.24f, 0.34f) * PistolScale;
+        box.Center = new Vector3(0, -0.01f, 0.02f) * PistolScale;
+        Body(root, 1.2f, Tumble);
+        var flash = root.Host.Objects.Create("Flash", root.Transform);
+        flash.Transform.LocalPosition = (WeaponModels.Muzzle + new Vector3(0, 0, 0.06f)) * PistolScale;
+        Look(flash, WeaponModels.MuzzleFlash.Value, WeaponModels.Flash, 1.6f * PistolScale);
+        flash.SetActive(false);
+        root.AddComponent<PistolObject>();
+        root.AddComponent(new PistolWeapon
         {
-            var r = root.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material;
-            root.AddComponent<SphereCollider>().Radius = radius;
-            Body(root, mass);
+            source = Source(root),
+            sounds = Clips(Sounds.Shots),
+            speedToPlay = 4f,
+            flash = flash,
+            power = PistolPower,
         });
     }
 
-    private static void Body(SceneObject root, float mass)
+    private static void BuildPipe(SceneObject root)
+    {
+        Look(root, WeaponModels.Pipe.Value);
+        var c = root.AddComponent<CapsuleCollider>();
+        c.Radius = 0.07f;
+        c.Height = 0.9f;
+        c.Direction = CapsuleDirection.Z;
+        Body(root, 2.5f, Tumble * 0.6f);
+        root.AddComponent(new PipeWeapon
+        {
+            sounds = Clips(Sounds.PipeBursts),
+            loughtSounds = Clips(Sounds.PipeRings),
+            speedToPlay = 9f,
+            particleEffect = Effects.PipeBurst,
+        });
+    }
+
+    private static void BuildToilet(SceneObject root)
+    {
+        Look(root, WeaponModels.Toilet.Value);
+        root.AddComponent<BoxCollider>().Size = new Vector3(0.46f, 0.78f, 0.68f);
+        // Heavy: what it hits goes down.
+        Body(root, 16f);
+        root.AddComponent(new ToiletWeapon
+        {
+            source = root.AddComponent(new AudioSource { PlayOnAwake = false }),
+            packSound = new SoundPack(SoundClips.Of(Sounds.CeramicKnocks)),
+            toiletStartSound = SoundClips.Of(Sounds.Flush),
+        });
+    }
+
+    private static void BuildMusicBox(SceneObject root)
+    {
+        Look(root, WeaponModels.MusicBox.Value, scale: MusicBoxScale);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.27f, 0.3f, 0.22f) * MusicBoxScale;
+        box.Center = new Vector3(0, 0.06f, -0.01f) * MusicBoxScale;
+        // Light: it should set him dancing, not knock him flat.
+        Body(root, 0.5f);
+        root.AddComponent(new MusicBoxWeapon
+        {
+            sounds = new SoundPack(SoundClips.Of(Sounds.MusicBoxJangles)),
+            music = Clips(Sounds.MusicBoxTunes),
+            speedToPlay = 4f,
+        });
+    }
+
+    private static void BuildFuelCan(SceneObject root)
+    {
+        Look(root, WeaponModels.FuelCan.Value);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f, 0.42f, 0.32f);
+        box.Center = new Vector3(0, 0.03f, 0);
+        Body(root, 4f);
+        root.AddComponent(new FuelCanWeapon
+        {
+            explosionSounds = Clips(Sounds.Explosions),
+            speedToPlay = 6f,
+            particleEffect = Effects.FuelCanExplosion,
+        });
+    }
+
+    private static void BuildHive(SceneObject root)
+    {
+        Look(root, WeaponModels.Hive.Value);
+        root.AddComponent<SphereCollider>().Radius = 0.19f;
+        Body(root, 1.5f);
+        var spread = new SpreadWeapon
+        {
+            source = Source(root),
+            packSound = new SoundPack(SoundClips.Of(Sounds.Buzzes)),
+            speedToPlay = 4f,
+            countsToSpread = HiveScatters,
+            powerForceToObjects = 4.5f,
+            forceTor = 8f,
+        };
+        for (int i = 0; i < BeesPerKnock; i++) spread.spreadObj.Add(SwarmBee);
+        root.AddComponent(spread);
+    }
+
+    private static void BuildKnife(SceneObject root)
+    {
+        Look(root, WeaponModels.Knife.Value, scale: KnifeScale);
+        root.AddComponent<BoxCollider>().Size = new Vector3(0.04f, 0.09f, 0.42f) * KnifeScale;
+        Body(root, 0.6f, Tumble * 1.5f);
+        // The reach of the blade: once his pelvis is inside this box, it has gone in.
+        var zone = root.Host.Objects.Create("KillZone", root.Transform);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = KillZone;
+        zone.AddComponent(new TriggerKnife { blood = SoundClips.Of(Sounds.Stab) });
+    }
+
+    /// <summary>The knife's kill box, in its own axes.</summary>
+    public static readonly Vector3 KillZone = new(0.5f, 0.6f, 0.8f);
+
+    // Long things leave the hand turning end over end, which shows what they are in flight.
+    private static readonly Vector3 Tumble = new(9f, 0, 0);
+
+    private static void Body(SceneObject root, float mass, Vector3 spin = default)
     {
         var b = root.AddComponent<RigidBody>();
         b.Mass = mass;
+        b.AngularVelocity = spin;
         // Thrown fast at a thin target: sweep so it does not pass through an arm.
         b.ContinuousCollision = true;
     }

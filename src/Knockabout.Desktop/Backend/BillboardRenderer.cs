@@ -38,7 +38,7 @@ internal sealed class BillboardRenderer
     public int ParticlesDrawn { get; private set; }
 
     /// <summary>Draws the sprites, then at most <paramref name="particleBudget"/> particles.</summary>
-    public void Draw(GameHost host, Vector3 eye, Vector3 camRight, Vector3 camUp, int particleBudget = int.MaxValue)
+    public void Draw(GameHost host, Vector3 eye, Vector3 camRight, Vector3 camUp, int particleBudget = int.MaxValue, int cullingMask = ~0)
     {
         Quads = 0;
         ParticlesDrawn = 0;
@@ -56,7 +56,7 @@ internal sealed class BillboardRenderer
             _eye = eye;
             _sorted.Clear();
             for (int i = 0; i < sprites.Sprites.Count; i++)
-                if (sprites.Sprites[i].IsActiveAndEnabled) _sorted.Add(sprites.Sprites[i]);
+                if (sprites.Sprites[i].IsActiveAndEnabled && (cullingMask & (1 << sprites.Sprites[i].SceneObject.Layer)) != 0) _sorted.Add(sprites.Sprites[i]);
             _sorted.Sort(_order);
             for (int i = 0; i < _sorted.Count; i++)
             {
@@ -74,7 +74,7 @@ internal sealed class BillboardRenderer
             for (int i = 0; i < particles.Systems.Count && left > 0; i++)
             {
                 var ps = particles.Systems[i];
-                if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+                if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (cullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
                 var tex = ps.Texture ?? _dot;
                 var list = ps.Particles;
                 int n = Math.Min(list.Length, left);

@@ -11,9 +11,25 @@ namespace Knockabout.Desktop.Backend;
 /// of it plays on an alias of that sound (aliases share the samples but not their playback), so the
 /// same clip can sound many times at once. Looping voices play as music streams, which loop without
 /// a gap. Gain and pan come from the engine's mixer every frame.
+/// <para>
+/// Streams are fed from a thread of their own, every few milliseconds, into buffers of
+/// <see cref="StreamBufferFrames"/> frames, so a slow frame of the game (a heavy scene, a software
+/// renderer) never lets the music or the ambience run dry. The lock keeps the game's thread and the
+/// feeder off the same stream at once.
+/// </para>
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    /// <summary>Frames of each of a stream's two buffers: about 85 ms at 48 kHz, far more than the feeder's period.</summary>
+    public const int StreamBufferFrames = 4096;
+
+    /// <summary>How often the feeder tops the streams up.</summary>
+    public const int FeedMilliseconds = 5;
+
+    private readonly Lock _streamGate = new();
+    private readonly List<Music> _streams = new();
+    private readonly Thread? _feeder;
+    private volatile bool _stopFeeding;
     private sealed class ClipSounds
     {
         public Sound Source;
@@ -50,14 +66,36 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<int> _ids = new();
     private readonly bool _opened;
 
-    /// <summary>Opens the sound device; without one, logs a warning and stays silent.</summary>
+    /// <summary>
+    /// Opens the sound device; without one, logs one warning and stays silent. While it opens, the
+    /// sound library's own complaints (ALSA's lines, raylib's warning) are kept off the console: the
+    /// game's line says what matters.
+    /// </summary>
     public RaylibAudioDevice(Log log)
     {
-        Raylib.InitAudioDevice();
+        using (QuietAudioLibraries.Open())
+            Raylib.InitAudioDevice();
         _opened = true;
         IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) log.Warning("Audio: no sound device could be opened; the game runs silent");
-        else log.Info("Audio: sound device ready");
+        if (!IsAvailable)
+        {
+            log.Warning("Audio: no sound device could be opened; the game runs silent");
+            return;
+        }
+        log.Info("Audio: sound device ready");
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        _feeder = new Thread(Feed) { IsBackground = true, Name = "Audio feeder", Priority = ThreadPriority.AboveNormal };
+        _feeder.Start();
+    }
+
+    private void Feed()
+    {
+        while (!_stopFeeding)
+        {
+            lock (_streamGate)
+                for (int i = 0; i < _streams.Count; i++) Raylib.UpdateMusicStream(_streams[i]);
+            Thread.Sleep(FeedMilliseconds);
+        }
     }
 
     public bool IsAvailable { get; }
@@ -84,7 +122,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             music.Looping = true;
             Raylib.SetMusicPitch(music, voice.Pitch);
             Raylib.SetMusicVolume(music, 0);
-            Raylib.PlayMusicStream(music);
+            lock (_streamGate)
+            {
+                Raylib.PlayMusicStream(music);
+                _streams.Add(music);
+            }
             _voices[voice.Id] = new Voice(clip, music);
             return;
         }
@@ -106,7 +148,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             Raylib.SetMusicVolume(v.Music, g);
             Raylib.SetMusicPan(v.Music, rlPan);
-            Raylib.UpdateMusicStream(v.Music);
         }
         else
         {
@@ -120,8 +161,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!_voices.Remove(id, out var v)) return;
         if (v.IsMusic)
         {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
+            lock (_streamGate)
+            {
+                RemoveStream(v.Music);
+                Raylib.StopMusicStream(v.Music);
+                Raylib.UnloadMusicStream(v.Music);
+            }
         }
         else
         {
@@ -130,11 +175,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Keeps music streams fed when a frame passes without the mixer (a paused game).</summary>
+    /// <summary>Once a frame from the game's thread; the feeder thread keeps the streams fed, so nothing is left to do here.</summary>
     public void Update()
     {
-        foreach (var v in _voices.Values)
-            if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+    }
+
+    private void RemoveStream(Music music)
+    {
+        for (int i = 0; i < _streams.Count; i++)
+            if (_streams[i].Stream.Buffer == music.Stream.Buffer)
+            {
+                _streams.RemoveAt(i);
+                return;
+            }
     }
 
     private ClipSounds GetClip(AudioClip clip)
@@ -175,6 +228,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        _stopFeeding = true;
+        _feeder?.Join();
         _ids.Clear();
         _ids.AddRange(_voices.Keys);
         foreach (var id in _ids) StopVoice(id);

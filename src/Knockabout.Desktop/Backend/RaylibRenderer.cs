@@ -195,12 +195,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         _shadowsThisFrame = false;
         if (ShadowsEnabled && Quality.Shadows && _shadowMap.Id != 0 && sun is { Shadows: true } && _cameras.Count > 0)
-            DrawShadowMap(world, sun, _cameras[^1]);
+            DrawShadowMap(world, sun, ShadowViewer());
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
 
         Rlgl.Viewport(0, 0, fbw, fbh);
         TotalDrawCalls += DrawCalls;
         Frames++;
+    }
+
+    // The shadows follow the level's view; a showroom camera drawn over it must not pull them away.
+    private EngineCamera ShadowViewer()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].SceneObject.CompareTag(EngineCamera.MainCameraTag)) return _cameras[i];
+        return _cameras[^1];
     }
 
     /// <summary>Marks the raylib frame ended by the runner.</summary>
@@ -248,7 +256,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _single.SetShadow(_shadowsThisFrame, _lightVP);
         _instanced.SetShadow(_shadowsThisFrame, _lightVP);
 
-        CollectBatches(world, pos);
+        CollectBatches(world, pos, cam.CullingMask);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -270,7 +278,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ObjectsDrawn += b.Count;
         }
 
-        _billboards.Draw(host, pos, t.Right, t.Up, Quality.ParticleBudget);
+        _billboards.Draw(host, pos, t.Right, t.Up, Quality.ParticleBudget, cam.CullingMask);
         if (_billboards.Quads > 0) DrawCalls++;
 
         if (_transparent.Count > 0)
@@ -315,7 +323,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixProjection(proj);
         _single.SetShadow(false, _lightVP);
         _instanced.SetShadow(false, _lightVP);
-        CollectBatches(world, eye, castersOnly: true);
+        CollectBatches(world, eye, viewer.CullingMask, castersOnly: true);
         Rlgl.EnableDepthTest();
         for (int i = 0; i < _batches.Count; i++)
         {
@@ -339,7 +347,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _shadowsThisFrame = true;
     }
 
-    private void CollectBatches(RenderWorld world, Vector3 eye, bool castersOnly = false)
+    private void CollectBatches(RenderWorld world, Vector3 eye, int cullingMask, bool castersOnly = false)
     {
         _transparent.Clear();
         var list = world.Renderers;
@@ -347,6 +355,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var r = list[i];
             if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled) continue;
+            if ((cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (castersOnly && (!r.CastShadows || r.Material.Transparent || r.Material.Shading == ShadingMode.Unlit)) continue;
             var m = r.Transform.LocalToWorld;
             if (!Visible(r.Mesh.Bounds, m)) continue;

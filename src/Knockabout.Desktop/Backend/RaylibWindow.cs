@@ -10,9 +10,12 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
     private bool _everFocused;
     private bool _open;
 
+    /// <summary>What raylib itself prints: its warnings and errors only.</summary>
+    public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
     public RaylibWindow(GameOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
         // Multisampling can only be chosen now, so it follows the quality level a run starts at.
         Samples = RenderQuality.WindowSamples(new QualitySettings().AntiAliasing);
         Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));

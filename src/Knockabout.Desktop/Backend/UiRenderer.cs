@@ -65,6 +65,11 @@ internal sealed class UiRenderer
         {
             // Panel textures stretch as nine slices, so their rounded corners stay round at any size.
             int border = Math.Min(tex.Width, tex.Height) / 4;
+            if (p.RotationDegrees == 0)
+            {
+                DrawNineSlice(tex, border, new Rectangle(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height), color);
+                return;
+            }
             var info = new NPatchInfo
             {
                 Source = new Rectangle(0, 0, tex.Width, tex.Height),
@@ -76,6 +81,27 @@ internal sealed class UiRenderer
         }
         var src = new Rectangle(uv.X * tex.Width, (1 - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         Raylib.DrawTexturePro(tex, src, dest, origin, p.RotationDegrees, color);
+    }
+
+    // The corners shrink with small rectangles (a button at 800×480), never past half the rectangle,
+    // so a face keeps its shape where raylib's own nine-patch would squash it.
+    private static void DrawNineSlice(Texture2D tex, int border, Rectangle dest, Color color)
+    {
+        float scale = Math.Clamp(MathF.Min(dest.Width, dest.Height) / (border * 3.2f), 0.45f, 1f);
+        float b = MathF.Min(border * scale, MathF.Min(dest.Width, dest.Height) / 2);
+        float tw = tex.Width, th = tex.Height;
+        Span<float> sx = [0, border, tw - border, tw];
+        Span<float> sy = [0, border, th - border, th];
+        Span<float> dx = [dest.X, dest.X + b, dest.X + dest.Width - b, dest.X + dest.Width];
+        Span<float> dy = [dest.Y, dest.Y + b, dest.Y + dest.Height - b, dest.Y + dest.Height];
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
+        {
+            if (dx[i + 1] <= dx[i] || dy[j + 1] <= dy[j]) continue;
+            var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+            var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+        }
     }
 
     private static void DrawText(Text text, Color color)

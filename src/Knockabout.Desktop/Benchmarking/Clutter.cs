@@ -15,7 +15,8 @@ public static class Clutter
     public static void Scatter(GameHost host, int count, ulong seed)
     {
         var random = new Random((int)(seed % int.MaxValue));
-        var templates = WeaponTemplates.All();
+        // What a long play leaves lying about: pipes and fuel cans burst on landing, so none lie there.
+        var templates = WeaponTemplates.All().Where(t => t.Name is not ("Pipe" or "FuelCan")).ToList();
         var centre = BossPawn.Instance?.pelvis?.WorldCenterOfMass ?? Vector3.Zero;
         for (int i = 0; i < count; i++)
         {

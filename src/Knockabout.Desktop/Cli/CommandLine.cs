@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 
@@ -13,23 +14,24 @@ public static class CommandLine
     {
         var scene = new Option<string?>("--scene") { Description = "Scene to start in, by number or name", HelpName = "number|name" };
         var headless = new Option<bool>("--headless") { Description = "No window and no audio device; fixed 1/60 s frames as fast as possible" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after n frames (exit code 0)", HelpName = "n" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after n frames (exit code 0)", HelpName = "n", CustomParser = r => WholeNumber(r, "--frames") };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG screenshot after the last frame", HelpName = "file" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot clicks at the target whenever throwing is open" };
         var input = new Option<string?>("--input") { Description = "Replay scripted input from a file", HelpName = "file" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and screenshots in this folder", HelpName = "dir" };
         var log = new Option<string?>("--log") { Description = "Also write the log to this file", HelpName = "file" };
-        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers", HelpName = "n" };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)", HelpName = "px" };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)", HelpName = "px" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers", HelpName = "n", CustomParser = Seed };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)", HelpName = "px", CustomParser = r => WholeNumber(r, "--width") };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)", HelpName = "px", CustomParser = r => WholeNumber(r, "--height") };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
-        var step = new Option<double?>("--step") { Description = "Count every frame as this many seconds, also in a window (repeatable runs)", HelpName = "seconds" };
-        var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n" };
+        var step = new Option<double?>("--step") { Description = "Count every frame as this many seconds, also in a window (repeatable runs)", HelpName = "seconds", CustomParser = Seconds };
+        var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n", CustomParser = r => WholeNumber(r, "--clutter") };
+        var weapon = new Option<string?>("--weapon") { Description = "Throw this weapon in this run (catalogue id or name); the save is not changed", HelpName = "id|name" };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, weapon,
         };
 
         ParseResult result = root.Parse(args);
@@ -42,6 +44,17 @@ public static class CommandLine
             result.InvocationConfiguration.Output = output;
             result.Invoke();
             return new ParseOutcome(null, output.ToString(), 0);
+        }
+
+        int? weaponId = null;
+        if (result.GetValue(weapon) is { } w)
+        {
+            weaponId = ResolveWeapon(w);
+            if (weaponId is null)
+            {
+                var known = string.Join(", ", Knockabout.Content.Data.Catalogue.Shared.itemsList.OrderBy(i => i.itemID).Select(i => $"{i.itemID} {i.itemName}"));
+                return ParseOutcome.Fail($"--weapon: no weapon '{w}' (there are: {known})." + Environment.NewLine + "Try --help.");
+            }
         }
 
         var o = new GameOptions
@@ -61,9 +74,21 @@ public static class CommandLine
             Mute = result.GetValue(mute),
             Step = result.GetValue(step),
             Clutter = result.GetValue(clutter) ?? 0,
+            Weapon = weaponId,
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
+    }
+
+    /// <summary>A catalogue weapon by its id or (in any case) its name; null when there is none.</summary>
+    public static int? ResolveWeapon(string idOrName)
+    {
+        var items = Knockabout.Content.Data.Catalogue.Shared.itemsList;
+        var text = idOrName.Trim();
+        var item = int.TryParse(text, out var id)
+            ? items.FirstOrDefault(i => i.itemID == id)
+            : items.FirstOrDefault(i => string.Equals(i.itemName, text, StringComparison.OrdinalIgnoreCase));
+        return item?.itemID;
     }
 
     private static string? Check(GameOptions o)
@@ -79,7 +104,37 @@ public static class CommandLine
         foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile) })
             if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 return $"{name} needs a valid path (got '{value}').";
+        if (o.InputFile is not null && Directory.Exists(o.InputFile)) return $"--input: '{o.InputFile}' is a directory, not a file.";
         if (o.InputFile is not null && !File.Exists(o.InputFile)) return $"--input: no such file '{o.InputFile}'.";
         return null;
     }
+
+    // The parser's own message for a bad number names a .NET type; these say what was wrong.
+    private static int? WholeNumber(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError(long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            ? $"{name}: '{Shorten(text)}' is too large a number."
+            : $"{name}: '{Shorten(text)}' is not a whole number.");
+        return null;
+    }
+
+    private static ulong? Seed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"--seed: '{Shorten(text)}' is not a whole number from 0 to {ulong.MaxValue}.");
+        return null;
+    }
+
+    private static double? Seconds(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"--step: '{Shorten(text)}' is not a number of seconds.");
+        return null;
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

@@ -23,4 +23,7 @@ public sealed record GameOptions
 
     /// <summary>Thrown objects scattered about the level at the start, for frame-time measurements.</summary>
     public int Clutter { get; init; }
+
+    /// <summary>Item id of the weapon thrown in this run, whatever the saved one is; null: the saved weapon.</summary>
+    public int? Weapon { get; init; }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Storage;
 
 namespace Knockabout.Desktop.Cli;
 
@@ -10,19 +12,37 @@ namespace Knockabout.Desktop.Cli;
 /// </summary>
 public static class InputScript
 {
+    /// <summary>How much of a bad line an error message quotes.</summary>
+    public const int QuotedLineLength = 80;
+
     public static List<InputCommand> Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Regular files only, and of a sane size: a pipe would hang the game, /dev/zero fill memory.
+            text = Encoding.UTF8.GetString(RegularFile.ReadAllBytes(path));
+        }
+        catch (UnsuitableFileException ex)
+        {
+            throw new InputScriptException($"--input: '{path}' {RegularFile.Describe(ex.Kind)}", ex);
+        }
+        catch (FileNotFoundException ex)
+        {
+            throw new InputScriptException($"--input: no such file '{path}'", ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"{path}: cannot read the input script: {ex.Message}", ex);
         }
+        // A byte order mark from an editor is not part of the first command.
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return Parse(text, path);
     }
+
+    /// <summary>A line as an error message quotes it: cut to a readable length.</summary>
+    public static string Quote(string line) =>
+        line.Length <= QuotedLineLength ? line : line[..QuotedLineLength] + "...";
 
     public static List<InputCommand> Parse(string text, string fileName)
     {
@@ -38,7 +58,7 @@ public static class InputScript
             }
             catch (FormatException ex)
             {
-                throw new InputScriptException($"{fileName}:{n + 1}: {ex.Message} in \"{line}\"");
+                throw new InputScriptException($"{fileName}:{n + 1}: {ex.Message} in \"{Quote(line)}\"");
             }
         }
         list.Sort((a, b) => a.Frame.CompareTo(b.Frame));
@@ -50,7 +70,7 @@ public static class InputScript
         int space = line.IndexOf(' ');
         if (space < 0) throw new FormatException("expected '<frame> <command> ...'");
         if (!long.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-            throw new FormatException($"'{line[..space]}' is not a frame number (1 or more)");
+            throw new FormatException($"'{Quote(line[..space])}' is not a frame number (1 or more)");
         var rest = line[(space + 1)..].TrimStart();
         int space2 = rest.IndexOf(' ');
         var verb = space2 < 0 ? rest : rest[..space2];
@@ -68,9 +88,10 @@ public static class InputScript
                 return new InputCommand(frame, InputCommandKind.Tap, new Vector2(x, y), Line: lineNumber);
             }
             case "key":
-                if (args.Length == 0 || args.Contains(' ') || !Enum.TryParse<Key>(args, ignoreCase: true, out var key) ||
-                    key == Key.None || !Enum.IsDefined(key) || int.TryParse(args, out _))
-                    throw new FormatException($"'{args}' is not a key name (e.g. Space, Escape, F2, A)");
+                // One name only: the enum parser would also take "A,P" (a combination) or a number.
+                if (!IsName(args) || !Enum.TryParse<Key>(args, ignoreCase: true, out var key) ||
+                    key == Key.None || !Enum.IsDefined(key))
+                    throw new FormatException($"'{Quote(args)}' is not a key name (e.g. Space, Escape, F2, A)");
                 return new InputCommand(frame, InputCommandKind.Key, Key: key, Line: lineNumber);
             case "click":
                 if (args.Length < 2 || args[0] != '"' || args[^1] != '"')
@@ -79,7 +100,15 @@ public static class InputScript
                 if (label.Length == 0 || label.Contains('"')) throw new FormatException("click needs a non-empty label without quotes inside");
                 return new InputCommand(frame, InputCommandKind.Click, Label: label, Line: lineNumber);
             default:
-                throw new FormatException($"unknown command '{verb}' (tap, key or click)");
+                throw new FormatException($"unknown command '{Quote(verb)}' (tap, key or click)");
         }
+    }
+
+    private static bool IsName(string text)
+    {
+        if (text.Length == 0 || !char.IsAsciiLetter(text[0])) return false;
+        foreach (var ch in text)
+            if (!char.IsAsciiLetterOrDigit(ch)) return false;
+        return true;
     }
 }

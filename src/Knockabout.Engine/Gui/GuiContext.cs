@@ -40,7 +40,8 @@ public sealed class GuiContext
         _controls.Clear();
         Skin = DefaultSkin;
         Enabled = true;
-        if (input.PointerDown)
+        Shield = null;
+        if (input.RawPointerDown)
         {
             _pressPoint = input.PointerPosition;
             _pressKnown = true;
@@ -49,8 +50,14 @@ public sealed class GuiContext
 
     internal void End()
     {
-        if (_input is { PointerHeld: false }) _pressKnown = false;
+        if (_input is { RawPointerHeld: false }) _pressKnown = false;
     }
+
+    /// <summary>
+    /// While set, controls under this rectangle (or pressed inside it) do not answer the pointer: an
+    /// overlay drawn later in the pass lies there. Cleared when the pass begins.
+    /// </summary>
+    internal Rect? Shield { get; set; }
 
     private Vector2 Pointer => _input?.PointerPosition ?? new Vector2(-1, -1);
 
@@ -99,10 +106,11 @@ public sealed class GuiContext
         fill = normal;
         if (!Enabled || _input is null) return false;
         var p = Pointer;
+        if (Shield is { } shield && (shield.Contains(p) || (_pressKnown && shield.Contains(_pressPoint)))) return false;
         bool over = rect.Contains(p);
         bool pressedHere = _pressKnown && rect.Contains(_pressPoint);
         if (over) fill = Skin.ButtonHoverColor;
-        if (pressedHere && _input.PointerHeld) fill = Skin.ButtonActiveColor;
-        return pressedHere && over && _input.PointerUp;
+        if (pressedHere && _input.RawPointerHeld) fill = Skin.ButtonActiveColor;
+        return pressedHere && over && _input.RawPointerUp;
     }
 }

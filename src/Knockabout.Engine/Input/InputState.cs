@@ -17,23 +17,39 @@ public sealed class InputState
     /// <summary>Size of the screen (window) in pixels, so pointer positions can be compared with it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>The primary pointer went down this frame.</summary>
-    public bool PointerDown => _down[(int)Key.PrimaryPointer];
+    /// <summary>The primary pointer went down this frame (and no overlay has captured the press).</summary>
+    public bool PointerDown => _down[(int)Key.PrimaryPointer] && !PointerCaptured;
 
-    public bool PointerHeld => _held[(int)Key.PrimaryPointer];
+    public bool PointerHeld => _held[(int)Key.PrimaryPointer] && !PointerCaptured;
 
-    public bool PointerUp => _up[(int)Key.PrimaryPointer];
+    public bool PointerUp => _up[(int)Key.PrimaryPointer] && !PointerCaptured;
+
+    /// <summary>
+    /// An overlay (the developer panel) owns the present press of the primary pointer: the scene, the
+    /// retained UI and the game see no press, hold or release of it until it has come up. The
+    /// immediate-mode GUI reads the raw pointer below.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
+
+    /// <summary>The primary pointer went down this frame, captured or not.</summary>
+    public bool RawPointerDown => _down[(int)Key.PrimaryPointer];
+
+    public bool RawPointerHeld => _held[(int)Key.PrimaryPointer];
+
+    public bool RawPointerUp => _up[(int)Key.PrimaryPointer];
 
     /// <summary>The key went down this frame.</summary>
-    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKeyDown(Key key) => _down[(int)key] && !(key == Key.PrimaryPointer && PointerCaptured);
 
-    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKey(Key key) => _held[(int)key] && !(key == Key.PrimaryPointer && PointerCaptured);
 
-    public bool GetKeyUp(Key key) => _up[(int)key];
+    public bool GetKeyUp(Key key) => _up[(int)key] && !(key == Key.PrimaryPointer && PointerCaptured);
 
     /// <summary>Starts a new frame: nothing is down or up yet, held keys stay held.</summary>
     public void BeginFrame()
     {
+        // A capture lasts for one press: it ends in the frame after the pointer came up.
+        if (!_held[(int)Key.PrimaryPointer]) PointerCaptured = false;
         Array.Clear(_down);
         Array.Clear(_up);
     }

@@ -35,6 +35,18 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = new(0.55f, 0.7f, 0.86f);
 
+    /// <summary>
+    /// The scene layers it draws, one bit per layer (bit n for <see cref="SceneObject.Layer"/> n); every
+    /// layer by default. A showroom on a layer of its own is drawn by its own camera and by no other.
+    /// </summary>
+    public int CullingMask { get; set; } = ~0;
+
+    /// <summary>Whether objects on this layer are drawn by this camera.</summary>
+    public bool Sees(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>Whether this object is drawn by this camera (by its layer).</summary>
+    public bool Sees(SceneObject obj) => Sees(obj.Layer);
+
     /// <summary>The part of the screen it draws into, in fractions of the screen (0, 0 top left).</summary>
     public Rect Viewport { get; set; } = new(0, 0, 1, 1);
 

@@ -87,6 +87,54 @@ public sealed class ObjectWorld
     public SceneObject Spawn(Template template) => Spawn(template, Vector3.Zero, Quaternion.Identity);
 
     /// <summary>
+    /// A still model of a template: only its look (the mesh renderers, with the placements of their
+    /// objects) copied into plain objects, with none of its behaviour, bodies or colliders. The template
+    /// is built into a scratch copy that dies before any of its components is created, so nothing of it
+    /// ever runs. For showrooms and pictures of what a template looks like.
+    /// </summary>
+    public SceneObject SpawnModel(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        BeginBuild();
+        SceneObject model;
+        try
+        {
+            var scratch = Create(template.Name + " (scratch)");
+            template.Build(scratch);
+            model = Create(template.Name);
+            model.Transform.LocalScale = scratch.Transform.LocalScale;
+            CopyLook(scratch, model);
+            // Dead before the build ends: its created, enabled and level start never run.
+            Destroy(scratch);
+            if (parent is not null) model.Transform.SetParent(parent, keepWorld: false);
+            model.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return model;
+    }
+
+    private void CopyLook(SceneObject from, SceneObject to)
+    {
+        var mr = from.GetComponent<Rendering.MeshRenderer>();
+        if (mr is not null)
+            to.AddComponent(new Rendering.MeshRenderer { Mesh = mr.Mesh, Material = mr.Material, CastShadows = mr.CastShadows });
+        var children = from.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var src = children[i];
+            var copy = Create(src.SceneObject.Name, to.Transform);
+            copy.Transform.LocalPosition = src.LocalPosition;
+            copy.Transform.LocalRotation = src.LocalRotation;
+            copy.Transform.LocalScale = src.LocalScale;
+            copy.SetActive(src.SceneObject.ActiveSelf);
+            CopyLook(src.SceneObject, copy);
+        }
+    }
+
+    /// <summary>
     /// Destroys an object and its descendants: at once they are dead (no further calls, not alive), and
     /// they are removed at the end of the frame. With a delay, that happens after so many seconds of game time.
     /// </summary>

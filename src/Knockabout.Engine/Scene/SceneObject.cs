@@ -32,6 +32,14 @@ public sealed class SceneObject
     /// <summary>Scene layer number, for cameras and raycasts that care.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Puts this object and all its descendants on one layer.</summary>
+    public void SetLayerRecursively(int layer)
+    {
+        Layer = layer;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetLayerRecursively(layer);
+    }
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>False from the moment it is destroyed; the object gets no further calls.</summary>

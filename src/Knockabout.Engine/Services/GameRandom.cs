@@ -90,4 +90,20 @@ public sealed class GameRandom
             if (l > 1e-6f) return p / MathF.Sqrt(l);
         }
     }
+
+    /// <summary>
+    /// A uniformly random orientation: every rotation equally likely (Shoemake's method, from three
+    /// uniform numbers). Random Euler angles would not do: they crowd orientations near the poles.
+    /// </summary>
+    public Quaternion Rotation()
+    {
+        double u1 = NextUnitExclusive(), u2 = NextUnitExclusive(), u3 = NextUnitExclusive();
+        double a = Math.Sqrt(1 - u1), b = Math.Sqrt(u1);
+        double t2 = 2 * Math.PI * u2, t3 = 2 * Math.PI * u3;
+        var q = new Quaternion((float)(a * Math.Sin(t2)), (float)(a * Math.Cos(t2)), (float)(b * Math.Sin(t3)), (float)(b * Math.Cos(t3)));
+        return Quaternion.Normalize(q);
+    }
+
+    // [0, 1) in doubles, for the rotation's angles and weights.
+    private double NextUnitExclusive() => NextUInt() / ((double)uint.MaxValue + 1);
 }

@@ -11,6 +11,21 @@ public sealed class RecordingWebPageOpener : IWebPageOpener
 
     public IReadOnlyList<string> Refused => _refused;
 
+    /// <summary>The folder own pages are looked for in: the game's folder unless told.</summary>
+    public string Root { get; init; } = AppContext.BaseDirectory;
+
+    /// <summary>Records the page's file address when the name passes the check; the file need not exist headless.</summary>
+    public bool OpenOwnPage(string relativePath)
+    {
+        if (!WebAddress.TryResolveOwnPage(Root, relativePath, out var uri))
+        {
+            _refused.Add(relativePath);
+            return false;
+        }
+        _opened.Add(uri.AbsoluteUri);
+        return true;
+    }
+
     public bool OpenUrl(string url)
     {
         if (!WebAddress.TryParse(url, out var uri))

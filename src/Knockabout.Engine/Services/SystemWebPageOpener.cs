@@ -21,16 +21,19 @@ public sealed class SystemWebPageOpener : IWebPageOpener
     private readonly Func<string, bool> _fileExists;
     private readonly Func<ProcessStartInfo, bool> _start;
 
+    private readonly string _root;
+
     public SystemWebPageOpener(Log log) : this(log, File.Exists, StartProcess)
     {
     }
 
-    /// <summary>For tests: how files are looked for and how a process is started.</summary>
-    public SystemWebPageOpener(Log log, Func<string, bool> fileExists, Func<ProcessStartInfo, bool> start)
+    /// <summary>For tests: how files are looked for, how a process is started, and the game's folder.</summary>
+    public SystemWebPageOpener(Log log, Func<string, bool> fileExists, Func<ProcessStartInfo, bool> start, string? root = null)
     {
         _log = log;
         _fileExists = fileExists;
         _start = start;
+        _root = root ?? AppContext.BaseDirectory;
     }
 
     /// <summary>The opener that would be used, or null when none is installed.</summary>
@@ -68,6 +71,26 @@ public sealed class SystemWebPageOpener : IWebPageOpener
             _log.Error($"Refused to open '{url}': only http and https addresses are opened");
             return false;
         }
+        return Start(uri);
+    }
+
+    public bool OpenOwnPage(string relativePath)
+    {
+        if (!WebAddress.TryResolveOwnPage(_root, relativePath, out var uri))
+        {
+            _log.Error($"Refused to open '{relativePath}': only pages in the game's folder are opened");
+            return false;
+        }
+        if (!_fileExists(uri.LocalPath))
+        {
+            _log.Error($"Could not open {uri.LocalPath}: the page is missing from the game's folder");
+            return false;
+        }
+        return Start(uri);
+    }
+
+    private bool Start(Uri uri)
+    {
         var opener = FindOpener();
         if (opener is null)
         {

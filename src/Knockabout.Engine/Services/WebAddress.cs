@@ -2,7 +2,10 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Knockabout.Engine.Services;
 
-/// <summary>The check every web-page opener makes before it opens anything.</summary>
+/// <summary>
+/// The checks every web-page opener makes before it opens anything: an absolute http or https address,
+/// or a page of the game's own, a file shipped in the game's folder.
+/// </summary>
 public static class WebAddress
 {
     /// <summary>
@@ -21,5 +24,35 @@ public static class WebAddress
         if (string.IsNullOrEmpty(parsed.Host)) return false;
         uri = parsed;
         return true;
+    }
+
+    /// <summary>The kinds of file an opener shows as a page of the game's own.</summary>
+    public static readonly IReadOnlyList<string> PageExtensions = [".html", ".htm"];
+
+    /// <summary>
+    /// True when <paramref name="relativePath"/> names a page inside <paramref name="root"/> (the game's
+    /// folder): a relative path, no control characters, an .html or .htm file, and once resolved still
+    /// under the root (no "..", no link out by an absolute path). <paramref name="uri"/> is then its file
+    /// address. Whether the file exists is the opener's to check.
+    /// </summary>
+    public static bool TryResolveOwnPage(string root, string? relativePath, [NotNullWhen(true)] out Uri? uri)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        uri = null;
+        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath)) return false;
+        foreach (var ch in relativePath)
+            if (char.IsControl(ch)) return false;
+        if (relativePath.Contains(':', StringComparison.Ordinal)) return false;
+        var ext = Path.GetExtension(relativePath);
+        bool page = false;
+        foreach (var e in PageExtensions)
+            if (string.Equals(ext, e, StringComparison.OrdinalIgnoreCase)) page = true;
+        if (!page) return false;
+        var fullRoot = Path.GetFullPath(root);
+        if (!fullRoot.EndsWith(Path.DirectorySeparatorChar)) fullRoot += Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(fullRoot, relativePath));
+        if (!full.StartsWith(fullRoot, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal)) return false;
+        uri = new Uri(full);
+        return uri.IsFile;
     }
 }

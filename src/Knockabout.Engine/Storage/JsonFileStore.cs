@@ -10,8 +10,11 @@ namespace Knockabout.Engine.Storage;
 /// The persistent store on disk: one indented JSON object of key → integer, keys sorted so the file
 /// diffs stably. <see cref="Commit"/> writes atomically (a unique temporary file in the same folder,
 /// flushed to disk, renamed over the old file, then the folder flushed), so a crash leaves either the
-/// old file or the new one. A file that cannot be read is moved aside under a dated name, an error is
-/// logged, and play starts from an empty store; it is never written over.
+/// old file or the new one. A damaged file (not valid JSON, not a regular file, far too large) is moved
+/// aside under a dated name, an error is logged, and play starts from an empty store; it is never
+/// written over. A file that exists but cannot be opened (no permission) is sound as far as anyone
+/// knows: it is left where it is, and nothing is saved in this run, so the player's progress is still
+/// there once the trouble is fixed.
 /// </summary>
 public sealed class JsonFileStore : IKeyValueStore
 {
@@ -28,17 +31,22 @@ public sealed class JsonFileStore : IKeyValueStore
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly string _folder;
+    private readonly Func<string, byte[]> _readFile;
 
     // Set when an unreadable file could not be moved aside: writing would destroy it.
     private string? _blockedReason;
 
-    public JsonFileStore(string path, Log log)
+    /// <param name="path">The store's file.</param>
+    /// <param name="log">Where trouble with the file is reported.</param>
+    /// <param name="readFile">Reads the file at start-up; the tests pass one that fails as a real disk can.</param>
+    public JsonFileStore(string path, Log log, Func<string, byte[]>? readFile = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(path);
         _folder = Path.GetDirectoryName(FilePath)!;
         _log = log;
+        _readFile = readFile ?? (p => RegularFile.ReadAllBytes(p));
         RemoveLeftoverTempFiles();
         Load();
     }
@@ -50,6 +58,9 @@ public sealed class JsonFileStore : IKeyValueStore
     public string? SetAsidePath { get; private set; }
 
     public bool IsDirty { get; private set; }
+
+    /// <summary>False when the file could not be read and is kept as it is: this run saves nothing.</summary>
+    public bool CanSave => _blockedReason is null;
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
@@ -120,7 +131,7 @@ public sealed class JsonFileStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = _readFile(FilePath);
         }
         catch (FileNotFoundException)
         {
@@ -130,10 +141,21 @@ public sealed class JsonFileStore : IKeyValueStore
         {
             return;
         }
+        catch (UnsuitableFileException ex) when (ex.Kind == UnsuitableKind.Directory)
+        {
+            // A folder may hold anything of the player's: neither moved nor written over.
+            LeaveAlone($"it {RegularFile.Describe(ex.Kind)}");
+            return;
+        }
+        catch (UnsuitableFileException ex)
+        {
+            SetAside($"it {RegularFile.Describe(ex.Kind)}");
+            return;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Unreadable is not empty: keep it out of the way rather than write over it later.
-            SetAside($"it could not be opened ({ex.Message})");
+            // Unreadable is not damaged: the progress in it may be fine once the trouble is fixed.
+            LeaveAlone($"it could not be opened ({ex.Message})");
             return;
         }
 
@@ -141,6 +163,12 @@ public sealed class JsonFileStore : IKeyValueStore
         if (reason is null) return;
         _values.Clear();
         SetAside(reason);
+    }
+
+    private void LeaveAlone(string reason)
+    {
+        _blockedReason = $"the progress file {FilePath} could not be read, so it is kept as it is and this run saves nothing";
+        _log.Error($"Saved progress in {FilePath} could not be read: {reason}. It is left where it is, untouched; playing without saved progress, and nothing will be saved this session.");
     }
 
     /// <summary>Reads the file's values; the reason it is damaged, or null when it is sound.</summary>

@@ -22,7 +22,7 @@ public abstract class Tween
 
     public SceneObject? Target { get; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Elapsed { get; private set; }
 
@@ -40,6 +40,24 @@ public abstract class Tween
     public bool IsActive => !IsComplete && !IsKilled;
 
     private bool _begun;
+
+    /// <summary>In the runner's lists (set by the runner), so a restart does not add it twice.</summary>
+    internal bool Queued;
+
+    /// <summary>
+    /// Makes the tween new again: it will read its start value on its next step and run its whole
+    /// duration (no delay). For a tween that is begun over and over, so that nothing is allocated;
+    /// hand it back to <see cref="TweenRunner.Restart"/>, which also queues it again once it has finished.
+    /// </summary>
+    protected void Rewind(float duration)
+    {
+        Duration = MathF.Max(0, duration);
+        Elapsed = 0;
+        Delay = 0;
+        _begun = false;
+        IsComplete = false;
+        IsKilled = false;
+    }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
 
@@ -112,7 +130,15 @@ public sealed class ValueTween<T> : Tween where T : struct
         _lerp = lerp;
     }
 
-    public T To { get; }
+    public T To { get; private set; }
+
+    /// <summary>Starts over toward <paramref name="to"/> from wherever the value stands at the next step.</summary>
+    public ValueTween<T> Retarget(T to, float duration)
+    {
+        To = to;
+        Rewind(duration);
+        return this;
+    }
 
     public T From => _from;
 

@@ -13,7 +13,12 @@ public sealed class TweenRunner
     private readonly GameHost _host;
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
-    private static readonly Predicate<Tween> Finished = static t => !t.IsActive || t.TargetDead;
+    private static readonly Predicate<Tween> Finished = static t =>
+    {
+        if (t.IsActive && !t.TargetDead) return false;
+        t.Queued = false;
+        return true;
+    };
 
     internal TweenRunner(GameHost host) => _host = host;
 
@@ -21,7 +26,18 @@ public sealed class TweenRunner
 
     public T Add<T>(T tween) where T : Tween
     {
+        tween.Queued = true;
         _added.Add(tween);
+        return tween;
+    }
+
+    /// <summary>
+    /// Runs a tween again that was rewound (<see cref="ValueTween{T}.Retarget"/>): queued again if it had
+    /// finished, left where it is if it is still running. Allocates nothing once the lists have grown.
+    /// </summary>
+    public T Restart<T>(T tween) where T : Tween
+    {
+        if (!tween.Queued) Add(tween);
         return tween;
     }
 

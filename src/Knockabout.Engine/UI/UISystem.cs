@@ -20,6 +20,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<Graphic> _drawList = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<IGuiHandler> _guiHandlers = new();
+    private readonly List<IGuiOverlay> _overlays = new();
     private readonly GuiContext _gui = new();
     private long _builtFrame = -1;
     private FramePhase _builtPhase;
@@ -87,6 +88,17 @@ public sealed class UISystem : EngineSystem
     }
 
     public void RemoveGuiHandler(IGuiHandler handler) => _guiHandlers.Remove(handler);
+
+    /// <summary>
+    /// Registers an overlay: drawn after every other immediate-mode handler, in every scene, and the
+    /// owner of a press that begins on it (nothing under it hears that press).
+    /// </summary>
+    public void AddOverlay(IGuiOverlay overlay)
+    {
+        if (!_overlays.Contains(overlay)) _overlays.Add(overlay);
+    }
+
+    public void RemoveOverlay(IGuiOverlay overlay) => _overlays.Remove(overlay);
 
     internal void AddCanvas(Canvas c)
     {
@@ -209,6 +221,9 @@ public sealed class UISystem : EngineSystem
     {
         var input = Host.Input;
         var p = input.PointerPosition;
+        if (input.RawPointerDown)
+            for (int i = 0; i < _overlays.Count; i++)
+                if (_overlays[i].Covers(p)) input.PointerCaptured = true;
         EnsureBuilt();
 
         Graphic? hit = null;
@@ -227,6 +242,7 @@ public sealed class UISystem : EngineSystem
         bool overGui = false;
         var controls = _gui.ControlRects;
         for (int i = 0; i < controls.Count && !overGui; i++) overGui = controls[i].Contains(p);
+        for (int i = 0; i < _overlays.Count && !overGui; i++) overGui = _overlays[i].Covers(p);
         PointerOverUI = hit is not null || overGui;
 
         var target = hit is null ? null : FindSelectable(hit);
@@ -268,6 +284,7 @@ public sealed class UISystem : EngineSystem
     {
         _gui.Begin(Host.Input);
         _callGui ??= c => ((IGuiHandler)c).OnGui(_gui);
+        _gui.Shield = ShieldRect();
         for (int i = 0; i < _guiHandlers.Count; i++)
         {
             var h = _guiHandlers[i];
@@ -278,7 +295,33 @@ public sealed class UISystem : EngineSystem
             }
             else h.OnGui(_gui);
         }
+        _gui.Shield = null;
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            _gui.Skin = _gui.DefaultSkin;
+            _gui.Enabled = true;
+            try
+            {
+                _overlays[i].OnGui(_gui);
+            }
+            catch (Exception ex)
+            {
+                Host.ReportException(ex, null);
+            }
+        }
         _gui.End();
+    }
+
+    // The union of the overlays' areas, which the scene's own controls must not answer under.
+    private Rect? ShieldRect()
+    {
+        Rect? r = null;
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            if (_overlays[i].Area is not { } a) continue;
+            r = r is { } u ? Rect.FromMinMax(System.Numerics.Vector2.Min(new(u.X, u.Y), new(a.X, a.Y)), System.Numerics.Vector2.Max(new(u.XMax, u.YMax), new(a.XMax, a.YMax))) : a;
+        }
+        return r;
     }
 
     protected internal override void SceneUnloaded()

@@ -40,8 +40,9 @@ public sealed class CashManager : Component
         // cap and cannot wrap the money round.
         double next = Math.Min((double)maxCashPerHit, cashAmount + (double)rounded);
         cashAmount = (int)Math.Max(next, int.MinValue);
-        BossGame.moneyEearn += cashAmount;
-        BossGame.moneyCount += cashAmount;
+        // Near the integer limit the money stops there rather than wrapping to a negative balance.
+        BossGame.moneyEearn = Saturating.Add(BossGame.moneyEearn, cashAmount);
+        BossGame.moneyCount = Saturating.Add(BossGame.moneyCount, cashAmount);
         ui?.UpdateValues(BossGame.moneyCount);
     }
 }

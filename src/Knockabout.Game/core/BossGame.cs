@@ -7,7 +7,8 @@ namespace Knockabout.Game.Core;
 /// The game state shared by every level and window for the whole run: the throwing gate, the current
 /// weapon, money, the play counters, the current and next level, the first-entry flag and the sound
 /// levels. The first read or write of any of it (or the first save or load) loads the saved progress
-/// and starts the social service of the current run; a new run starts it all over again.
+/// and starts the social service of the current run; a new run starts it all over again. Once loaded,
+/// it is saved again when the run shuts down normally.
 /// </summary>
 public static class BossGame
 {
@@ -131,7 +132,15 @@ public static class BossGame
 
         SetDefaults();
         LoadResult();
+        // Money and counters of the play in progress are kept when the game is closed mid-play.
+        host.ShuttingDown += SaveAtExit;
         StartSocial(host);
+    }
+
+    private static void SaveAtExit(GameHost host)
+    {
+        // A host of an earlier run must not write this run's values.
+        if (_initialised && ReferenceEquals(_host, host)) SaveResults();
     }
 
     private static void StartSocial(GameHost host)

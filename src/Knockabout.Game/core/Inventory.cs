@@ -11,10 +11,10 @@ namespace Knockabout.Game.Core;
 /// </summary>
 public sealed class Inventory : Component
 {
-    private const string ItemsCountKey = "Inventory_items_count";
-    private const string ItemKeyPrefix = "Inventory_item_";
-    private const string MapsCountKey = "Inventory_maps_count";
-    private const string MapKeyPrefix = "Inventory_map_";
+    internal const string ItemsCountKey = "Inventory_items_count";
+    internal const string ItemKeyPrefix = "Inventory_item_";
+    internal const string MapsCountKey = "Inventory_maps_count";
+    internal const string MapKeyPrefix = "Inventory_map_";
 
     /// <summary>The catalogue, set by the level's content.</summary>
     public ItemsDataBase? itemsBD;
@@ -135,17 +135,31 @@ public sealed class Inventory : Component
     private void LoadEntries(string prefix, int count, Action<int> add)
     {
         if (count <= 0) return;
-        // A damaged count can be huge. Entries past the highest key present all read 0 and would add
-        // id 0 over and over, which only the first time changes anything; so read up to that key and
-        // add id 0 once for the rest.
-        int present = Math.Min(count, HighestIndex(prefix) + 1);
-        for (int k = 0; k < present; k++) add(Store.GetInt(Key(prefix, k)));
-        if (present < count) add(0);
+        // A damaged count can be huge (two billion), with keys anywhere below it. Reading every index
+        // would take minutes; the outcome only depends on the keys present, because each absent index
+        // reads 0 and only the first 0 can change anything (later ones are already owned). So walk the
+        // present indices in order and add id 0 once, where the first absent index falls.
+        var present = PresentIndices(prefix, count);
+        int expected = 0;
+        bool zeroAdded = false;
+        foreach (int k in present)
+        {
+            if (!zeroAdded && k > expected)
+            {
+                add(0);
+                zeroAdded = true;
+            }
+            // Read at its turn: a save while loading writes indices below the one being read, never at or above it.
+            add(Store.GetInt(Key(prefix, k)));
+            expected = k + 1;
+        }
+        if (!zeroAdded && expected < count) add(0);
     }
 
-    private int HighestIndex(string prefix)
+    /// <summary>Indices below <paramref name="count"/> that have a key, in increasing order.</summary>
+    private List<int> PresentIndices(string prefix, int count)
     {
-        int highest = -1;
+        var found = new List<int>();
         foreach (var key in Store.Keys)
         {
             if (!key.StartsWith(prefix, StringComparison.Ordinal)) continue;
@@ -155,9 +169,10 @@ public sealed class Inventory : Component
             bool allDigits = true;
             foreach (var ch in digits) allDigits &= ch is >= '0' and <= '9';
             if (!allDigits) continue;
-            if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k > highest) highest = k;
+            if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k < count) found.Add(k);
         }
-        return highest;
+        found.Sort();
+        return found;
     }
 
     private static string Key(string prefix, int k) => prefix + k.ToString(CultureInfo.InvariantCulture);

@@ -6,6 +6,12 @@ public static class BuildSettings
     /// <summary>The advertising service's identifier of this game.</summary>
     public const string AdsGameId = "4987321";
 
-    /// <summary>Where the privacy policy is published.</summary>
-    public const string PrivacyPolicyUrl = "https://knockabout.example/privacy";
+    /// <summary>The privacy policy that ships with the game, in the game's folder.</summary>
+    public const string BundledPrivacyPolicy = "privacy.html";
+
+    /// <summary>
+    /// Where PRIVACY POLICY leads: the page shipped with the game, or, for a build published with a page
+    /// of its own, that page's http(s) address.
+    /// </summary>
+    public const string PrivacyPolicyUrl = BundledPrivacyPolicy;
 }

@@ -1,4 +1,6 @@
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Sequences;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
@@ -18,6 +20,9 @@ public sealed class LevelManager : SceneSingleton<LevelManager>
     public Image? backGround;
     public Text? loading;
     public float animSpeed = 0.5f;
+
+    /// <summary>Each level's picture by scene number: the cover shows the one being loaded.</summary>
+    public Dictionary<int, Texture2D> levelPictures = new();
 
     protected override void OnLevelStart()
     {
@@ -61,6 +66,11 @@ public sealed class LevelManager : SceneSingleton<LevelManager>
         bProcess = true;
         var audio = Host.GetSystem<AudioSystem>();
         audio.MasterVolume = 0f;
+        if (backGround is not null && levelPictures.TryGetValue(BossGame.levelForLoad, out var picture))
+        {
+            backGround.Sprite = picture;
+            backGround.Color = Color.White.WithAlpha(backGround.Alpha);
+        }
         SetCover(true);
         Fade(1f);
         yield return Wait.ForSeconds(animSpeed);

@@ -9,7 +9,8 @@ namespace Knockabout.Game.UI;
 /// <summary>
 /// The result screen: counts the ended play (and the completed mission when the boss's health is at
 /// zero or below), shows the outcome, the money with what this play earned, and the two counters.
-/// Runs on "OnBossStop" and whenever its object is switched on; the money line follows every frame.
+/// Runs on "OnBossStop" and whenever its object is switched on, and saves the game state each time;
+/// the money line follows every frame.
 /// </summary>
 public sealed class ResultMenu : Knockabout.Engine.Scene.Component
 {
@@ -35,7 +36,7 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
 
     public void ShowResult()
     {
-        BossGame.falls += 1;
+        BossGame.falls = Saturating.Add(BossGame.falls, 1);
         var boss = BossPawn.Instance;
         if (boss is not null && boss.health <= 0)
         {
@@ -44,7 +45,7 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
                 missionResult.Value = Complete;
                 missionResult.Color = new Color(0, 1, 0, 1);
             }
-            BossGame.lethalFalls += 1;
+            BossGame.lethalFalls = Saturating.Add(BossGame.lethalFalls, 1);
         }
         else if (missionResult is not null)
         {
@@ -55,6 +56,9 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
         UpdateMoney();
         if (lethalFalls is not null) lethalFalls.Value = BossGame.lethalFalls.ToString(CultureInfo.InvariantCulture);
         if (falls is not null) falls.Value = BossGame.falls.ToString(CultureInfo.InvariantCulture);
+        // The play has ended: its money and counters reach the store now, not only at the next
+        // restart or level change, so closing the game (or a crash) at this screen loses nothing.
+        BossGame.SaveResults();
     }
 
     /// <summary>"1077$  +(77$)": money, then what this play earned.</summary>

@@ -39,5 +39,6 @@ public sealed class SettingsWindow : GameWindow
     /// <summary>The lowest quality level until the game ends; nothing else changes.</summary>
     public void BatterySaver() => Host.Services.TryGet<QualitySettings>()?.SetQualityLevel(0);
 
-    public void Privacy() => Host.Services.TryGet<IWebPageOpener>()?.OpenUrl(BuildSettings.PrivacyPolicyUrl);
+    /// <summary>Opens the privacy policy: the page shipped with the game unless the build names an address.</summary>
+    public void Privacy() => Host.Services.TryGet<IWebPageOpener>()?.Open(BuildSettings.PrivacyPolicyUrl);
 }

@@ -80,11 +80,14 @@ internal sealed class KitRun
     public bool WindowsIdle => Kit is null || !Kit.GUIManager.IsAlive ||
                                (!Kit.GUIManager.bProcces && !(Kit.GUIManager.fade?.SceneObject.ActiveSelf ?? false));
 
-    /// <summary>From a fresh run: logo, warning, "OK", the location; ends when the level has loaded.</summary>
+    /// <summary>
+    /// Through the start-up scene: on the run's first start the logo, the warning and "OK", then the
+    /// location; ends when the level has loaded.
+    /// </summary>
     public void EnterFromStartUp(string location = "CITY")
     {
         if (Host.Scenes.Current is null) Host.Start(0);
-        WaitAndTap("OK", 6);
+        if (!Knockabout.Game.Levels.MainLevelLoad.IntroSeen) WaitAndTap("OK", 6);
         WaitAndTap(location);
         int builds = LevelBuilds;
         Until(() => LevelBuilds > builds, 4, $"{location} loading");

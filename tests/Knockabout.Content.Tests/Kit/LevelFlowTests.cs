@@ -63,7 +63,10 @@ public sealed class LevelFlowTests
         Assert.Equal("77$  +(77$)", menu.money!.Value);
         Assert.Equal("1", menu.lethalFalls!.Value);
         Assert.Equal("1", menu.falls!.Value);
-        Assert.Empty(run.Store.Keys);
+        // The ended play is saved as its result shows: quitting here loses nothing.
+        Assert.Equal(77, run.Store.GetInt("moneyCount"));
+        Assert.Equal(1, run.Store.GetInt("falls"));
+        Assert.Equal(1, run.Store.GetInt("lethalFalls"));
 
         run.Tap("RESTART");
         Assert.Equal(2, run.LevelBuilds);

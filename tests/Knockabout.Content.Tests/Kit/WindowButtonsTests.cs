@@ -43,7 +43,8 @@ public sealed class WindowButtonsTests
         run.Tap("BATTERY SAVER");
         Assert.Equal(0, run.Host.Services.Get<QualitySettings>().CurrentLevel);
         run.Tap("PRIVACY POLICY");
-        Assert.Equal(new[] { BuildSettings.PrivacyPolicyUrl }, ((RecordingWebPageOpener)run.Host.Services.Get<IWebPageOpener>()).Opened);
+        var privacy = Assert.Single(((RecordingWebPageOpener)run.Host.Services.Get<IWebPageOpener>()).Opened);
+        Assert.Equal(new Uri(Path.Combine(AppContext.BaseDirectory, BuildSettings.BundledPrivacyPolicy)).AbsoluteUri, privacy);
         Go("BACK", 3);
 
         int builds = run.LevelBuilds;

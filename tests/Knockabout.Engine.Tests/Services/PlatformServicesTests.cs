@@ -66,6 +66,51 @@ public sealed class PlatformServicesTests
         Assert.DoesNotContain(' ', info.ArgumentList[0]);
     }
 
+    [Theory]
+    [InlineData("privacy.html", true)]
+    [InlineData("docs/Help.HTM", true)]
+    [InlineData("../privacy.html", false)]
+    [InlineData("docs/../../privacy.html", false)]
+    [InlineData("/etc/privacy.html", false)]
+    [InlineData("privacy.sh", false)]
+    [InlineData("privacy", false)]
+    [InlineData("https://example.com/privacy.html", false)]
+    [InlineData("file:privacy.html", false)]
+    [InlineData("privacy\n.html", false)]
+    [InlineData("", false)]
+    public void Own_pages_are_pages_inside_the_games_folder_opened_by_file_address_without_a_shell(string name, bool opens)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "knockabout-own-pages");
+        var started = new List<ProcessStartInfo>();
+        var sink = new MemoryLogSink();
+        var system = new SystemWebPageOpener(new Log(sink), p => p == "/usr/bin/xdg-open" || p.StartsWith(root, StringComparison.Ordinal) || p.EndsWith("explorer.exe"),
+            i => { started.Add(i); return true; }, root);
+        Assert.Equal(opens, system.OpenOwnPage(name));
+        Assert.Equal(opens ? 1 : 0, started.Count);
+        if (!opens)
+        {
+            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error);
+            return;
+        }
+        var info = started[0];
+        Assert.False(info.UseShellExecute);
+        var address = new Uri(Assert.Single(info.ArgumentList));
+        Assert.True(address.IsFile);
+        Assert.StartsWith(Path.GetFullPath(root), address.LocalPath);
+    }
+
+    [Fact]
+    public void A_setting_opens_as_an_address_or_as_an_own_page_and_a_missing_page_is_an_error()
+    {
+        var started = new List<ProcessStartInfo>();
+        var sink = new MemoryLogSink();
+        IWebPageOpener system = new SystemWebPageOpener(new Log(sink), p => p == "/usr/bin/xdg-open" || p.EndsWith("explorer.exe"), i => { started.Add(i); return true; }, "/opt/knockabout");
+        Assert.True(system.Open("https://knockabout.example/privacy"));
+        Assert.False(system.Open("privacy.html"));
+        Assert.Single(started);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("missing", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_an_installed_opener_nothing_is_started_and_the_error_is_logged()
     {

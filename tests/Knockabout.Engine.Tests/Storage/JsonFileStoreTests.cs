@@ -147,6 +147,74 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(s.SetAsidePath!));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("too large")]
+    public async Task A_special_or_huge_file_in_place_of_the_store_is_kept_aside_and_play_starts_empty(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        SpecialFiles.Make(kind, StorePath);
+
+        // A blocked open would end in a TimeoutException.
+        var s = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Empty(s.Keys);
+        Assert.True(s.CanSave);
+        Assert.NotNull(s.SetAsidePath);
+        Assert.False(File.Exists(StorePath) || Directory.Exists(StorePath));
+        var error = Assert.Single(Errors);
+        Assert.Contains(kind == "too large" ? "16 MB" : "not a file", error);
+        s.SetInt("coins", 1);
+        s.Commit();
+        Assert.Equal(1, Open().GetInt("coins"));
+    }
+
+    public static TheoryData<string, Exception> OpenFailures => new()
+    {
+        { "permission", new UnauthorizedAccessException("Access to the path is denied") },
+        { "disk", new IOException("Input/output error") },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenFailures))]
+    public void A_store_that_cannot_be_opened_is_left_in_place_and_this_run_saves_nothing(string why, Exception failure)
+    {
+        File.WriteAllText(StorePath, "{\"coins\": 400}");
+
+        var s = new JsonFileStore(StorePath, _log, _ => throw failure);
+
+        Assert.Empty(s.Keys);
+        Assert.False(s.CanSave, why);
+        Assert.Null(s.SetAsidePath);
+        var error = Assert.Single(Errors);
+        Assert.Contains("could not be opened", error);
+        Assert.Contains(failure.Message, error);
+        Assert.Contains("left where it is", error);
+        s.SetInt("coins", 0);
+        Assert.ThrowsAny<IOException>(s.Commit);
+        // The progress is still there for the next run that can read it.
+        Assert.Equal("{\"coins\": 400}", File.ReadAllText(StorePath));
+        Assert.DoesNotContain(_dir.Names(), n => n.Contains("corrupt"));
+        Assert.Equal(400, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_store_without_read_permission_is_left_in_place_for_real()
+    {
+        // Root reads a file whatever its mode; the injected failure above covers that case.
+        if (!OperatingSystem.IsLinux() || SpecialFiles.IsRoot) return;
+        File.WriteAllText(StorePath, "{\"coins\": 400}");
+        File.SetUnixFileMode(StorePath, UnixFileMode.None);
+
+        var s = Open();
+
+        Assert.False(s.CanSave);
+        Assert.Contains("could not be opened", Assert.Single(Errors));
+        File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(400, Open().GetInt("coins"));
+    }
+
     [Fact]
     public void Set_aside_names_never_clobber_an_earlier_damaged_copy()
     {
@@ -227,7 +295,7 @@ public sealed class JsonFileStoreTests : IDisposable
         var s = Open();
 
         Assert.Empty(s.Keys);
-        Assert.Single(Errors);
+        Assert.Contains("is a directory, not a file", Assert.Single(Errors));
         s.SetInt("coins", 1);
         Assert.ThrowsAny<IOException>(s.Commit);
         Assert.True(s.IsDirty);

@@ -99,4 +99,30 @@ public sealed class TweenTests
         _host.RunFrames(60);
         Assert.Equal(at, v);
     }
+
+    [Fact]
+    public void A_tween_begun_again_starts_from_where_the_value_stands_and_is_queued_once()
+    {
+        float v = 0;
+        var o = _host.Objects.Create("o");
+        var t = _host.Tweens.Float(o, () => v, x => v = x, 10, 0.5f);
+        _host.RunFrames(15);
+        float midway = v;
+        Assert.InRange(midway, 1f, 9.9f);
+
+        // Restarted while running: it is not added a second time, and runs its full time from here.
+        _host.Tweens.Restart(t.Retarget(-10, 0.5f));
+        Assert.Equal(1, _host.Tweens.Count);
+        _host.RunFrames(1);
+        Assert.True(v < midway, "heads for the new target");
+        _host.RunFrames(40);
+        Assert.Equal(-10f, v);
+        Assert.Equal(0, _host.Tweens.Count);
+
+        // Finished and dropped: a restart queues it again.
+        _host.Tweens.Restart(t.Retarget(4, 0.1f));
+        Assert.Equal(1, _host.Tweens.Count);
+        _host.RunFrames(10);
+        Assert.Equal(4f, v);
+    }
 }

@@ -110,6 +110,20 @@ public sealed class EarningsTests
         Assert.Equal(1, record.CountFor(neighbour));
     }
 
+    [Theory]
+    [InlineData(2_147_483_600, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(2_147_483_000, 2_147_483_050)]
+    public void Money_near_the_integer_limit_stops_there_instead_of_wrapping_negative(int money, int expected)
+    {
+        var level = Start(multi: 1f, maxPerHit: 500, money: money);
+        BossGame.moneyEearn = int.MaxValue - 10;
+        level.Part.Report(50);
+        Assert.Equal(expected, BossGame.moneyCount);
+        Assert.Equal(int.MaxValue, BossGame.moneyEearn);
+        Assert.Equal($"{expected}$", level.Label.Value);
+    }
+
     [Fact]
     public void A_zero_cap_earns_nothing()
     {

@@ -111,6 +111,26 @@ public sealed class InventoryTests
         Assert.Equal(1, Log.Count(Loaded));
     }
 
+    [Theory]
+    // Keys far apart under a huge count: each present key in index order, weapon 0 where the first gap is.
+    [InlineData(new[] { 1, 1_999_999_999 }, new[] { 3, 2 }, 2_000_000_000, new[] { 0, 3, 2 })]
+    [InlineData(new[] { 0, 5 }, new[] { 2, 3 }, 10, new[] { 2, 0, 3 })]
+    [InlineData(new[] { 0, 1, 7 }, new[] { 2, 4, 1 }, 8, new[] { 2, 4, 0, 1 })]
+    [InlineData(new[] { 0, 1, 2_000_000_000 }, new[] { 2, 4, 1 }, 2_000_000_000, new[] { 2, 4, 0 })]
+    // A key at or past the count is ignored, as the stored layout says.
+    [InlineData(new[] { 3 }, new[] { 2 }, 3, new[] { 0 })]
+    public void Sparse_keys_under_a_huge_count_load_at_once_in_index_order(int[] indices, int[] ids, int count, int[] expected)
+    {
+        var stored = new Dictionary<string, int> { ["Inventory_items_count"] = count };
+        for (int i = 0; i < indices.Length; i++) stored["Inventory_item_" + indices[i]] = ids[i];
+
+        var inv = Start(stored);
+
+        Assert.Equal(expected, Ids(inv.items));
+        Assert.Equal(expected.Length, _store.GetInt("Inventory_items_count"));
+        Assert.Equal(1, Log.Count(Loaded));
+    }
+
     [Fact]
     public void A_huge_map_count_tries_map_0_once_which_the_catalogue_lacks()
     {

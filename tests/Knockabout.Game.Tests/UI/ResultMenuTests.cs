@@ -47,6 +47,28 @@ public sealed class ResultMenuTests
         Assert.Equal((2 + 2 * lethal).ToString(), menu.lethalFalls!.Value);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Counters_at_the_integer_limit_stay_there_instead_of_wrapping_negative(int before, int after)
+    {
+        var store = new Knockabout.Engine.Storage.MemoryStore();
+        var host = new GameHost(new HostOptions { Store = store });
+        BossGame.falls = before;
+        BossGame.lethalFalls = before;
+        host.Objects.BeginBuild();
+        host.Objects.Create("Boss").AddComponent(new BossPawn { health = 0, maxHealth = 100 });
+        var menu = host.Objects.Create("Result").AddComponent(new ResultMenu());
+        host.Objects.EndBuild();
+        host.RunFrames(1);
+        NotificationsManager.Instance.PostNotification(menu, "OnBossStop");
+
+        Assert.Equal(after, BossGame.falls);
+        Assert.Equal(after, BossGame.lethalFalls);
+        Assert.Equal(after, store.GetInt("falls"));
+        Assert.Equal(after, store.GetInt("lethalFalls"));
+    }
+
     [Fact]
     public void Switching_the_result_on_counts_and_the_money_line_follows_every_frame()
     {

@@ -94,6 +94,7 @@ public sealed class SettingsWindowTests
         Assert.False(quality.Shadows);
         _settings.Privacy();
         var opener = (RecordingWebPageOpener)_host.Services.Get<IWebPageOpener>();
-        Assert.Equal(new[] { BuildSettings.PrivacyPolicyUrl }, opener.Opened);
+        // The page shipped beside the game, as a file address.
+        Assert.Equal(new[] { new Uri(Path.Combine(AppContext.BaseDirectory, BuildSettings.BundledPrivacyPolicy)).AbsoluteUri }, opener.Opened);
     }
 }

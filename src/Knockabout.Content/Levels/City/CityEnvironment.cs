@@ -229,6 +229,12 @@ public static class CityEnvironment
         return cam;
     }
 
+    /// <summary>
+    /// The street sits well under the play: about -30 dBFS, so a hit on the boss stands some 20 dB over
+    /// it (bench sound-mix) and is never lost in the traffic.
+    /// </summary>
+    public const float StreetAmbienceVolume = 0.15f;
+
     private static AudioSource AddAmbience(GameHost host, Transform parent)
     {
         // Heard everywhere alike; the level routes it into its outdoor group.
@@ -237,7 +243,7 @@ public static class CityEnvironment
         src.Clip = SoundClips.Of(Sounds.StreetAmbience);
         src.Loop = true;
         src.SpatialBlend = 0;
-        src.Volume = 0.5f;
+        src.Volume = StreetAmbienceVolume;
         return src;
     }
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using Knockabout.Content.Kit;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Levels;
 
@@ -17,8 +19,38 @@ namespace Knockabout.Content.Levels.StartUp;
 public static class StartUpScene
 {
     /// <summary>The locations on offer, from the scene table: its rows that carry a location label.</summary>
-    public static IEnumerable<(string Label, int Scene)> Locations =>
-        GameScenes.All.Where(r => r.Location is not null).Select(r => (r.Location!, r.Number));
+    public static IEnumerable<(string Label, int Scene, string Name)> Locations =>
+        GameScenes.All.Where(r => r.Location is not null).Select(r => (r.Location!, r.Number, r.Name));
+
+    /// <summary>Cards per row of the choice of location.</summary>
+    public const int CardsPerRow = 4;
+
+    public static readonly Vector2 CardSize = new(250, 200);
+
+    // One card per level (its picture and its name), four to a row, each row centred; the panel grows
+    // with the rows, so more levels need no change here.
+    private static Image BuildLocationChoice(GameHost host, Transform root, List<(string Label, int Scene, string Name)> locations, MainLevelLoad load)
+    {
+        const float gap = 16, titleHeight = 90, pad = 28;
+        int rows = Math.Max(1, (locations.Count + CardsPerRow - 1) / CardsPerRow);
+        int columns = Math.Clamp(locations.Count, 1, CardsPerRow);
+        var size = new Vector2(MathF.Max(560, columns * (CardSize.X + gap) - gap + 2 * pad), titleHeight + rows * (CardSize.Y + gap) - gap + 2 * pad);
+        var select = UiKit.Panel(host, root, "SelectLocation", Vector2.Zero, size);
+        var s = select.Transform;
+        UiKit.Label(host, s, "Title", "CHOOSE LOCATION", 50, new Vector2(0, size.Y / 2 - pad - 34), new Vector2(size.X - 40, 68), UiKit.TitleColor);
+        float top = size.Y / 2 - pad - titleHeight;
+        for (int i = 0; i < locations.Count; i++)
+        {
+            var (label, scene, name) = locations[i];
+            int row = i / CardsPerRow, col = i % CardsPerRow;
+            int inRow = Math.Min(CardsPerRow, locations.Count - row * CardsPerRow);
+            float x = (col - (inRow - 1) / 2f) * (CardSize.X + gap);
+            float y = top - row * (CardSize.Y + gap) - CardSize.Y / 2;
+            int number = scene;
+            UiKit.Card(host, s, label, LevelArt.For(name), new Vector2(x, y), CardSize, () => load.SetLevelForLoad(number), fontSize: 30);
+        }
+        return select;
+    }
 
     private static Texture2D? _logo;
 
@@ -44,24 +76,30 @@ public static class StartUpScene
         UiKit.Button(host, w, "OK", new Vector2(0, -140), new Vector2(240, 72), load.StartPlay, new Color(0.2f, 0.7f, 0.3f), 36);
         warning.SceneObject.SetActive(false);
 
-        var select = UiKit.Panel(host, root, "SelectLocation", Vector2.Zero, new Vector2(820, 500));
-        var s = select.Transform;
-        UiKit.Label(host, s, "Title", "CHOOSE LOCATION", 50, new Vector2(0, 180), new Vector2(760, 68), UiKit.TitleColor);
-        // Two columns of location buttons, filled row by row: room for eight levels in the panel.
-        int index = 0;
-        foreach (var (label, scene) in Locations)
-        {
-            if (!host.Scenes.TryGet(scene, out _)) continue;
-            int number = scene;
-            var place = new Vector2(index % 2 == 0 ? -185 : 185, 90 - index / 2 * 82);
-            UiKit.Button(host, s, label, place, new Vector2(340, 66), () => load.SetLevelForLoad(number), fontSize: 32);
-            index++;
-        }
+        var locations = Locations.Where(l => host.Scenes.TryGet(l.Scene, out _)).ToList();
+        var select = BuildLocationChoice(host, root, locations, load);
         select.SceneObject.SetActive(false);
+
+        // The chosen level's picture covers the screen while it loads, under the loading label.
+        var coverRect = UiKit.Stretched(host, root, "LoadingPicture");
+        var cover = coverRect.SceneObject.AddComponent(new Image { Color = Color.White.WithAlpha(0), RaycastTarget = false });
+        coverRect.SceneObject.SetActive(false);
+        foreach (var (_, scene, name) in locations) load.levelPictures[scene] = LevelArt.For(name);
+        load.loadingPicture = cover;
 
         var loading = UiKit.Label(host, root, "Loading", "LOADING...", 44, new Vector2(0, 60), new Vector2(520, 64), UiKit.TitleColor,
             anchor: new Vector2(0.5f, 0), pivot: new Vector2(0.5f, 0));
         loading.Alpha = 0;
+
+        // The title's own tune, in the run's music group, so the player's music level holds here too.
+        host.Objects.Create("StartUp Music").AddComponent(new AudioSource
+        {
+            Clip = SoundClips.Of(Sounds.StartUpMusic),
+            Loop = true,
+            SpatialBlend = 0,
+            Volume = LevelKit.MenuMusicVolume,
+            OutputGroup = LevelKit.MusicGroupFor(host),
+        });
 
         load.loading = loading;
         load.warningWin = warning.SceneObject;

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Knockabout.Content.Data;
+using Knockabout.Content.Templates;
+using Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Rendering;
+using Knockabout.Game.Boss;
+using Knockabout.Game.Core;
+using Knockabout.Game.Levels;
+using Knockabout.Game.Weapons;
+
+namespace Knockabout.Content.Kit;
+
+/// <summary>What a boss level tells <see cref="BossLevel.Build"/>: its number, where he stands, its camera, its values.</summary>
+public sealed class BossLevelOptions
+{
+    public required int SceneNumber { get; init; }
+
+    /// <summary>Where his feet stand.</summary>
+    public required Vector3 StandAt { get; init; }
+
+    /// <summary>Which way he faces (toward the camera).</summary>
+    public required Quaternion Facing { get; init; }
+
+    /// <summary>The main camera; the throw leaves from just below it.</summary>
+    public required Camera Camera { get; init; }
+
+    /// <summary>The level's own looping sound, routed into the outdoor group.</summary>
+    public AudioSource? Ambience { get; init; }
+
+    /// <summary>The world's gravity in this level. Gravity carries over between levels, so every level sets its own.</summary>
+    public Vector3 Gravity { get; init; } = new(0, -9.81f, 0);
+
+    public float FallDistance { get; init; } = 2.5f;
+
+    /// <summary>His health at the start of a play (the same for every weapon and level unless a level says otherwise).</summary>
+    public float Health { get; init; } = BossBuilder.Health;
+
+    /// <summary>Seconds of rest that end the play; 0 or less: no rest detector (the level ends plays its own way).</summary>
+    public float TimeToStop { get; init; } = 3f;
+
+    public float DmgToCashMulti { get; init; } = 0.03f;
+    public int MaxCashPerHit { get; init; } = 12;
+    public float DelayShoot { get; init; } = 0.6f;
+    public Vector3 ThrowForce { get; init; } = new(0, 2f, 22f);
+
+    /// <summary>The speech bubble's offset from his head.</summary>
+    public Vector3 DialogueOffset { get; init; } = new(0.45f, 0.45f, 0);
+
+    public IReadOnlyList<string> DialogueLines { get; init; } = LevelKitOptions.DefaultLines;
+}
+
+/// <summary>What <see cref="BossLevel.Build"/> made.</summary>
+public sealed record BossLevelParts(LevelKitHandles Kit, BossParts Boss, WeaponShooter Shooter, FallTrigger FallTrigger, BossStatusDetector? Rest);
+
+/// <summary>
+/// The skeleton every boss level shares, wired the way the city is: the kit's managers and windows, the
+/// level's gravity, the inventory, the boss with his money, health bar, fall trigger and rest detector,
+/// his speech bubble, and the throw from the camera with every catalogue weapon.
+/// </summary>
+public static class BossLevel
+{
+    public static BossLevelParts Build(GameHost host, BossLevelOptions o)
+    {
+        var kit = LevelKit.Build(host, new LevelKitOptions { SceneNumber = o.SceneNumber, DialogueLines = o.DialogueLines });
+        if (o.Ambience is { } ambience) ambience.OutputGroup = kit.Outdoor;
+
+        host.Objects.Create("Gravity").AddComponent(new LevelGravitySetup { grav = o.Gravity });
+        host.Objects.Create("Inventory").AddComponent<Inventory>().itemsBD = Catalogue.Load();
+
+        var boss = BossBuilder.Build(host, o.StandAt, o.Facing);
+        var pawn = boss.Pawn;
+        pawn.health = pawn.maxHealth = o.Health;
+
+        var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
+        cashUi.cashAmount = kit.MoneyText;
+        var cash = host.Objects.Create("CashManager").AddComponent<CashManager>();
+        cash.ui = cashUi;
+        cash.dmgToCashMulti = o.DmgToCashMulti;
+        cash.maxCashPerHit = o.MaxCashPerHit;
+
+        var bar = kit.HealthBar.SceneObject.AddComponent<HealthBarController>();
+        bar.pawn = pawn;
+        bar.bar = kit.HealthBar;
+        bar.SlowEffect = kit.HealthBarSlow;
+        bar.fadeSpeed = 1.5f;
+
+        var fall = host.Objects.Create("FallTrigger");
+        fall.Transform.Position = boss.Pelvis.Transform.Position;
+        var trigger = fall.AddComponent<FallTrigger>();
+        trigger.body = pawn;
+        trigger.distance = o.FallDistance;
+
+        BossStatusDetector? rest = null;
+        if (o.TimeToStop > 0)
+        {
+            rest = host.Objects.Create("BossStatusDetector").AddComponent<BossStatusDetector>();
+            rest.body = boss.Pelvis;
+            rest.timeToStop = o.TimeToStop;
+        }
+
+        kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, o.DialogueOffset);
+
+        var cam = o.Camera.Transform;
+        // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point; it
+        // rides with the camera, or a rig that moves the view would leave the throws behind, parallel to
+        // where the player aims and past the boss.
+        var s = host.Objects.Create("WeaponShooter", cam);
+        s.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
+        var shooter = s.AddComponent(new WeaponShooter { recte = kit.ShootingArea, delayShoot = o.DelayShoot, force = o.ThrowForce });
+        var manager = s.AddComponent(new WeaponManager { shooter = shooter });
+        manager.weapon.AddRange(WeaponTemplates.All());
+
+        return new BossLevelParts(kit, boss, shooter, trigger, rest);
+    }
+
+    /// <summary>A static box collider on its own object (scenery's solid part).</summary>
+    public static BoxCollider Solid(GameHost host, string name, Vector3 center, Vector3 size, Quaternion? rotation = null, Engine.Scene.Transform? parent = null)
+    {
+        var obj = host.Objects.Create(name, parent);
+        obj.Transform.SetPositionAndRotation(center, rotation ?? Quaternion.Identity);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Knockabout.Content.Data;
+using Knockabout.Content.Levels;
+using Knockabout.Content.Procedural;
+using Knockabout.Content.Templates;
+using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Core;
+using Knockabout.Game.UI;
+using Knockabout.Game.Weapons;
+
+namespace Knockabout.Content.Kit;
+
+/// <summary>
+/// The two shops every level has: their windows (a frame the showroom shows through), their showrooms
+/// far off the level on layers of their own with a camera each, and the reveal effect over everything.
+/// Weapons come from the catalogue with their templates' looks; maps come from the catalogue with their
+/// levels found in the scene table.
+/// </summary>
+internal static class ShopKit
+{
+    public static readonly Vector3 WeaponShowroomOrigin = new(3000, 0, 0);
+    public static readonly Vector3 MapShowroomOrigin = new(6000, 0, 0);
+    private const float WeaponSpacing = 2.5f;
+    private const float MapSpacing = 4f;
+    private static readonly Color ShowroomSky = new(0.1f, 0.12f, 0.22f);
+
+    private static readonly Dictionary<string, Texture2D> Pictures = new(StringComparer.Ordinal);
+    private static readonly Lock PictureGate = new();
+
+    // The frame around the showroom: panel 960×620 with the shelf's 900×400 opening at (0, 10).
+    private static readonly Vector2 PanelSize = new(960, 620);
+
+    public static WeaponBuyEffect BuildReveal(GameHost host, Transform root)
+    {
+        var bgRect = UiKit.Stretched(host, root, "RevealEffect");
+        var bg = bgRect.SceneObject.AddComponent(new Image { Color = new Color(0, 0, 0, 0) });
+        var t = bgRect.Transform;
+        var beams = UiKit.Rect(host, t, "Beams", new Vector2(0, 10), Vector2.Zero);
+        beams.SceneObject.AddComponent(new Image { Sprite = RevealArt.Beams, RaycastTarget = false });
+        var img = UiKit.Rect(host, t, "Picture", new Vector2(0, 10), Vector2.Zero);
+        var picture = img.SceneObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        var top = new Vector2(0.5f, 1);
+        var caption = UiKit.Label(host, t, "Caption", "NEW WEAPON!", 48, new Vector2(0, 80), new Vector2(900, 70), UiKit.TitleColor, anchor: top, pivot: top);
+        var effect = bgRect.SceneObject.AddComponent(new WeaponBuyEffect());
+        var bottom = new Vector2(0.5f, 0);
+        var ok = UiKit.Button(host, t, "OK", new Vector2(0, -80), new Vector2(240, 72), effect.CloseEffect, new Color(0.2f, 0.7f, 0.3f), 36, bottom, bottom);
+        var source = bgRect.SceneObject.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0 });
+        effect.blackBG = bg;
+        effect.beams = beams;
+        effect.weaponImg = img;
+        effect.weaponText = caption.SceneObject.GetComponent<UIRect>();
+        effect.buttonOk = ok.SceneObject.GetComponent<UIRect>();
+        effect.source = source;
+        effect.beginSound = SoundClips.Of(RevealArt.BeginSound);
+        effect.endSound = SoundClips.Of(RevealArt.EndSound);
+        effect.rotateSpeed = 40f;
+        effect.picture = picture;
+        effect.caption = caption;
+        return effect;
+    }
+
+    /// <summary>The frame, title, money, name of the item on show and the buttons; returns the opening the showroom shows through.</summary>
+    private static UIRect Frame(GameHost host, UIRect panel, GUIManager gui, string title, IShowroom shop, Action select,
+        out Text selectText, out Text nameText)
+    {
+        var t = panel.Transform;
+        Band(host, t, "FrameTop", new Vector2(0, 260), new Vector2(960, 100));
+        Band(host, t, "FrameBottom", new Vector2(0, -250), new Vector2(960, 120));
+        Band(host, t, "FrameLeft", new Vector2(-465, 10), new Vector2(30, 400));
+        Band(host, t, "FrameRight", new Vector2(465, 10), new Vector2(30, 400));
+        UiKit.Label(host, t, "Title", title, 50, new Vector2(-120, 262), new Vector2(620, 68), UiKit.TitleColor);
+        var money = UiKit.Label(host, t, "Money", "MONEY  0$", 30, new Vector2(300, 262), new Vector2(320, 50), Color.White, TextAnchor.MiddleRight);
+        money.SceneObject.AddComponent(new MoneyLabel { text = money });
+        var shelf = UiKit.Rect(host, t, "Shelf", new Vector2(0, 10), new Vector2(900, 400));
+        nameText = UiKit.Label(host, shelf.Transform, "ItemName", "", 36, new Vector2(0, -165), new Vector2(880, 56), Color.White);
+        UiKit.Button(host, t, "<", new Vector2(-400, -250), new Vector2(90, 72), shop.PrevItem, UiKit.AccentColor, 40);
+        var main = UiKit.Button(host, t, "Select", new Vector2(-140, -250), new Vector2(320, 72), select, UiKit.ButtonColor, 34);
+        selectText = main.SceneObject.GetComponentInChildren<Text>()!;
+        UiKit.Button(host, t, "PLAY", new Vector2(170, -250), new Vector2(240, 72), gui.SelectGameGUI, new Color(0.2f, 0.7f, 0.3f), 34);
+        UiKit.Button(host, t, ">", new Vector2(400, -250), new Vector2(90, 72), shop.NextItem, UiKit.AccentColor, 40);
+        return shelf;
+    }
+
+    private static void Band(GameHost host, Transform parent, string name, Vector2 at, Vector2 size) =>
+        UiKit.Panel(host, parent, name, at, size);
+
+    private static Camera ShowroomCamera(GameHost host, SceneObject root, Vector3 rigAt, Vector3 look, int layer, UIRect shelf, out SceneObject rig)
+    {
+        rig = host.Objects.Create("ShowroomRig", root.Transform);
+        rig.Transform.Position = rigAt;
+        var camObj = host.Objects.Create("ShowroomCamera", rig.Transform);
+        camObj.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look));
+        var cam = camObj.AddComponent(new Camera
+        {
+            FieldOfView = 38f,
+            Depth = 10,
+            Clear = CameraClear.Color,
+            BackgroundColor = ShowroomSky,
+            CullingMask = 1 << layer,
+            NearClip = 0.05f,
+            FarClip = 60f,
+        });
+        // Off until its window is shown.
+        cam.Enabled = false;
+        root.AddComponent(new UIViewport { Camera = cam, Rect = shelf });
+        return cam;
+    }
+
+    private static void Room(GameHost host, SceneObject root, Vector3 origin, float length, Color floor, Color wall)
+    {
+        var f = host.Objects.Create("Floor", root.Transform);
+        f.Transform.Position = origin + new Vector3(0, -0.05f, length * 0.5f - 3);
+        f.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(8, 0.1f, length + 6), name: "ShowroomFloor"), Material = Materials.New("ShowroomFloor", floor) });
+        var w = host.Objects.Create("BackWall", root.Transform);
+        w.Transform.Position = origin + new Vector3(-2.6f, 2.5f, length * 0.5f - 3);
+        w.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.2f, 5, length + 6), name: "ShowroomWall"), Material = Materials.Unlit("ShowroomWall", wall) });
+    }
+
+    /// <summary>The shop, its window and showroom; its reveal effect (built last, to lie over every window) is set afterwards.</summary>
+    public static (GameWindow Window, WeaponShop Shop, UIRect Shelf, ShopKeys Keys) BuildWeaponShop(GameHost host, Transform uiRoot, GUIManager gui, float anim,
+        GameWindow? kind)
+    {
+        var shop = new WeaponShop { rotateSpeed = 50f, speed = 4f };
+        var window = kind ?? new WeaponShopMenu();
+        var panel = WindowPanel(host, uiRoot, "WEAPON SHOP", anim, window);
+        var shelf = Frame(host, panel, gui, "WEAPON SHOP", shop, shop.SelectItem, out var selectText, out var nameText);
+        shop.selectText = selectText;
+        shop.nameText = nameText;
+
+        var catalogue = Catalogue.Shared;
+        var root = host.Objects.Create("WeaponShowroom");
+        var o = WeaponShowroomOrigin;
+        var weapons = catalogue.itemsList.OrderBy(i => i.itemID).ToList();
+        Room(host, root, o, weapons.Count * WeaponSpacing, new Color(0.42f, 0.36f, 0.32f), new Color(0.52f, 0.3f, 0.26f));
+        var standMesh = Meshes.Cylinder(0.42f, 0.9f, 28, name: "WeaponStand");
+        var standMat = Materials.New("WeaponStand", new Color(0.2f, 0.21f, 0.25f));
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var item = weapons[i];
+            float z = o.Z + i * WeaponSpacing;
+            var stand = host.Objects.Create("Stand " + item.itemName, root.Transform);
+            stand.Transform.Position = new Vector3(o.X, 0.45f, z);
+            stand.AddComponent(new MeshRenderer { Mesh = standMesh, Material = standMat });
+            var display = host.Objects.Create("Display " + item.itemName, root.Transform);
+            display.Transform.Position = new Vector3(o.X, 1.3f, z);
+            display.AddComponent(new ItemID { itemID = item.itemID });
+            if (WeaponTemplates.ByName.TryGetValue(item.itemName, out var template))
+            {
+                var model = host.Objects.SpawnModel(template, display.Transform.Position, MathUtil.Euler(0, 0, 18), display.Transform);
+                Fit(model, 0.75f);
+                display.AddComponent(new ShowcasePicture { picture = PictureOf("Weapon " + item.itemName, model), caption = "NEW WEAPON: " + item.itemName.ToUpperInvariant() });
+            }
+            shop.weaponList.Add(display.GetComponent<ItemID>()!);
+        }
+        var first = shop.weaponList[0];
+        shop.currentObject = first.SceneObject;
+        shop.currentItemID = first.itemID;
+        shop.currentID = 0;
+        shop.cam = ShowroomCamera(host, root, new Vector3(o.X + 2.2f, 1.62f, first.SceneObject.Transform.Position.Z),
+            new Vector3(-1, -0.15f, 0), ShowroomCulling.WeaponShowroomLayer, shelf, out var rig);
+        shop.camera = rig;
+        var shopObj = host.Objects.Create("WeaponShop");
+        shopObj.AddComponent(shop);
+        shopObj.AddComponent(new ShowroomCulling { layer = ShowroomCulling.WeaponShowroomLayer, own = shop.cam });
+        if (window is WeaponShopMenu menu)
+        {
+            menu.shop = shop;
+            shop.showroom = root;
+            root.SetActive(false);
+        }
+        else shop.cam.Enabled = true;
+        var keys = panel.SceneObject.AddComponent(new ShopKeys { window = window, shop = shop });
+        root.SetLayerRecursively(ShowroomCulling.WeaponShowroomLayer);
+        return (window, shop, shelf, keys);
+    }
+
+    /// <summary>The shop, its window and showroom; its reveal effect (built last, to lie over every window) is set afterwards.</summary>
+    public static (GameWindow Window, MapShop Shop, UIRect Shelf, ShopKeys Keys) BuildMapShop(GameHost host, Transform uiRoot, GUIManager gui, float anim,
+        GameWindow? kind)
+    {
+        var shop = new MapShop { rotateSpeed = 20f, speed = 4f };
+        var window = kind ?? new MapShopMenu();
+        var panel = WindowPanel(host, uiRoot, "MAP SHOP", anim, window);
+        var shelf = Frame(host, panel, gui, "MAP SHOP", shop, shop.SelectItem, out var selectText, out var nameText);
+        shop.selectText = selectText;
+        shop.nameText = nameText;
+
+        var catalogue = Catalogue.Shared;
+        var root = host.Objects.Create("MapShowroom");
+        var o = MapShowroomOrigin;
+        var maps = catalogue.mapsList;
+        Room(host, root, o, maps.Count * MapSpacing, new Color(0.3f, 0.33f, 0.38f), new Color(0.22f, 0.3f, 0.48f));
+        var tableMesh = Meshes.Cylinder(1.15f, 0.8f, 32, name: "MapTable");
+        var tableMat = Materials.New("MapTable", new Color(0.36f, 0.26f, 0.18f));
+        for (int i = 0; i < maps.Count; i++)
+        {
+            var map = maps[i];
+            float z = o.Z + i * MapSpacing;
+            var table = host.Objects.Create("Table " + map.itemName, root.Transform);
+            table.Transform.Position = new Vector3(o.X, 0.4f, z);
+            table.AddComponent(new MeshRenderer { Mesh = tableMesh, Material = tableMat });
+            var display = host.Objects.Create("Display " + map.itemName, root.Transform);
+            display.Transform.Position = new Vector3(o.X, 0.8f, z);
+            display.AddComponent(new ItemID { itemID = map.itemID });
+            var model = MapModels.Instantiate(host, map.itemName, display.Transform);
+            display.AddComponent(new ShowcasePicture { picture = PictureOf("Map " + map.itemName, model), caption = "NEW MAP: " + map.itemName.ToUpperInvariant() });
+            shop.mapList.Add(display.GetComponent<ItemID>()!);
+            shop.levelForLoadID.Add(LevelOf(host, map));
+        }
+        var first = shop.mapList[0];
+        shop.currentObject = first.SceneObject;
+        shop.currentItemID = first.itemID;
+        shop.currentID = 0;
+        shop.cam = ShowroomCamera(host, root, new Vector3(o.X + 4.2f, 2.6f, first.SceneObject.Transform.Position.Z),
+            new Vector3(-1, -0.42f, 0), ShowroomCulling.MapShowroomLayer, shelf, out var rig);
+        shop.camera = rig;
+        var shopObj = host.Objects.Create("MapShop");
+        shopObj.AddComponent(shop);
+        shopObj.AddComponent(new ShowroomCulling { layer = ShowroomCulling.MapShowroomLayer, own = shop.cam });
+        if (window is MapShopMenu menu)
+        {
+            menu.shop = shop;
+            shop.showroom = root;
+            root.SetActive(false);
+        }
+        else shop.cam.Enabled = true;
+        var keys = panel.SceneObject.AddComponent(new ShopKeys { window = window, shop = shop });
+        root.SetLayerRecursively(ShowroomCulling.MapShowroomLayer);
+        return (window, shop, shelf, keys);
+    }
+
+    /// <summary>The scene of a catalogue map, or -1 while this build has no level for it (shown, but not sold or loaded).</summary>
+    private static int LevelOf(GameHost host, Item map)
+    {
+        int level;
+        try
+        {
+            level = GameScenes.LevelOf(map);
+        }
+        catch (KeyNotFoundException)
+        {
+            return -1;
+        }
+        return host.Scenes.TryGet(level, out _) ? level : -1;
+    }
+
+    private static UIRect WindowPanel(GameHost host, Transform root, string name, float anim, GameWindow window)
+    {
+        var panel = UiKit.Rect(host, root, name, new Vector2(0, GameWindow.HiddenOffset), PanelSize);
+        window.animSpeed = anim;
+        window.tran = panel;
+        panel.SceneObject.AddComponent(window);
+        return panel;
+    }
+
+    // Scales and centres a model under its parent so its largest side is about this long.
+    private static void Fit(SceneObject model, float size)
+    {
+        var (centre, extent) = Extent(model);
+        if (extent <= 0) return;
+        float k = size / extent;
+        model.Transform.LocalScale *= k;
+        model.Transform.LocalPosition -= Vector3.Transform(centre * k, model.Transform.LocalRotation);
+    }
+
+    private static (Vector3 Centre, float Extent) Extent(SceneObject model)
+    {
+        var toModel = Matrix4x4.Invert(model.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh is null) continue;
+            var m = r.Transform.LocalToWorld * toModel;
+            foreach (var v in r.Mesh.Vertices)
+            {
+                var p = Vector3.Transform(v, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) return (Vector3.Zero, 0);
+        var size = max - min;
+        return ((min + max) * 0.5f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+    }
+
+    // Drawn from the model once per run and kept: every level shows the same pictures.
+    private static Texture2D PictureOf(string key, SceneObject model)
+    {
+        lock (PictureGate)
+        {
+            if (!Pictures.TryGetValue(key, out var t)) Pictures[key] = t = ModelPicture.Draw(model, key);
+            return t;
+        }
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Knockabout.Content.Kit;
+using Knockabout.Content.Procedural;
+using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Cameras;
+using Knockabout.Game.Levels.Machinery;
+
+namespace Knockabout.Content.Levels.Mountain;
+
+/// <summary>
+/// Scene 5, the mountain: a 36° slope of hard snow falling away to the right of the view, and the boss on a rock
+/// outcrop standing 3 m out of it, 40 m above the valley. Knocked off the back of the rock, he drops onto
+/// the snow and tumbles down across the slope, off the boulders in his way, to the flat valley floor.
+/// The camera keeps the offset it had to him at the start, along the slope's level line, so it slides
+/// down after him at the same height above the snow; the play ends once he lies still. A rescue
+/// helicopter hovers over the valley.
+/// </summary>
+public static class MountainLevel
+{
+    public const int SceneNumber = 5;
+
+    /// <summary>Height of the snow where he stands (x = 0); the slope falls toward -x.</summary>
+    public const float SnowHeight = 40f;
+    public const float OutcropHeight = 3f;
+    public const float SlopeDegrees = 36f;
+
+    public static readonly IReadOnlyList<string> Lines =
+    [
+        "I OWN THIS MOUNTAIN!",
+        "YOU'LL NEVER GET UP HERE!",
+        "IT'S LONELY AT THE TOP!",
+        "I'M KING OF THE HILL!",
+    ];
+
+    private static readonly float Tan = MathF.Tan(SlopeDegrees * MathUtil.Deg2Rad);
+
+    /// <summary>Where the slope meets the valley floor (y = 0).</summary>
+    public static float SlopeFootX => -SnowHeight / Tan;
+
+    /// <summary>The height of the snow (or of the valley floor) across the slope.</summary>
+    public static float GroundY(float x) => MathF.Max(0, SnowHeight + x * Tan);
+
+    public sealed record Handles(BossLevelParts Level, CameraMountainController Camera, HelicopterSpinner Rotor);
+
+    public static Handles? Last { get; private set; }
+
+    public static void Build(GameHost host)
+    {
+        var root = host.Objects.Create("Mountain").Transform;
+        var r = host.Render;
+        r.AmbientColor = new Color(0.6f, 0.66f, 0.76f);
+        r.FogColor = new Color(0.8f, 0.86f, 0.94f);
+        r.FogStart = 60f;
+        r.FogEnd = 320f;
+        Scenery.Sun(host, root, new Vector3(-0.3f, -0.7f, 0.62f), new Color(1f, 0.97f, 0.9f), 1.1f);
+        Scenery.SkyDome(host, root, new Vector3(0, 0, 80), new Color(0.82f, 0.88f, 0.96f), new Color(0.22f, 0.45f, 0.85f), 480);
+
+        var standAt = new Vector3(0, SnowHeight + OutcropHeight, 0);
+        // Along the slope's level line and a little above him: the snow stays the same way below the
+        // camera wherever he goes.
+        var eye = standAt + new Vector3(1.2f, 3.2f, -6.2f);
+        var camera = Scenery.MainCamera(host, root, eye, standAt + new Vector3(0, 1.0f, 0), 50, new Color(0.6f, 0.75f, 0.92f), 700);
+
+        AddLedgeAndSlope(host, root);
+        AddTreesAndRocks(host, root);
+        AddPeaks(host, root);
+        var rotor = AddHelicopter(host, root);
+        var wind = Scenery.Ambience(host, root, "Mountain Wind", LevelSounds.MountainWind, 0.6f);
+
+        var level = BossLevel.Build(host, new BossLevelOptions
+        {
+            SceneNumber = SceneNumber,
+            StandAt = standAt,
+            Facing = MathUtil.LookRotation(-Vector3.UnitZ),
+            Camera = camera,
+            Ambience = wind,
+            DialogueLines = Lines,
+            TimeToStop = 3f,
+            // A tumble down the whole slope is a long run of knocks: each pays and hurts less than in the
+            // city, and he is tougher, so not every tumble kills him.
+            DmgToCashMulti = 0.015f,
+            MaxCashPerHit = 4,
+            Health = 6000,
+        });
+        rotor.SceneObject.GetComponent<AudioSource>()!.OutputGroup = level.Kit.Outdoor;
+
+        var rig = camera.SceneObject.AddComponent(new CameraMountainController { player = level.Boss.Pelvis.SceneObject });
+        Last = new Handles(level, rig, rotor);
+    }
+
+    private static void AddLedgeAndSlope(GameHost host, Transform root)
+    {
+        var rock = Materials.New("Mountain Rock", new Color(0.48f, 0.46f, 0.44f), Textures.Concrete, 0.2f);
+        var snow = Materials.New("Snow", new Color(0.95f, 0.97f, 1f), Textures.Concrete, 0.05f);
+
+        // The slope: one tilted slab, rising toward +x, long along z.
+        const float thickness = 8f;
+        float lowX = SlopeFootX - 6, highX = 45;
+        float run = highX - lowX;
+        float width = run / MathF.Cos(SlopeDegrees * MathUtil.Deg2Rad);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, SlopeDegrees * MathUtil.Deg2Rad);
+        var normal = Vector3.Transform(Vector3.UnitY, tilt);
+        var surfaceMid = new Vector3((lowX + highX) * 0.5f, SnowHeight + (lowX + highX) * 0.5f * Tan, 40);
+        var center = surfaceMid - normal * (thickness * 0.5f);
+        var size = new Vector3(width, thickness, 240);
+        Scenery.Piece(host, "Ski Slope", Meshes.Box(size, 0.05f), snow, center, tilt, root);
+        BossLevel.Solid(host, "Ski Slope Solid", center, size, tilt, root);
+
+        // The valley floor, flat and wide enough for the longest slide.
+        var valley = new Vector3(SlopeFootX - 150, -2, 40);
+        Scenery.Piece(host, "Valley", Meshes.Box(new Vector3(310, 4, 400), 0.05f), snow, valley, parent: root);
+        BossLevel.Solid(host, "Valley Solid", valley, new Vector3(310, 4, 400), parent: root);
+
+        // The outcrop he stands on, set into the snow; its back edge is a metre behind him.
+        var outcrop = new Vector3(0, SnowHeight + OutcropHeight - 4, -0.9f);
+        var outcropSize = new Vector3(4, 8, 3.8f);
+        Scenery.Piece(host, "Outcrop", Meshes.RoundedBox(outcropSize, 0.25f, 3), rock, outcrop, parent: root);
+        BossLevel.Solid(host, "Outcrop Solid", outcrop, outcropSize, parent: root);
+        Scenery.Piece(host, "Outcrop Snow", Meshes.RoundedBox(new Vector3(3.6f, 0.12f, 3.4f), 0.05f, 2), snow,
+            new Vector3(0, SnowHeight + OutcropHeight + 0.03f, -0.9f), parent: root);
+
+        // Marker flags down the piste.
+        var flag = Materials.New("Piste Flag", new Color(0.9f, 0.15f, 0.1f));
+        var pole = Materials.New("Piste Pole", new Color(0.2f, 0.2f, 0.22f));
+        var batch = new StaticBatch();
+        for (float x = -6; x > SlopeFootX - 20; x -= 10)
+            foreach (var z in new[] { -4f, 22f })
+            {
+                float y = GroundY(x);
+                batch.Add(Meshes.Cylinder(0.04f, 1.8f, 6), pole, Matrix4x4.CreateTranslation(x, y + 0.9f, z));
+                batch.Add(Meshes.Box(new Vector3(0.02f, 0.35f, 0.5f)), flag, Matrix4x4.CreateTranslation(x, y + 1.6f, z + 0.27f));
+            }
+        batch.Build(host, "Piste Flags", root);
+    }
+
+    private static void AddTreesAndRocks(GameHost host, Transform root)
+    {
+        var rng = new Random(5);
+        var trees = new StaticBatch();
+        int seed = 11;
+        // Pines above and below the piste, clear of the view and of the run down.
+        for (float x = 12; x > SlopeFootX - 60; x -= 6)
+            foreach (var z in new[] { 34f, 44f, -20f })
+            {
+                float xx = x + (float)rng.NextDouble() * 4, zz = z + (float)rng.NextDouble() * 8;
+                trees.Add(Models.Tree(seed++), new Vector3(xx, GroundY(xx) - 0.3f, zz));
+            }
+        trees.Build(host, "Pines", root);
+
+        // Boulders in his way: every one he bounces off is another knock.
+        var rock = Materials.New("Boulder", new Color(0.42f, 0.4f, 0.38f), Textures.Concrete, 0.5f);
+        foreach (var (x, z, radius) in new[] { (-19f, 11f, 1.3f), (-31f, 14f, 1.2f), (-44f, 12f, 1.5f), (-56f, 16f, 1.2f) })
+        {
+            var at = new Vector3(x, GroundY(x) + radius * 0.2f, z);
+            var b = Scenery.Piece(host, "Boulder", Meshes.Sphere(radius, 12, 8), rock, at, parent: root);
+            b.AddComponent(new SphereCollider { Radius = radius });
+        }
+    }
+
+    private static void AddPeaks(GameHost host, Transform root)
+    {
+        var rock = Materials.New("Far Rock", new Color(0.52f, 0.54f, 0.6f));
+        var cap = Materials.New("Far Snow", new Color(0.96f, 0.97f, 1f));
+        var batch = new StaticBatch();
+        foreach (var (x, z, h, w) in new[] { (-140f, 260f, 130f, 110f), (-30f, 330f, 170f, 140f), (110f, 280f, 120f, 100f), (220f, 180f, 90f, 90f), (-240f, 150f, 100f, 100f) })
+        {
+            var b = new MeshBuilder();
+            b.AddLathe([(w, 0, 0.7f, 0.7f, 0), (0.01f, h, 0.7f, 0.7f, 1)], 9);
+            batch.Add(b.Build("Peak"), rock, Matrix4x4.CreateTranslation(x, -4, z));
+            var c = new MeshBuilder();
+            c.AddLathe([(w * 0.32f, h * 0.68f + 0.5f, 0.7f, 0.7f, 0), (0.01f, h + 0.5f, 0.7f, 0.7f, 1)], 9);
+            batch.Add(c.Build("Peak Cap"), cap, Matrix4x4.CreateTranslation(x, -4, z));
+        }
+        batch.Build(host, "Peaks", root);
+    }
+
+    private static HelicopterSpinner AddHelicopter(GameHost host, Transform root)
+    {
+        var body = Materials.New("Rescue Red", new Color(0.85f, 0.12f, 0.1f));
+        var dark = Materials.New("Rotor Grey", new Color(0.15f, 0.15f, 0.17f));
+        var glass = Materials.New("Heli Glass", new Color(0.25f, 0.35f, 0.45f));
+        var heli = host.Objects.Create("Rescue Helicopter", root);
+        heli.Transform.SetPositionAndRotation(new Vector3(-34, 30, 30), MathUtil.LookRotation(new Vector3(0.7f, 0, -0.7f)));
+        var t = heli.Transform;
+        void Part(string name, Mesh mesh, Material m, Vector3 at, Transform? parent = null)
+        {
+            var o = host.Objects.Create(name, parent ?? t);
+            o.Transform.LocalPosition = at;
+            Scenery.Renderer(o, mesh, m);
+        }
+        Part("Cabin", Meshes.RoundedBox(new Vector3(2.2f, 2f, 4.2f), 0.6f, 4), body, Vector3.Zero);
+        Part("Windscreen", Meshes.RoundedBox(new Vector3(1.9f, 1.1f, 1.2f), 0.4f, 3), glass, new Vector3(0, 0.3f, 1.9f));
+        Part("Tail", Meshes.Box(new Vector3(0.4f, 0.5f, 5f)), body, new Vector3(0, 0.4f, -4.3f));
+        Part("Fin", Meshes.Box(new Vector3(0.1f, 1.4f, 0.8f)), body, new Vector3(0, 1f, -6.6f));
+        foreach (var x in new[] { -0.9f, 0.9f })
+            Part("Skid", Meshes.Box(new Vector3(0.12f, 0.12f, 3.6f)), dark, new Vector3(x, -1.4f, 0));
+        Part("Mast", Meshes.Cylinder(0.15f, 0.5f, 8), dark, new Vector3(0, 1.2f, 0));
+        var rotor = host.Objects.Create("Rotor", t);
+        rotor.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        Part("Blade A", Meshes.Box(new Vector3(9f, 0.05f, 0.35f)), dark, Vector3.Zero, rotor.Transform);
+        Part("Blade B", Meshes.Box(new Vector3(0.35f, 0.05f, 9f)), dark, Vector3.Zero, rotor.Transform);
+        var tailRotor = host.Objects.Create("Tail Rotor", t);
+        tailRotor.Transform.LocalPosition = new Vector3(0.3f, 1f, -6.6f);
+        Part("Tail Blade", Meshes.Box(new Vector3(0.04f, 1.6f, 0.18f)), dark, Vector3.Zero, tailRotor.Transform);
+
+        var spinner = heli.AddComponent(new HelicopterSpinner { spin = rotor, spinV = new Vector3(0, 360, 0), speed = 1.6f });
+        heli.AddComponent(new HelicopterSpinner { spin = tailRotor, spinV = new Vector3(720, 0, 0), speed = 1.6f });
+        heli.AddComponent(new AudioSource
+        {
+            Clip = SoundClips.Of(LevelSounds.RotorChop), Loop = true, SpatialBlend = 1, MinDistance = 8, MaxDistance = 120, Volume = 0.7f,
+        });
+        return spinner;
+    }
+}

@@ -1,0 +1,33 @@
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Game.UI;
+
+/// <summary>
+/// The keyboard in a shop, while its window is the one on the screen and no switch is under way: the
+/// arrows browse, Enter takes the item on show, Escape goes back to play. While the reveal is open,
+/// Enter or Escape is its OK.
+/// </summary>
+public sealed class ShopKeys : Component
+{
+    public GameWindow? window;
+    public Component? shop;
+    public WeaponBuyEffect? effect;
+
+    protected override void OnFrame()
+    {
+        var gui = GUIManager.Instance;
+        if (gui is null || window is null || shop is not IShowroom showroom) return;
+        if (!ReferenceEquals(gui.currentwindowMenu, window) || gui.bProcces || window.bProcess) return;
+        var input = Host.Input;
+        if (effect is not null && effect.IsOpen)
+        {
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) effect.CloseEffect();
+            return;
+        }
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)) showroom.PrevItem();
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)) showroom.NextItem();
+        if (input.GetKeyDown(Key.Enter)) showroom.SelectItem();
+        else if (input.GetKeyDown(Key.Escape)) gui.SelectGameGUI();
+    }
+}

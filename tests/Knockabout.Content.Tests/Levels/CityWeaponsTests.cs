@@ -1,0 +1,121 @@
+using System.Numerics;
+using Knockabout.Content.Animations;
+using Knockabout.Content.Levels;
+using Knockabout.Content.Templates;
+using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Storage;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Boss;
+using Knockabout.Game.Core;
+using Knockabout.Game.Weapons;
+
+namespace Knockabout.Content.Tests.Levels;
+
+/// <summary>Every catalogue weapon thrown at the standing boss in the city does what it is for.</summary>
+[Collection("GameState")]
+public sealed class CityWeaponsTests
+{
+    private sealed class Play
+    {
+        public readonly ScriptedInput Input = new();
+        public readonly GameHost Host;
+        public SceneObject? Thrown;
+
+        public Play()
+        {
+            Host = new GameHost(new HostOptions { Input = Input, Store = new MemoryStore(), Seed = 3 });
+            GameScenes.RegisterAll(Host);
+            Host.Start(GameScenes.City);
+            var ui = Host.GetSystem<UISystem>();
+            Assert.True(Host.RunUntil(() => ui.FindButtonByLabel("PLAY") is not null && Idle, 300), "no PLAY");
+            Input.Tap(Host.Time.FrameCount + 1, ui.FindButtonByLabel("PLAY")!.ScreenCenter);
+            Assert.True(Host.RunUntil(() => BossGame.bCanShoot, 200), "throwing never opened");
+            Host.Objects.FindFirst<WeaponShooter>()!.Thrown += o => Thrown = o;
+        }
+
+        private static bool Idle => Game.UI.GUIManager.Instance is not { } g || (!g.bProcces && !(g.fade?.SceneObject.ActiveSelf ?? false));
+
+        public BossPawn Boss => BossPawn.Instance!;
+
+        public NullAudioDevice Audio => Host.GetSystem<AudioSystem>().NullDevice!;
+
+        /// <summary>Throws the weapon with this catalogue name at the boss's belly, as a click would.</summary>
+        public SceneObject Throw(string weapon)
+        {
+            var item = Knockabout.Content.Data.Catalogue.Shared.itemsList.Single(i => i.itemName == weapon);
+            var manager = Host.Objects.FindFirst<WeaponManager>()!;
+            manager.SetWeapon(item.itemID);
+            Assert.Same(WeaponTemplates.For(item), manager.shooter!.ball);
+            var camera = Camera.Main(Host)!;
+            var target = Boss.pelvis!.Transform.Position + new Vector3(0, 0.25f, 0);
+            var screen = camera.WorldToScreenPoint(target, Host.Input.ScreenSize);
+            Input.Tap(Host.Time.FrameCount + 1, new Vector2(screen.X, screen.Y));
+            Assert.True(Host.RunUntil(() => Thrown is not null, 5), "nothing was thrown");
+            return Thrown!;
+        }
+
+        public bool Hit => Boss.health < Boss.maxHealth;
+    }
+
+    public static TheoryData<string> Weapons => new() { "Brick", "Pistol", "Pipe", "Toilet", "MusicBox", "FuelCan", "Bees", "Knife" };
+
+    [Theory]
+    [MemberData(nameof(Weapons))]
+    public void Each_weapon_thrown_at_the_standing_boss_hits_him_and_does_its_own_thing(string weapon)
+    {
+        var play = new Play();
+        Assert.Equal(BOSS_STATE.ALIVE, play.Boss.currentState);
+        var copy = play.Throw(weapon);
+        // The knife's blow is the kill itself: its box can reach his pelvis before the blade touches him.
+        Assert.True(play.Host.RunUntil(() => play.Hit || (weapon == "Knife" && play.Boss.currentState == BOSS_STATE.DEATH), 120), $"the {weapon} never hit the boss: {play.Boss.currentState} {play.Boss.health}/{play.Boss.maxHealth} copy at {copy.Transform.Position} pelvis {play.Boss.pelvis!.Transform.Position} alive {copy.IsAlive}");
+
+        switch (weapon)
+        {
+            case "Pistol":
+                Assert.True(play.Host.RunUntil(() => play.Audio.Played.Any(p => p.Clip.StartsWith("Shot", StringComparison.Ordinal)), 60), "the pistol never went off");
+                break;
+            case "Pipe":
+                Assert.False(copy.IsAlive);
+                Assert.Contains(play.Audio.Played, p => p.Clip.StartsWith("PipeRing", StringComparison.Ordinal));
+                Assert.Contains(play.Audio.Played, p => p.Clip.StartsWith("PipeBurst", StringComparison.Ordinal));
+                Assert.True(Alive(play.Host, "PipeBurst"), "the burst left no effect");
+                break;
+            case "Toilet":
+                Assert.Contains(play.Audio.Played, p => p.Clip == "Flush");
+                Assert.True(play.Host.RunUntil(() => play.Audio.Played.Any(p => p.Clip.StartsWith("CeramicKnock", StringComparison.Ordinal)), 60), "the toilet never knocked");
+                break;
+            case "MusicBox":
+                Assert.Contains(play.Audio.Played, p => p.Clip.StartsWith("Tune", StringComparison.Ordinal));
+                Assert.InRange(play.Boss._animator!.GetFloat(BossAnimatorParameters.DanceID), 1, 2);
+                // A knock hard enough to stagger him comes first; once he has his feet he dances.
+                Assert.True(play.Host.RunUntil(() => play.Boss.currentState != BOSS_STATE.ALIVE || play.Boss.falled
+                    || play.Boss._animator.CurrentClip!.Name.StartsWith("Dance", StringComparison.Ordinal), 240),
+                    $"still standing and not dancing: {play.Boss._animator.CurrentClip?.Name}");
+                break;
+            case "FuelCan":
+                Assert.False(copy.IsAlive);
+                Assert.Contains(play.Audio.Played, p => p.Clip.StartsWith("Explosion", StringComparison.Ordinal));
+                Assert.True(Alive(play.Host, "FuelCanExplosion"), "the explosion left no fire");
+                break;
+            case "Bees":
+                var hive = copy.GetComponent<SpreadWeapon>()!;
+                Assert.True(play.Host.RunUntil(() => hive.counter > 0, 60), "the hive never let its swarm out");
+                Assert.True(play.Host.Objects.FindAll<SwarmBody>().Count >= WeaponTemplates.BeesPerKnock);
+                Assert.True(play.Host.RunUntil(() => play.Audio.Played.Any(p => p.Clip.StartsWith("Buzz", StringComparison.Ordinal)), 60), "no buzz");
+                break;
+            case "Knife":
+                Assert.True(play.Host.RunUntil(() => play.Boss.currentState == BOSS_STATE.DEATH, 60), "the knife did not kill");
+                Assert.Single(play.Host.MemoryLog!.Lines, l => l.Text == TriggerKnife.LogLine);
+                Assert.True(play.Boss.pelvis!.IsKinematic);
+                Assert.Contains(play.Audio.Played, p => p.Clip == "Stab");
+                break;
+        }
+    }
+
+    private static bool Alive(GameHost host, string name) =>
+        host.Objects.FindAll<Engine.Particles.ParticleSystem>().Any(p => p.SceneObject.Name == name && p.SceneObject.IsAlive);
+}

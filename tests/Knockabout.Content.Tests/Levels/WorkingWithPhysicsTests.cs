@@ -1,0 +1,142 @@
+using System.Numerics;
+using Knockabout.Content.Levels;
+using Knockabout.Content.Levels.StartUp;
+using Knockabout.Content.Levels.WorkingWithPhysics;
+using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Gui;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Physics.Joints;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Boss;
+using Knockabout.Game.Devtools;
+using Knockabout.Game.Levels.Toys;
+
+namespace Knockabout.Content.Tests.Levels;
+
+[Collection("GameState")]
+public sealed class WorkingWithPhysicsTests
+{
+    private readonly ScriptedInput _input = new();
+    private readonly GameHost _host;
+
+    public WorkingWithPhysicsTests()
+    {
+        _host = new GameHost(new HostOptions { Input = _input });
+        GameScenes.RegisterAll(_host);
+        _host.Start(WorkingWithPhysicsLevel.SceneName);
+        _host.RunFrames(1);
+    }
+
+    private PhysicsWorld World => _host.GetSystem<PhysicsWorld>();
+
+    private DropWeight Dropper => _host.Objects.FindFirst<DropWeight>()!;
+
+    private long Next => _host.Time.FrameCount + 1;
+
+    /// <summary>The screen point over a world point, seen from the level's camera.</summary>
+    private Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main(_host)!.WorldToScreenPoint(world, _host.Input.ScreenSize);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void It_is_scene_seven_by_name_and_the_start_up_scene_offers_it()
+    {
+        var row = GameScenes.Named("WorkingWithPhysics")!;
+        Assert.Equal(7, row.Number);
+        Assert.Equal(GameScenes.WorkingWithPhysics, row.Number);
+        Assert.Contains(StartUpScene.Locations, l => l.Scene == 7 && l.Label == row.Location);
+        Assert.Equal(7, _host.Scenes.Current!.Number);
+    }
+
+    [Fact]
+    public void The_hall_has_both_walls_four_weights_NoDrop_surfaces_its_sound_and_a_boss_nobody_watches()
+    {
+        var walls = _host.Objects.FindAll<WallCreator>();
+        Assert.Equal(2, walls.Count);
+        Assert.Contains(walls, w => w is { wall_X_Length: 10, wall_Y_Height: 8, wall_Z_Length: 1 });
+        Assert.Contains(walls, w => w.wall_X_Length * w.wall_Y_Height * w.wall_Z_Length > 80);
+        int bricks = walls.Sum(w => w.wall_X_Length * w.wall_Y_Height * w.wall_Z_Length);
+        Assert.Equal(bricks, _host.Objects.FindAll<Brick>().Count);
+
+        var dropper = Dropper;
+        Assert.Equal(4, dropper.dropObject!.Count);
+        Assert.Equal(dropper.dropObject.Count, dropper.selectionText.Count);
+        Assert.NotNull(dropper.guiSkin);
+        var colliders = _host.Objects.FindAll<Collider>();
+        Assert.True(colliders.Count(c => c.SceneObject.Tag == DropWeight.NoDropTag) >= 3, "the loading bay and two ramps");
+
+        Assert.NotNull(_host.Objects.FindFirst<BossPawn>());
+        Assert.Null(_host.Objects.FindFirst<BossStatusDetector>());
+        Assert.Contains(_host.Objects.FindAll<AudioSource>(), s => s.Loop && s.IsPlaying);
+    }
+
+    [Fact]
+    public void The_walls_stand_until_an_anvil_comes_down_on_one()
+    {
+        _host.RunFrames(180);
+        int joints = _host.Objects.FindAll<FixedJoint>().Count;
+        var small = _host.Objects.FindAll<WallCreator>().Single(w => w.wall_Y_Height == 8);
+        // 205 in the standard wall, 754 in the larger one: none has given way.
+        Assert.Equal(205 + 754, joints);
+        Assert.True(small._wall![5, 7, 0]!.Transform.Position.Y > 1.4f, "the top row is still up");
+
+        // The anvil, dropped on the middle of the standard wall.
+        _input.Tap(Next, new Vector2(80, 70));
+        _host.RunFrames(20);
+        _input.Tap(Next, ScreenOf(small._wall[5, 7, 0]!.Transform.Position));
+        _host.RunFrames(150);
+        Assert.Equal(1, Dropper.weightCount);
+        int left = _host.Objects.FindAll<FixedJoint>().Count;
+        Assert.True(left < joints - 20, $"only {joints - left} joints broke");
+    }
+
+    [Fact]
+    public void Reset_starts_the_hall_over_and_back_leads_to_the_start_up_scene()
+    {
+        _host.RunFrames(20);
+        _input.Tap(Next, ScreenOf(new Vector3(0, 0, 10)));
+        _host.RunFrames(10);
+        Assert.Equal(1, Dropper.weightCount);
+        var commands = _host.GetSystem<UISystem>().GuiCommands;
+        var reset = commands.Single(c => c.Text == DropWeight.ResetLabel);
+        _input.Tap(Next, reset.Rect.Center);
+        _host.RunFrames(5);
+        Assert.Equal(WorkingWithPhysicsLevel.SceneName, _host.Scenes.Current!.Name);
+        Assert.Equal(0, Dropper.weightCount);
+
+        var back = _host.GetSystem<UISystem>().FindButtonByLabel(WorkingWithPhysicsLevel.BackLabel)!;
+        _input.Tap(Next, back.SceneObject.GetComponent<UIRect>()!.GetScreenRect().Center);
+        _host.RunFrames(5);
+        Assert.Equal(0, _host.Scenes.Current!.Number);
+    }
+
+    [Fact]
+    public void The_stiffer_solver_is_for_this_level_only()
+    {
+        Assert.Equal((WorkingWithPhysicsLevel.SolverIterations, WorkingWithPhysicsLevel.RelaxationIterations), World.SolverIterations);
+        Assert.Equal(WorkingWithPhysicsLevel.Substeps, World.SubstepCount);
+        _host.Scenes.LoadScene(0);
+        _host.RunFrames(2);
+        Assert.Equal((6, 4), World.SolverIterations);
+        Assert.Equal(1, World.SubstepCount);
+    }
+
+    [Fact]
+    public void The_developer_panel_carries_the_developer_options_in_every_scene()
+    {
+        var panel = _host.GetSystem<DeveloperPanel>();
+        Assert.Same(DebugOptions.Current, panel.OptionSet);
+        _host.Scenes.LoadScene(GameScenes.City);
+        _host.RunFrames(2);
+        _input.PressKey(Next, DeveloperPanel.ToggleKey);
+        _host.RunFrames(2);
+        Assert.True(panel.IsOpen);
+        Assert.Contains(_host.GetSystem<UISystem>().GuiCommands, c => c.Text == "AddMoney");
+    }
+}
