@@ -55,7 +55,7 @@ public static class BossAnimations
     // breathes. Big enough to see from where the player throws.
     private static Pose Shift(float weight, float look, float breathe)
     {
-        float hips = weight * 4f;
+        float hips = weight * 3f;
         return Stand(0, breathe)
             .Set(B.Chest, -2 + breathe, look * 0.25f, -hips * 1.4f)
             .Set(B.Head, -breathe, look, hips * 0.6f)

@@ -16,7 +16,14 @@ namespace Knockabout.Game.Cameras;
 /// </summary>
 public sealed class FallingBossCamera : Component
 {
-    /// <summary>How far from his pelvis the camera watches (m).</summary>
+    /// <summary>
+    /// Where the camera would rather watch from, relative to his pelvis (a level's choice of side and
+    /// height); zero: from the side the camera is on, <see cref="watchDistance"/> away. When level geometry
+    /// hides him from there, the camera goes round him like any other watch point.
+    /// </summary>
+    public Vector3 watchOffset;
+
+    /// <summary>How far from his pelvis the camera watches (m) when it has no <see cref="watchOffset"/>.</summary>
     public float watchDistance = 7f;
 
     /// <summary>Elevations tried for the watch, in order (degrees above the horizontal).</summary>
@@ -24,6 +31,13 @@ public sealed class FallingBossCamera : Component
 
     /// <summary>Turns about him tried for the watch, from the camera's own side outward (degrees).</summary>
     public float[] watchTurns = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+
+    /// <summary>
+    /// Leaves the camera to the level's own rig (a path it rides, an offset it keeps) while he is in sight,
+    /// and takes over from it for the rest of the play the first time, after his fall, level geometry hides
+    /// him or he leaves the picture. Added after the rig, so it sees where the rig put the camera.
+    /// </summary>
+    public bool onlyWhenHidden;
 
     /// <summary>The pelvis falling this far below where he stood counts as going over.</summary>
     public float dropToFollow = 1.5f;
@@ -53,15 +67,18 @@ public sealed class FallingBossCamera : Component
         if (Pelvis is { } p) _standHeight = p.WorldCenterOfMass.Y;
     }
 
-    protected override void OnFrame()
+    // After the frame, so a level's rig has placed the camera for this frame before the test of sight.
+    protected override void OnAfterFrame()
     {
         if (Pelvis is not { } pelvis || float.IsNaN(_standHeight)) return;
         var at = pelvis.WorldCenterOfMass;
-        if (!_following && (at.Y < _standHeight - dropToFollow || BossPawn.Instance is { falled: true }))
+        if (!_following && (at.Y < _standHeight - dropToFollow || BossPawn.Instance is { falled: true })
+            && (!onlyWhenHidden || !InPicture(at) || !Clear(Host.GetSystem<PhysicsWorld>(), Transform.Position, at)))
         {
             _following = true;
+            if (onlyWhenHidden) StopRigs();
             _look = at;
-            var away = Transform.Position - at;
+            var away = watchOffset.LengthSquared() > 1e-6f ? watchOffset : Transform.Position - at;
             away.Y = 0;
             _side = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Vector3.UnitZ;
         }
@@ -87,18 +104,32 @@ public sealed class FallingBossCamera : Component
         }
     }
 
+    private void StopRigs()
+    {
+        if (SceneObject.GetComponent<CameraController>() is { } path) path.Enabled = false;
+        if (SceneObject.GetComponent<CameraMountainController>() is { } follower) follower.Enabled = false;
+    }
+
     /// <summary>The first clear watch point round him, from the side the camera is on.</summary>
     private Vector3 WatchPoint(PhysicsWorld world, Vector3 at)
     {
         Vector3 first = default;
         bool any = false;
+        float distance = watchDistance;
+        if (watchOffset.LengthSquared() > 1e-6f)
+        {
+            first = at + watchOffset;
+            any = true;
+            if (Clear(world, first, at)) return first;
+            distance = watchOffset.Length();
+        }
         foreach (var elevation in watchElevations)
         {
             float e = elevation * MathUtil.Deg2Rad;
             foreach (var turn in watchTurns)
             {
                 var dir = Vector3.Transform(_side, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad));
-                var p = at + (dir * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * watchDistance;
+                var p = at + (dir * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * distance;
                 if (!any) { first = p; any = true; }
                 if (Clear(world, p, at)) return p;
             }
@@ -129,8 +160,9 @@ public sealed class FallingBossCamera : Component
         if (len < 1e-4f) return true;
         var dir = d / len;
         // Both ways: a ray that starts inside a box does not see that box's faces. Only what he lies on
-        // can be this close to him; an edge he hangs over is further, and counts.
-        const float touching = 0.06f;
+        // (which a hard landing may push his pelvis into for a moment) is this close to him; an edge he
+        // hangs over is further, and counts.
+        const float touching = 0.15f;
         bool clear = !Blocked(world, new Ray(eye, dir), len - touching, scratch)
                      && !Blocked(world, new Ray(target - dir * touching, -dir), len - touching, scratch);
         return clear;

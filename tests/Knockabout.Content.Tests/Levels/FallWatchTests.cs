@@ -23,6 +23,9 @@ public sealed class FallWatchTests
 
     [Theory]
     [InlineData("City")]
+    [InlineData("Factory")]
+    [InlineData("Mountain")]
+    [InlineData("Moon")]
     public void The_camera_keeps_him_in_sight_from_his_fall_to_the_result(string level)
     {
         var failures = new List<string>();

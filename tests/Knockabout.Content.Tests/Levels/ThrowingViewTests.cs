@@ -18,7 +18,8 @@ public sealed class ThrowingViewTests
     public static TheoryData<string, int, int, bool> Views()
     {
         var data = new TheoryData<string, int, int, bool>();
-        foreach (var row in GameScenes.All.Where(r => r.Location is not null))
+        // Every level the player throws in (the physics lab has no throwing view).
+        foreach (var row in GameScenes.All.Where(r => r.Location is not null && r.Number != GameScenes.WorkingWithPhysics))
         foreach (var (w, h) in new[] { (800, 480), (1280, 720), (1920, 1080) })
         {
             data.Add(row.Name, w, h, false);
