@@ -55,8 +55,8 @@ public sealed class BossLevelOptions
     public float DelayShoot { get; init; } = 0.6f;
     public Vector3 ThrowForce { get; init; } = new(0, 2f, 22f);
 
-    /// <summary>The speech bubble's offset from his head.</summary>
-    public Vector3 DialogueOffset { get; init; } = new(0.45f, 0.45f, 0);
+    /// <summary>The speech bubble's offset from his head (<see cref="LevelKit.DialogueOffset"/> unless the level says otherwise).</summary>
+    public Vector3 DialogueOffset { get; init; } = LevelKit.DialogueOffset;
 
     public IReadOnlyList<string> DialogueLines { get; init; } = LevelKitOptions.DefaultLines;
 }

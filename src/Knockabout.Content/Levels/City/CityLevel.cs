@@ -87,7 +87,7 @@ public static class CityLevel
         rest.body = boss.Pelvis;
         rest.timeToStop = TimeToStop;
 
-        kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, new Vector3(0.45f, 0.45f, 0));
+        kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, LevelKit.DialogueOffset);
 
         // The throwing view looks a little down and across the street at him, the road beyond in sight.
         ThrowingView.Frame(layout.Camera, layout.LedgeTop, ViewDirection, kit.ShootingArea);
