@@ -28,8 +28,9 @@ public static class BossBuilder
     public const float Health = 2000f;
     public const float PartMinVelocity = 6f;
     // The pelvis, chest and thighs are the heavy parts, held by the pins and the whole body: a brick moves
-    // them at well under the limbs' threshold though it plainly shoves him, so they count from less.
-    public const float HeavyPartMinVelocity = 2f;
+    // them at well under the limbs' threshold though it plainly shoves him, so they count from less. A
+    // brick into his hips from below strikes both thighs at once and moves each at only about 1.3 m/s.
+    public const float HeavyPartMinVelocity = 1.2f;
     public const float SpeedForBloodSpray = 30f;
 
     public static BossParts Build(GameHost host, Vector3 standAt, Quaternion facing)

@@ -17,13 +17,21 @@ public sealed class CityBossHitTests
     // The throw of the report: a brick at his hips, where it strikes the tops of both thighs, with the stance he had
     // then (a brick knocked him over and off the bridge). The physics finds the touch a step before the
     // brick lands, when the thigh has not moved yet; the blow follows in the next steps.
+    // The view of the report was the old one from over the road in front of the bridge, before the throwing
+    // view was framed on him: the same brick from there, and from the framed view.
+    private static readonly Vector3 StreetEye = new(1.5f, 7.6f, 7.5f);
+    private static readonly Vector3 StreetLook = new(0, 5.5f, 20f);
+
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0f, 0.05f)]
-    [InlineData(-0.05f, -0.05f)]
-    public void A_brick_that_strikes_his_hip_and_knocks_him_about_posts_a_hit_from_the_part_it_struck(float dx, float dy)
+    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 0.05f, false)]
+    [InlineData(-0.05f, -0.05f, false)]
+    public void A_brick_that_strikes_his_hip_and_knocks_him_about_posts_a_hit_from_the_part_it_struck(float dx, float dy, bool fromTheStreet)
     {
         var (host, input) = Play();
+        if (fromTheStreet)
+            Camera.Main(host)!.Transform.SetPositionAndRotation(StreetEye, Engine.Mathematics.MathUtil.LookRotation(StreetLook - StreetEye));
         var pawn = BossPawn.Instance!;
         pawn.puppet!.Settings.KnockImpulse = 25f;
         var start = pawn.pelvis!.WorldCenterOfMass;
@@ -40,7 +48,8 @@ public sealed class CityBossHitTests
         }
         Assert.NotEmpty(touched);
         host.RunFrames(4);
-        Assert.True(touched.Any(p => p.speed > p.minVelocity), "the blow posted no \"OnHit\" from the part it struck");
+        Assert.True(touched.Any(p => p.speed > p.minVelocity), "the blow posted no \"OnHit\" from the part it struck: "
+            + string.Join(", ", touched.Select(p => $"{p.SceneObject.Name} {p.speed:0.00} (from {p.minVelocity})")));
         Assert.True(host.MemoryLog!.Count("Notification-OnHit") > 0);
         Assert.True(pawn.health < pawn.maxHealth);
 

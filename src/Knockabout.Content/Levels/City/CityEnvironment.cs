@@ -22,8 +22,12 @@ public static class CityEnvironment
     public const float BridgeHeight = 4.5f;
     public const float BridgeZ = 16f;
     public const float BridgeDepth = 3f;
-    /// <summary>Where he stands across the deck, from its middle toward the far edge (m): room for a stagger or two.</summary>
-    public const float StandFromCentre = 0.3f;
+    /// <summary>
+    /// Where he stands across the deck, from its middle toward the far edge (m): in the middle, so a knock
+    /// that floors him leaves him on the deck to get up again, and it takes a run of them (each one
+    /// putting him down a little further back) or a heavy throw to send him over.
+    /// </summary>
+    public const float StandFromCentre = 0f;
 
     private const float StreetStart = -40f, StreetEnd = 170f;
     private static readonly float BuildingLine = RoadWidth * 0.5f + 0.2f + PavementWidth;

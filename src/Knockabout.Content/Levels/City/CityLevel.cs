@@ -40,8 +40,9 @@ public static class CityLevel
     public const float KnockImpulse = 60f;
     public const float KnockDistance = 0.35f;
     public const float StaggerDuration = 0.9f;
-    // Enough for a couple of dozen good bricks: about half the plays end with him beaten before he goes over.
-    public const float BossHealth = 6000f;
+    // Enough for forty-odd bricks, half a minute of throwing: about as many plays end with him beaten as
+    // with him knocked over the edge first.
+    public const float BossHealth = 4200f;
 
     public static void Build(GameHost host)
     {
