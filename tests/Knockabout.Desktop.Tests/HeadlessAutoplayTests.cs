@@ -66,7 +66,8 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "400", "--data-dir", dir, "--seed", "3");
+        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 2640.
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "2640", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);
 

@@ -28,9 +28,8 @@ public static class BossBuilder
     public const float Health = 2000f;
     public const float PartMinVelocity = 6f;
     // The pelvis, chest and thighs are the heavy parts, held by the pins and the whole body: a brick moves
-    // them at well under the limbs' threshold though it plainly shoves him, so they count from less. A
-    // brick into his hips from below strikes both thighs at once and moves each at only about 1.3 m/s.
-    public const float HeavyPartMinVelocity = 1.2f;
+    // them at well under the limbs' threshold though it plainly shoves him, so they count from less.
+    public const float HeavyPartMinVelocity = 2f;
     public const float SpeedForBloodSpray = 30f;
 
     public static BossParts Build(GameHost host, Vector3 standAt, Quaternion facing)
@@ -47,7 +46,7 @@ public static class BossBuilder
         {
             AddLook(host, part, description, suit, others);
             var b = part.SceneObject.AddComponent<CollisionBroadcaster>();
-            b.minVelocity = part.Bone is B.Pelvis or B.Chest or B.UpperLegLeft or B.UpperLegRight ? HeavyPartMinVelocity : PartMinVelocity;
+            b.minVelocity = IsHeavy(part.Bone) ? HeavyPartMinVelocity : PartMinVelocity;
             broadcasters.Add(b);
         }
 
@@ -94,6 +93,9 @@ public static class BossBuilder
 
         return new BossParts(ragdoll, pawn, ragdoll.Pelvis, broadcasters, emitter, particles, pawn.impactSource, pawn.voiceSource);
     }
+
+    /// <summary>The parts that a blow moves least for its strength: the pelvis, the chest and the thighs.</summary>
+    public static bool IsHeavy(HumanBone bone) => bone is B.Pelvis or B.Chest or B.UpperLegLeft or B.UpperLegRight;
 
     private static AudioSource Positional(float volume)
     {

@@ -8,6 +8,7 @@ using Knockabout.Engine.Animation;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Ragdoll;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Cameras;
 using Knockabout.Game.Core;
@@ -43,6 +44,9 @@ public static class CityLevel
     // Enough for forty-odd bricks, half a minute of throwing: about as many plays end with him beaten as
     // with him knocked over the edge first.
     public const float BossHealth = 4200f;
+    // A brick thrown up into his hips strikes both thighs at once and moves each at only about 1.3 m/s
+    // though it plainly knocks him about: on the bridge the heavy parts count from 1.2 (about 1.1 m/s).
+    public const float HeavyPartMinVelocity = 1.2f;
 
     public static void Build(GameHost host)
     {
@@ -64,6 +68,8 @@ public static class CityLevel
         stance.KnockDistance = KnockDistance;
         stance.StaggerDuration = StaggerDuration;
         pawn.health = pawn.maxHealth = BossHealth;
+        foreach (var b in boss.Broadcasters)
+            if (b.SceneObject.GetComponent<RagdollPart>() is { } part && BossBuilder.IsHeavy(part.Bone)) b.minVelocity = HeavyPartMinVelocity;
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;
