@@ -1,5 +1,7 @@
 using Knockabout.Content.Data;
 using Knockabout.Content.Levels.City;
+using Knockabout.Content.Levels.Island;
+using Knockabout.Content.Levels.Port;
 using Knockabout.Content.Levels.Factory;
 using Knockabout.Content.Levels.Mountain;
 using Knockabout.Content.Levels.Moon;
@@ -21,6 +23,8 @@ public static class GameScenes
 {
     public const int StartUp = 0;
     public const int City = 1;
+    public const int Island = 2;
+    public const int Port = 3;
     public const int Factory = 4;
     public const int Mountain = 5;
     public const int Moon = 6;
@@ -34,6 +38,8 @@ public static class GameScenes
     [
         new(StartUp, "StartUp", StartUpScene.Build),
         new(City, "City", CityLevel.Build, "CITY"),
+        new(Island, "Island", IslandLevel.Build, "ISLAND"),
+        new(Port, "Port", PortLevel.Build, "PORT"),
         new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
         new(Mountain, "Mountain", MountainLevel.Build, "MOUNTAIN"),
         new(Moon, "Moon", MoonLevel.Build, "MOON"),

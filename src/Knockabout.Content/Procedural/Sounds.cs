@@ -48,7 +48,7 @@ public static partial class Sounds
     }
 
     private static SynthSound[] Make(int count, string name, Func<Random, float[]> make) =>
-        Enumerable.Range(0, count).Select(i => new SynthSound($"{name}{i + 1}", make(new Random(name.GetHashCode(StringComparison.Ordinal) ^ (i * 7919) ^ 12345)))).ToArray();
+        Enumerable.Range(0, count).Select(i => new SynthSound($"{name}{i + 1}", make(new Random(StableHash.Of(name) ^ (i * 7919) ^ 12345)))).ToArray();
 
     private static float[] Hit(Random rng)
     {

@@ -9,11 +9,14 @@ namespace Knockabout.Engine.Particles;
 /// bursts) for <see cref="Duration"/> seconds, again and again when <see cref="Looping"/>; <see cref="Emit"/>
 /// adds particles at once wherever the object is now. Particles live in world space, fall by
 /// <see cref="GravityModifier"/>, fade and resize over their lifetime. Storage is made for
-/// <see cref="MaxParticles"/> up front, so a steady effect allocates nothing per frame.
+/// <see cref="MaxParticles"/> at the first emission, so a steady effect allocates nothing per frame.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private Particle[] _particles = new Particle[1000];
+    // Made at the first emission, at the size asked for by then: an effect configured after it is created
+    // (most are) makes one array, not a default one and then its own.
+    private Particle[] _particles = [];
+    private int _maxParticles = 1000;
     private int _count;
     private readonly List<(float Time, int Count)> _bursts = new();
     private int _nextBurst;
@@ -76,11 +79,13 @@ public sealed class ParticleSystem : Component
     /// <summary>Most particles alive at once; further emission is dropped. Changing it keeps the live particles that fit.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             int n = Math.Max(1, value);
-            if (n == _particles.Length) return;
+            if (n == _maxParticles) return;
+            _maxParticles = n;
+            if (_particles.Length == 0) return;
             var next = new Particle[n];
             _count = Math.Min(_count, n);
             Array.Copy(_particles, next, _count);
@@ -139,6 +144,7 @@ public sealed class ParticleSystem : Component
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;
+        if (_particles.Length == 0) _particles = new Particle[_maxParticles];
         int n = Math.Min(count, _particles.Length - _count);
         for (int i = 0; i < n; i++)
         {

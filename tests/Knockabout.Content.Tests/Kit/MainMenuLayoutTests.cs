@@ -20,7 +20,7 @@ public sealed class MainMenuLayoutTests
     public static TheoryData<string, int, int> Menus()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var level in new[] { "City", "Factory", "Mountain", "Moon" })
+        foreach (var level in new[] { "City", "Island", "Port", "Factory", "Mountain", "Moon" })
         foreach (var (w, h) in new[] { (800, 480), (1280, 720), (1920, 1080) })
             data.Add(level, w, h);
         return data;

@@ -72,7 +72,11 @@ public class CityEnvironmentTests
         host.Start("City");
         host.RunFrames(2);
         Assert.Equal(1, host.Scenes.Current!.Number);
-        // Static scenery is merged, so the street is tens of renderers, not hundreds.
-        Assert.InRange(host.Render.Renderers.Count, 10, 60);
+        // Static scenery is merged, so the street is tens of renderers, not hundreds; the loose furniture is
+        // drawn piece by piece, as each piece moves on its own.
+        var props = host.Objects.Find("CityProps")!.Transform;
+        int scenery = host.Render.Renderers.Count(r => !r.Transform.IsChildOf(props));
+        Assert.InRange(scenery, 10, 60);
+        Assert.InRange(host.Render.Renderers.Count - scenery, 20, 60);
     }
 }

@@ -23,6 +23,8 @@ public sealed class FallWatchTests
 
     [Theory]
     [InlineData("City")]
+    [InlineData("Island")]
+    [InlineData("Port")]
     [InlineData("Factory")]
     [InlineData("Mountain")]
     [InlineData("Moon")]

@@ -5,6 +5,7 @@ using Knockabout.Engine.Animation;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
@@ -26,6 +27,8 @@ public sealed class MachineryLevelsSoakTests(ITestOutputHelper output)
     [InlineData("Factory", -1f)]
     [InlineData("Mountain", -1f)]
     [InlineData("Moon", -17f)]
+    [InlineData("Island", -10f)]   // the sea floor lies at 9 below the water
+    [InlineData("Port", -10f)]     // and so does the basin's
     public void Played_round_after_round_the_level_ends_both_ways_and_keeps_everyone_in_the_world(string scene, float lowestFloor)
     {
         float minutes = float.TryParse(Environment.GetEnvironmentVariable("KNOCKABOUT_SOAK_MINUTES"), out var m) ? m : 2f;
@@ -42,6 +45,7 @@ public sealed class MachineryLevelsSoakTests(ITestOutputHelper output)
         var bodies = new List<RigidBody>();
         float lowest = float.MaxValue;
         string lowestName = "";
+        var lowestAt = Vector3.Zero;
         for (int f = 0; f < frames; f++)
         {
             if (host.Time.Time - lastTap > 0.65)
@@ -61,9 +65,11 @@ public sealed class MachineryLevelsSoakTests(ITestOutputHelper output)
             {
                 var pos = b.Transform.Position;
                 Assert.True(float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(pos.Z), $"{b.SceneObject.Name} at {pos} on frame {f}");
-                if (pos.Y < lowest) (lowest, lowestName) = (pos.Y, b.SceneObject.Name);
+                // A broken prop's pieces lose their colliders on purpose and drop out of sight before they go.
+                if (!b.SceneObject.GetComponents<Collider>().Any(c => c.Enabled)) continue;
+                if (pos.Y < lowest) (lowest, lowestName, lowestAt) = (pos.Y, b.SceneObject.Name, pos);
             }
-            Assert.True(lowest > lowestFloor, $"{lowestName} fell through the world to y = {lowest} by frame {f}");
+            Assert.True(lowest > lowestFloor, $"{lowestName} fell through the world to {lowestAt} by frame {f}");
         }
         // The counters hold the finished plays; the last one may still be running.
         BossGame.SaveResults();

@@ -100,6 +100,8 @@ public static class CityLevel
         ThrowingView.Frame(layout.Camera, layout.LedgeTop, ViewDirection, kit.ShootingArea);
         layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
         AddShooter(host, layout, kit.ShootingArea);
+
+        CityProps.Build(host, kit);
     }
 
     private static void AddColliders(GameHost host, CityLayout layout)
