@@ -74,7 +74,8 @@ public sealed class FallWatchTests
         var screen = host.Input.ScreenSize;
         var hits = new List<RaycastHit>();
         bool fallen = false;
-        for (int f = 0; f < 60 * 25; f++)
+        // Long enough for a play in the water, which ends when he has floated there a while.
+        for (int f = 0; f < 60 * 60; f++)
         {
             host.RunFrames(1);
             if (GUIManager.Instance?.currentwindowMenu is ResultWindow) return fallen ? null : "the result came without a fall";
@@ -91,11 +92,11 @@ public sealed class FallWatchTests
             if (Hidden(world, cam.Transform.Position, at, hits) is { } wall)
                 return $"frame {f}: {wall} stands between the camera at {cam.Transform.Position} and his pelvis at {at}";
         }
-        return fallen ? "no result within 25 s" : "he never fell";
+        return fallen ? "no result within 60 s" : "he never fell";
     }
 
     /// <summary>
-    /// The name of level geometry (a collider without a moving body) on the line between the two points, if
+    /// The name of level geometry (a collider without a body) on the line between the two points, if
     /// any. What he lies on touches his pelvis and may hold its centre for a step as he lands: a surface
     /// within the pelvis's own half-height of its centre hides nothing of him.
     /// </summary>
@@ -112,9 +113,10 @@ public sealed class FallWatchTests
             world.RaycastAll(ray, len - touching, hits);
             foreach (var h in hits)
             {
-                // His own body and the pelvis's own collider at the far end do not count.
-                if (h.RigidBody is { IsKinematic: false }) continue;
-                return h.SceneObject.Name;
+                // Only the level's fixed scenery counts: his own body, thrown things and what moves about the
+                // level on its own (a shark, a car) do not.
+                if (h.RigidBody is not null) continue;
+                return h.SceneObject.Name + (h.Collider.Bounds.Contains(target) ? " (round him)" : "") + $" at {h.Distance:0.00} of {len:0.00}";
             }
         }
         return null;
