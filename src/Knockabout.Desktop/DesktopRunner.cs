@@ -87,6 +87,11 @@ public sealed class DesktopRunner
             log.Error(ex.Message);
             return Cli.CommandLine.BadUsage;
         }
+        catch (Backend.WindowUnavailableException ex)
+        {
+            log.Error(ex.Message);
+            return 1;
+        }
         catch (Exception ex)
         {
             log.Error($"Unhandled exception: {ex}");
@@ -215,14 +220,27 @@ public sealed class DesktopRunner
     private int RunHeadless(GameHost host)
     {
         var clock = Stopwatch.StartNew();
+        var watch = new HeadlessWatch();
         long frames = 0;
         while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
         {
             host.RunFrame(_options.Step ?? HeadlessDelta);
+            watch.AfterFrame(host);
             frames++;
         }
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
+        _log.Info(watch.Summary());
         return 0;
+    }
+
+    // F3 steps through the quality levels, round to the lowest after the highest. Multisampling stays as
+    // the window was made; shadows and the particle budget follow at once.
+    private void NextQualityLevel(GameHost host)
+    {
+        var q = host.Services.TryGet<QualitySettings>();
+        if (q is null) return;
+        q.SetQualityLevel((q.CurrentLevel + 1) % q.Levels.Count);
+        _log.Info($"Quality: {q.Current.Name}");
     }
 
     private int RunWindowed(GameHost host, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice? audio, DateTime startedAt)
@@ -234,6 +252,8 @@ public sealed class DesktopRunner
         long frames = 0;
         bool wasShown = true;
         var frameTimes = new List<double>();
+        var profile = _options.Profile ? new RenderProfile() : null;
+        renderer.Profile = profile;
         while (!host.QuitRequested && !window.CloseRequested && !StopRequested)
         {
             bool shown = window.Shown;
@@ -248,15 +268,18 @@ public sealed class DesktopRunner
             double delta = _options.Step ?? timer.Elapsed.TotalSeconds;
             timer.Restart();
 
+            profile?.BeginFrame();
             frameClock.Restart();
             host.RunFrame(delta);
             frames++;
             renderer.DrawOverlay(host);
+            profile?.Mark("gui, end of frame, overlay");
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
 
             if (host.Input.GetKeyDown(Key.F11)) window.ToggleFullscreen();
             if (host.Input.GetKeyDown(Key.F2)) SaveDatedScreenshot();
+            if (host.Input.GetKeyDown(Key.F3)) NextQualityLevel(host);
             bool failed = false;
             if (last && _options.Screenshot is not null)
             {
@@ -273,6 +296,8 @@ public sealed class DesktopRunner
             }
             DrawNotice(host.Time.UnscaledDelta);
             Raylib.EndDrawing();
+            profile?.Mark("present");
+            profile?.EndFrame();
             renderer.FrameEnded();
             double work = frameClock.Elapsed.TotalMilliseconds;
             busy += work;
@@ -287,13 +312,16 @@ public sealed class DesktopRunner
             if (!shown) Thread.Sleep(30);
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
-                  $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame");
+                  $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame, " +
+                  $"{renderer.TotalTriangles / Math.Max(1, renderer.Frames)} triangles a frame");
         if (frameTimes.Count > 0)
         {
             frameTimes.Sort();
             _log.Info($"Frame time after the first 30 frames: median {frameTimes[frameTimes.Count / 2]:0.00} ms, " +
                       $"worst {frameTimes[^1]:0.00} ms, over {frameTimes.Count} frames");
         }
+        if (profile is not null)
+            foreach (var line in profile.Report()) _log.Info(line);
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
     }

@@ -59,6 +59,8 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
     [InlineData("--headless --fullscreen", "--fullscreen cannot be used with --headless")]
     [InlineData("--input /no/such/input.txt", "no such file")]
+    [InlineData("--quality Ultra", "--quality: no level 'Ultra' (there are: Low, Software, Medium, High)")]
+    [InlineData("--headless --profile", "--profile times the drawing: it needs a window")]
     [InlineData("--scene", "--scene")]
     [InlineData("--weapon Spoon", "no weapon 'Spoon' (there are: 0 Brick, 1 Pistol")]
     [InlineData("--weapon 8", "no weapon '8'")]

@@ -73,6 +73,33 @@ public class DesktopBackendTests
         Assert.False(RenderQuality.WindowFlags(0).HasFlag(Raylib_cs.ConfigFlags.Msaa4xHint));
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void A_software_rasteriser_is_told_by_the_renderer_name(string name, bool software) =>
+        Assert.Equal(software, RenderQuality.IsSoftwareRenderer(name));
+
+    [Theory]
+    // software renderer, level asked for → level started at, multisampled window
+    [InlineData(false, null, "High", true)]
+    [InlineData(true, null, "Software", false)]
+    [InlineData(true, "high", "High", true)]
+    [InlineData(false, "Software", "Software", false)]
+    [InlineData(false, "Low", "Low", false)]
+    public void The_starting_level_fits_the_renderer_unless_one_is_asked_for(bool software, string? asked, string level, bool multisampled)
+    {
+        var q = RenderQuality.Choose(software, asked);
+        Assert.Equal(level, q.Current.Name);
+        Assert.Equal(multisampled, RenderQuality.WindowSamples(q.AntiAliasing) > 0);
+        // Every level above the start can still be chosen.
+        Assert.Equal("High", q.Levels[^1].Name);
+    }
+
     [Fact]
     public void Screen_requests_are_recorded_at_once_and_applied_between_frames_the_last_winning()
     {

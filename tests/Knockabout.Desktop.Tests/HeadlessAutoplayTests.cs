@@ -25,6 +25,13 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
         var root = saved.RootElement;
         Assert.True(root.GetProperty("falls").GetInt32() >= 1, root.ToString());
         Assert.True(root.GetProperty("moneyCount").GetInt32() > 0, root.ToString());
+
+        // The run's closing summary counts the same plays and deaths, and found every body in the world.
+        var summary = System.Text.RegularExpressions.Regex.Match(log, @"Plays: (\d+) \((\d+) MISSION COMPLETE, (\d+) MISSION FAILED\).*lowest body y (-?[\d.]+) .*not a number: 0");
+        Assert.True(summary.Success, log);
+        Assert.Equal(root.GetProperty("falls").GetInt32(), int.Parse(summary.Groups[1].Value));
+        Assert.Equal(root.TryGetProperty("lethalFalls", out var deaths) ? deaths.GetInt32() : 0, int.Parse(summary.Groups[2].Value));
+        Assert.True(float.Parse(summary.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture) > -1f, summary.Value);
     }
 
     [Fact]
@@ -67,8 +74,8 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 2640.
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "2640", "--data-dir", dir, "--seed", "3");
+        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 2170.
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "2170", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);
 

@@ -110,6 +110,27 @@ public class WindowSmokeTests
         return count;
     }
 
+    [Theory]
+    [InlineData(":987", "the X display ':987' does not answer")]
+    [InlineData("", "DISPLAY is not set")]
+    public async Task Without_a_display_the_game_says_so_and_exits_instead_of_crashing(string display, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-nodisplay").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"), "--scene", "1", "--frames", "3", "--mute", "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var output = await p.StandardOutput.ReadToEndAsync() + await stderr;
+        await p.WaitForExitAsync();
+        Assert.True(p.ExitCode == 1, $"exit code {p.ExitCode}\n{output}");
+        Assert.Contains("Could not open the game window: " + expected, output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
     [Fact]
     public void Without_a_sound_card_the_game_says_so_once_and_the_sound_libraries_print_nothing()
     {

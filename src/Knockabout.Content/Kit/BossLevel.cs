@@ -78,6 +78,7 @@ public static class BossLevel
 
         host.Objects.Create("Gravity").AddComponent(new LevelGravitySetup { grav = o.Gravity });
         host.Objects.Create("Inventory").AddComponent<Inventory>().itemsBD = Catalogue.Load();
+        host.Objects.Create("Starter Items").AddComponent<StarterItems>();
 
         var boss = BossBuilder.Build(host, o.StandAt, o.Facing);
         var pawn = boss.Pawn;

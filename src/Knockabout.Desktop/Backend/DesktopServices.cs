@@ -22,6 +22,17 @@ public static class DesktopServices
         host.Services.Set<IScreenService>(screen);
         renderer.BetweenFrames += screen.ApplyPending;
         renderer.WindowSamples = window.Samples;
+        // Before any scene is loaded, so nothing holds the host's first table.
+        host.Services.Set(window.Quality);
+        renderer.Log = host.Log;
+        // Anisotropic filtering is worth it on a GPU; on the CPU it costs more than it shows.
+        renderer.TextureAnisotropy = window.SoftwareRenderer && window.Samples == 0 ? 1 : 8;
+        // For measuring what the filtering costs: KNOCKABOUT_TEXTURE_FILTER=bilinear or nearest.
+        if (Enum.TryParse<TextureSampling>(Environment.GetEnvironmentVariable("KNOCKABOUT_TEXTURE_FILTER"), true, out var sampling))
+            renderer.TextureSampling = sampling;
+        host.Log.Info($"Graphics: {(window.GlRenderer.Length > 0 ? window.GlRenderer : "unknown renderer")}" +
+                      $"{(window.SoftwareRenderer ? " (software)" : "")}, quality {host.Services.Get<QualitySettings>().Current.Name}, " +
+                      $"{(window.Samples > 0 ? $"{window.Samples}x multisampling" : "no multisampling")}");
         renderer.UseFonts(FontLibrary.OpenDefault(host.Log));
     }
 }

@@ -34,6 +34,15 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public int Uploads { get; private set; }
 
+    /// <summary>Anisotropic filtering of textures uploaded from now on (1: none).</summary>
+    public int Anisotropy { get; set; } = 8;
+
+    /// <summary>How textures that are not pixel art are sampled (trilinear unless measuring the others).</summary>
+    public TextureSampling Filter { get; set; } = TextureSampling.Trilinear;
+
+    /// <summary>The first filtered texture's min and mag filters and anisotropy as the driver reports them.</summary>
+    public (int Min, int Mag, float Anisotropy)? FilterReadBack { get; private set; }
+
     public void BeginFrame()
     {
         _frame++;
@@ -130,7 +139,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return m;
     }
 
-    private static Texture2D Upload(EngineTexture src)
+    private Texture2D Upload(EngineTexture src)
     {
         Texture2D tex;
         fixed (byte* p = src.Pixels)
@@ -144,8 +153,23 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+            // raylib's anisotropic filter modes only set the anisotropy and leave the texture at
+            // GL_NEAREST: trilinear first, so the mipmaps are used, then the anisotropy on top. A texture
+            // of one texel has no smaller levels and is drawn as it is.
+            if (src.Width > 1 || src.Height > 1)
+            {
+                if (Filter != TextureSampling.Nearest) Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, Filter switch
+                {
+                    TextureSampling.Trilinear => TextureFilter.Trilinear,
+                    TextureSampling.Bilinear => TextureFilter.Bilinear,
+                    _ => TextureFilter.Point,
+                });
+                if (Anisotropy > 1 && Filter == TextureSampling.Trilinear) Rlgl.TextureParameters(tex.Id, (int)TextureFilters.Anisotropic, Anisotropy);
+                if (FilterReadBack is null && GlNative.Available)
+                    FilterReadBack = (GlNative.GetTexParameter(tex.Id, GlNative.TextureMinFilter), GlNative.GetTexParameter(tex.Id, GlNative.TextureMagFilter),
+                        GlNative.GetTexParameterFloat(tex.Id, GlNative.MaxAnisotropy));
+            }
         }
         Raylib.SetTextureWrap(tex, src.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
@@ -163,3 +187,6 @@ internal sealed unsafe class GpuCache : IDisposable
         _textures.Clear();
     }
 }
+
+/// <summary>How the renderer samples a smooth texture: mipmapped trilinear, bilinear from the nearest mipmap, or the nearest texel.</summary>
+public enum TextureSampling { Trilinear, Bilinear, Nearest }

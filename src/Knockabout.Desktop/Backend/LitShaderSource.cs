@@ -1,23 +1,28 @@
 namespace Knockabout.Desktop.Backend;
 
-/// <summary>The GLSL 330 sources of the one lit shader, with an instanced variant of its vertex stage.</summary>
+/// <summary>The GLSL 330 sources of the lit, unlit and shadow-depth shaders, each with an instanced variant of its vertex stage.</summary>
 internal static class LitShaderSource
 {
+    // Every instanced variant keeps its per-instance matrix at the same fixed slots, clear of raylib's
+    // own vertex attributes: a shader that left the placement to the linker could get a mesh's normal or
+    // colour slots, and the instance divisor set there stays in the mesh's vertex array for later draws.
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
+        uniform mat4 lightVP;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;           // the point in the sun's depth maps: texture coordinates and depth
         void main()
         {
         #ifdef INSTANCED
@@ -31,6 +36,10 @@ internal static class LitShaderSource
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+            // The sun's view is orthographic: its coordinates are linear across a triangle, so they are
+            // worked out per corner here, not per pixel.
+            vec4 ls = lightVP * vec4(fragPosition, 1.0);
+            fragLight = ls.xyz / ls.w * 0.5 + 0.5;
             fragNormal = normalize(normalMatrix * vertexNormal);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -41,19 +50,27 @@ internal static class LitShaderSource
 
     public const string VertexInstanced = "#version 330\n#define INSTANCED\n" + VertexBody;
 
+    /// <summary>
+    /// The lit surface. Shadows come from two depth maps seen from the sun (the still scenery's, drawn
+    /// once, and the moving bodies'), each read with one hardware-filtered 2×2 comparison; the detail
+    /// textures are only read where a material has them.
+    /// </summary>
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;   // main texture
         uniform sampler2D texture1;   // detail mask: its alpha says where the detail goes
         uniform sampler2D texture2;   // detail albedo
-        uniform sampler2D shadowMap;  // depth seen from the sun
-        uniform mat4 lightVP;
-        uniform float shadowOn;
-        uniform float shadowTexel;
+        uniform sampler2DShadow shadowMap;       // depth of the still scenery seen from the sun
+        uniform sampler2DShadow shadowMapMoving; // depth of what moves, seen from the sun
+        uniform vec4 movingRect;      // where in the maps the moving casters are (min xy, max xy)
+        uniform float shadowStill;
+        uniform float shadowMoving;
+        uniform float detailOn;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;        // the way the light travels
         uniform vec3 lightColor;
@@ -63,50 +80,44 @@ internal static class LitShaderSource
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float texScale;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
-            float mask = texture(texture1, fragTexCoord).a;
-            vec4 detail = texture(texture2, fragTexCoord);
-            base.rgb = mix(base.rgb, detail.rgb, clamp(mask * detail.a, 0.0, 1.0));
-            vec3 color;
-            if (unlit > 0.5)
+            if (detailOn > 0.5)
             {
-                color = base.rgb + emission;
+                float mask = texture(texture1, fragTexCoord).a;
+                vec4 detail = texture(texture2, fragTexCoord);
+                base.rgb = mix(base.rgb, detail.rgb, clamp(mask * detail.a, 0.0, 1.0));
             }
-            else
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float lit = 1.0;
+            if (diffuse > 0.0 && shadowStill + shadowMoving > 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                float lit = 1.0;
-                if (shadowOn > 0.5 && diffuse > 0.0)
+                vec3 p = fragLight;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
-                    vec4 ls = lightVP * vec4(fragPosition, 1.0);
-                    vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
-                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                    {
-                        // Slope-scaled bias against acne; 3×3 samples soften the edge.
-                        float bias = max(0.0015 * (1.0 - diffuse), 0.0004);
-                        float sum = 0.0;
-                        for (int x = -1; x <= 1; x++)
-                        for (int y = -1; y <= 1; y++)
-                            sum += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-                        lit = sum / 9.0;
-                    }
+                    // Slope-scaled bias against acne; the filtered lookup softens the edge.
+                    p.z -= max(0.0015 * (1.0 - diffuse), 0.0004);
+                    float still = 1.0;
+                    if (shadowStill > 0.5) still = texture(shadowMap, p);
+                    // The moving map is read only under the moving casters: elsewhere it holds nothing.
+                    float moving = 1.0;
+                    if (shadowMoving > 0.5 && all(greaterThan(p.xy, movingRect.xy)) && all(lessThan(p.xy, movingRect.zw)))
+                        moving = texture(shadowMapMoving, p);
+                    lit = min(still, moving);
                 }
-                diffuse *= lit;
-                // Sky from above, bounce from below: flat ambient looks dead.
-                float hemi = 0.75 + 0.25 * n.y;
-                vec3 v = normalize(viewPos - fragPosition);
-                vec3 h = normalize(v - lightDir);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * lit * step(0.001, diffuse);
-                color = base.rgb * (ambientColor * hemi + lightColor * diffuse) + lightColor * spec + emission;
             }
-            // Unlit surfaces (the sky, lamps) keep their colour at any distance.
-            if (unlit < 0.5 && fogRange.y > fogRange.x)
+            diffuse *= lit;
+            // Sky from above, bounce from below: flat ambient looks dead.
+            float hemi = 0.75 + 0.25 * n.y;
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(v - lightDir);
+            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * lit * step(0.001, diffuse);
+            vec3 color = base.rgb * (ambientColor * hemi + lightColor * diffuse) + lightColor * spec + emission;
+            if (fogRange.y > fogRange.x)
             {
                 float d = length(viewPos - fragPosition);
                 float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
@@ -114,5 +125,83 @@ internal static class LitShaderSource
             }
             finalColor = vec4(color, base.a);
         }
+        """;
+
+    private const string UnlitVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        }
+        """;
+
+    public const string UnlitVertex = "#version 330\n" + UnlitVertexBody;
+
+    public const string UnlitVertexInstanced = "#version 330\n#define INSTANCED\n" + UnlitVertexBody;
+
+    /// <summary>Surfaces that make their own light (the sky, lamps): their colour at any distance, no fog.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform float detailOn;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float texScale;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
+            if (detailOn > 0.5)
+            {
+                float mask = texture(texture1, fragTexCoord).a;
+                vec4 detail = texture(texture2, fragTexCoord);
+                base.rgb = mix(base.rgb, detail.rgb, clamp(mask * detail.a, 0.0, 1.0));
+            }
+            finalColor = vec4(base.rgb + emission, base.a);
+        }
+        """;
+
+    private const string DepthVertexBody = """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthVertex = "#version 330\n" + DepthVertexBody;
+
+    public const string DepthVertexInstanced = "#version 330\n#define INSTANCED\n" + DepthVertexBody;
+
+    /// <summary>The shadow maps keep depth only: nothing to colour.</summary>
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
         """;
 }

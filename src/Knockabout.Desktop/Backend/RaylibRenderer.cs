@@ -21,7 +21,7 @@ namespace Knockabout.Desktop.Backend;
 /// objects grouped by mesh and material (a group of several is one instanced draw), then transparent
 /// ones back to front. Begins the raylib frame; the runner ends it after the overlays.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private sealed class Batch
     {
@@ -62,6 +62,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuCache _cache = new();
     private readonly ShaderSet _single;
     private readonly ShaderSet _instanced;
+    private readonly ShaderSet _unlitSingle;
+    private readonly ShaderSet _unlitInstanced;
+    private readonly ShaderSet _depthSingle;
+    private readonly ShaderSet _depthInstanced;
     private readonly Dictionary<BatchKey, Batch> _batchByKey = new();
     private readonly List<Batch> _batches = new();
     private readonly List<Batch> _pool = new();
@@ -72,10 +76,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly EngineTexture _clear;
     private const int ShadowSize = 2048;
     private const float ShadowHalfExtent = 36f;
-    private RenderTexture2D _shadowMap;
-    private RlTexture _shadowDepth;
     private Matrix4x4 _lightVP;
-    private bool _shadowsThisFrame;
     private int _level = -1;
     private Comparison<Transparent> _backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -83,9 +84,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _single = new ShaderSet(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false);
         _instanced = new ShaderSet(LitShaderSource.VertexInstanced, LitShaderSource.Fragment, instanced: true);
+        _unlitSingle = new ShaderSet(LitShaderSource.UnlitVertex, LitShaderSource.UnlitFragment, instanced: false);
+        _unlitInstanced = new ShaderSet(LitShaderSource.UnlitVertexInstanced, LitShaderSource.UnlitFragment, instanced: true);
+        _depthSingle = new ShaderSet(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment, instanced: false);
+        _depthInstanced = new ShaderSet(LitShaderSource.DepthVertexInstanced, LitShaderSource.DepthFragment, instanced: true);
         _white = new EngineTexture("white", 1, 1, [255, 255, 255, 255]);
         _clear = new EngineTexture("clear", 1, 1, [0, 0, 0, 0]);
-        CreateShadowMap();
+        _stillMap = CreateShadowTarget();
+        _movingMap = CreateShadowTarget();
         _billboards = new BillboardRenderer(_cache);
         _ui = new UiRenderer(_cache);
     }
@@ -112,34 +118,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>What the quality level in use let the last frame draw.</summary>
     public RenderQuality Quality { get; private set; } = RenderQuality.Unlimited(0);
 
-    /// <summary>The last frame drew the shadow map.</summary>
-    public bool ShadowsDrawn => _shadowsThisFrame;
+    /// <summary>The last frame drew shadows (from either map).</summary>
+    public bool ShadowsDrawn => _stillOn || _movingOn;
+
+    private RenderProfile? _profile;
+    private bool _filterLogged;
+
+    /// <summary>Where the renderer says what it set up (texture filtering as the driver reports it).</summary>
+    public Knockabout.Engine.Diagnostics.Log? Log { get; set; }
+
+    /// <summary>Anisotropic filtering of textures uploaded from now on (1: trilinear only).</summary>
+    public int TextureAnisotropy
+    {
+        get => _cache.Anisotropy;
+        set => _cache.Anisotropy = value;
+    }
+
+    /// <summary>How smooth textures uploaded from now on are sampled.</summary>
+    public TextureSampling TextureSampling
+    {
+        get => _cache.Filter;
+        set => _cache.Filter = value;
+    }
+
+    /// <summary>Times every pass of each frame, waiting for the GPU after it (slows the frame; for measuring).</summary>
+    public RenderProfile? Profile
+    {
+        get => _profile;
+        set => _profile = value;
+    }
 
     /// <summary>Raised after the runner ends a frame: the moment between frames for window changes.</summary>
     public event Action? BetweenFrames;
 
     /// <summary>Sun shadows from a depth map (on unless turned off, the quality level says no or the GPU cannot make one).</summary>
     public bool ShadowsEnabled { get; set; } = Environment.GetEnvironmentVariable("KNOCKABOUT_NO_SHADOWS") is null;
-
-    private void CreateShadowMap()
-    {
-        // A depth-only framebuffer, as raylib's shadow-map example makes it.
-        _shadowMap = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (_shadowMap.Id == 0) return;
-        Rlgl.EnableFramebuffer(_shadowMap.Id);
-        uint depth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        _shadowDepth = new RlTexture { Id = depth, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = (PixelFormat)19 };
-        _shadowMap.Texture = new RlTexture { Width = ShadowSize, Height = ShadowSize };
-        _shadowMap.Depth = _shadowDepth;
-        Rlgl.FramebufferAttach(_shadowMap.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(_shadowMap.Id);
-        Rlgl.DisableFramebuffer();
-        if (!ok)
-        {
-            Rlgl.UnloadFramebuffer(_shadowMap.Id);
-            _shadowMap = default;
-        }
-    }
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -148,6 +161,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int ObjectsDrawn { get; private set; }
 
     public long TotalDrawCalls { get; private set; }
+
+    /// <summary>Triangles the cameras drew in the last frame (the shadow maps not counted).</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Triangles the cameras drew over every frame so far.</summary>
+    public long TotalTriangles { get; private set; }
 
     public long Frames { get; private set; }
 
@@ -161,6 +180,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _cache.BeginFrame();
         DrawCalls = 0;
         ObjectsDrawn = 0;
+        TrianglesDrawn = 0;
 
         // Not rlgl's framebuffer size: drawing into the shadow map leaves that at the map's size.
         int fbw = Raylib.GetRenderWidth();
@@ -193,13 +213,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _level = settings.CurrentLevel;
         }
 
-        _shadowsThisFrame = false;
-        if (ShadowsEnabled && Quality.Shadows && _shadowMap.Id != 0 && sun is { Shadows: true } && _cameras.Count > 0)
-            DrawShadowMap(world, sun, ShadowViewer());
+        _profile?.Mark("game logic");
+        DrawShadows(world, sun, ShadowsEnabled, Quality.Shadows);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
 
         Rlgl.Viewport(0, 0, fbw, fbh);
+        if (!_filterLogged && _cache.FilterReadBack is { } f)
+        {
+            _filterLogged = true;
+            Log?.Info($"Textures: min filter 0x{f.Min:X4}, mag filter 0x{f.Mag:X4}, anisotropy {f.Anisotropy:0} (read back from the driver)");
+        }
         TotalDrawCalls += DrawCalls;
+        TotalTriangles += TrianglesDrawn;
         Frames++;
     }
 
@@ -253,8 +278,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         _single.SetFrame(lightDir, lightColor, world, pos);
         _instanced.SetFrame(lightDir, lightColor, world, pos);
-        _single.SetShadow(_shadowsThisFrame, _lightVP);
-        _instanced.SetShadow(_shadowsThisFrame, _lightVP);
+        _single.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
+        _instanced.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
 
         CollectBatches(world, pos, cam.CullingMask);
 
@@ -264,22 +289,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var b = _batches[i];
             var gpu = _cache.Get(b.Mesh);
+            bool unlit = b.Material.Shading == ShadingMode.Unlit;
             if (b.Count == 1)
             {
-                Bind(_single, b.Material);
-                Raylib.DrawMesh(gpu, _single.Material, b.Transforms[0]);
+                var set = unlit ? _unlitSingle : _single;
+                Bind(set, b.Material);
+                Raylib.DrawMesh(gpu, set.Material, b.Transforms[0]);
             }
             else
             {
-                Bind(_instanced, b.Material);
-                fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, _instanced.Material, p, b.Count);
+                var set = unlit ? _unlitInstanced : _instanced;
+                Bind(set, b.Material);
+                fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, set.Material, p, b.Count);
             }
             DrawCalls++;
             ObjectsDrawn += b.Count;
+            TrianglesDrawn += b.Mesh.TriangleCount * b.Count;
         }
+        _profile?.Mark("opaque");
 
         _billboards.Draw(host, pos, t.Right, t.Up, Quality.ParticleBudget, cam.CullingMask);
         if (_billboards.Quads > 0) DrawCalls++;
+        _profile?.Mark("particles");
 
         if (_transparent.Count > 0)
         {
@@ -290,64 +321,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var tr = _transparent[i];
-                Bind(_single, tr.Renderer.Material!);
-                Raylib.DrawMesh(_cache.Get(tr.Renderer.Mesh!), _single.Material, tr.World);
+                var set = tr.Renderer.Material!.Shading == ShadingMode.Unlit ? _unlitSingle : _single;
+                Bind(set, tr.Renderer.Material!);
+                Raylib.DrawMesh(_cache.Get(tr.Renderer.Mesh!), set.Material, tr.World);
                 DrawCalls++;
                 ObjectsDrawn++;
+                TrianglesDrawn += tr.Renderer.Mesh!.TriangleCount;
             }
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
+            _profile?.Mark("transparent");
         }
 
         Raylib.EndMode3D();
         ReleaseBatches();
     }
 
-    private void DrawShadowMap(RenderWorld world, Light sun, EngineCamera viewer)
-    {
-        // An orthographic box around what the viewer looks at, from the sun's side.
-        var vt = viewer.Transform;
-        var focus = vt.Position + vt.Forward * (ShadowHalfExtent * 0.6f);
-        var dir = Vector3.Normalize(sun.Transform.Forward);
-        var eye = focus - dir * 120f;
-        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Raymath.MatrixLookAt(eye, focus, up);
-        var proj = Raymath.MatrixOrtho(-ShadowHalfExtent, ShadowHalfExtent, -ShadowHalfExtent, ShadowHalfExtent, 1, 260);
-        _lightVP = proj * view;
-        ExtractPlanes(_lightVP);
-
-        Raylib.BeginTextureMode(_shadowMap);
-        Raylib.ClearBackground(RlColor.White);
-        Raylib.BeginMode3D(new Camera3D(eye, focus, up, ShadowHalfExtent * 2, CameraProjection.Orthographic));
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.SetMatrixProjection(proj);
-        _single.SetShadow(false, _lightVP);
-        _instanced.SetShadow(false, _lightVP);
-        CollectBatches(world, eye, viewer.CullingMask, castersOnly: true);
-        Rlgl.EnableDepthTest();
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            var b = _batches[i];
-            var gpu = _cache.Get(b.Mesh);
-            if (b.Count == 1)
-            {
-                Bind(_single, b.Material, shadowPass: true);
-                Raylib.DrawMesh(gpu, _single.Material, b.Transforms[0]);
-            }
-            else
-            {
-                Bind(_instanced, b.Material, shadowPass: true);
-                fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, _instanced.Material, p, b.Count);
-            }
-            DrawCalls++;
-        }
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        ReleaseBatches();
-        _shadowsThisFrame = true;
-    }
-
-    private void CollectBatches(RenderWorld world, Vector3 eye, int cullingMask, bool castersOnly = false)
+    private void CollectBatches(RenderWorld world, Vector3 eye, int cullingMask)
     {
         _transparent.Clear();
         var list = world.Renderers;
@@ -356,7 +346,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var r = list[i];
             if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled) continue;
             if ((cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (castersOnly && (!r.CastShadows || r.Material.Transparent || r.Material.Shading == ShadingMode.Unlit)) continue;
             var m = r.Transform.LocalToWorld;
             if (!Visible(r.Mesh.Bounds, m)) continue;
             var gl = Matrix4x4.Transpose(m);
@@ -365,19 +354,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 _transparent.Add(new Transparent(r, gl, Vector3.DistanceSquared(eye, m.Translation)));
                 continue;
             }
-            var key = new BatchKey(r.Mesh, r.Material);
-            if (!_batchByKey.TryGetValue(key, out var b))
-            {
-                b = _pool.Count > 0 ? _pool[^1] : new Batch();
-                if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
-                b.Mesh = r.Mesh;
-                b.Material = r.Material;
-                b.Count = 0;
-                _batchByKey[key] = b;
-                _batches.Add(b);
-            }
-            b.Add(gl);
+            AddToBatch(r.Mesh, r.Material, gl);
         }
+    }
+
+    private void AddToBatch(EngineMesh mesh, EngineMaterial material, in Matrix4x4 gl)
+    {
+        var key = new BatchKey(mesh, material);
+        if (!_batchByKey.TryGetValue(key, out var b))
+        {
+            b = _pool.Count > 0 ? _pool[^1] : new Batch();
+            if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
+            b.Mesh = mesh;
+            b.Material = material;
+            b.Count = 0;
+            _batchByKey[key] = b;
+            _batches.Add(b);
+        }
+        b.Add(gl);
     }
 
     private void ReleaseBatches()
@@ -392,11 +386,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batchByKey.Clear();
     }
 
-    private void Bind(ShaderSet s, EngineMaterial m, bool shadowPass = false)
+    private void Bind(ShaderSet s, EngineMaterial m)
     {
         var mat = s.Material;
-        // Never sample the shadow map while drawing into it.
-        mat.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowPass || !_shadowsThisFrame ? default : _shadowDepth;
+        // The lit shader's comparison samplers always have a depth map bound, read or not.
+        if (s.ReadsShadows)
+        {
+            mat.Maps[(int)MaterialMapIndex.Occlusion].Texture = _stillMap.Depth;
+            mat.Maps[(int)MaterialMapIndex.Emission].Texture = _movingMap.Depth;
+        }
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Get(m.MainTexture ?? _white);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(m.Color);
         var mask = m.GetTexture(EngineMaterial.DetailMaskSlot);
@@ -404,7 +402,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         bool detail = mask is not null && albedo is not null;
         mat.Maps[(int)MaterialMapIndex.Metalness].Texture = _cache.Get(detail ? mask! : _clear);
         mat.Maps[(int)MaterialMapIndex.Normal].Texture = _cache.Get(detail ? albedo! : _white);
-        s.SetMaterial(m);
+        s.SetMaterial(m, detail);
     }
 
     // Frustum planes from the rows of P·V (column-vector form), for a bounding-sphere test.
@@ -449,20 +447,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _fonts = null;
         }
         _cache.Dispose();
-        if (_shadowMap.Id != 0)
-        {
-            Rlgl.UnloadTexture(_shadowDepth.Id);
-            Rlgl.UnloadFramebuffer(_shadowMap.Id);
-        }
+        Unload(_stillMap);
+        Unload(_movingMap);
         _single.Dispose();
         _instanced.Dispose();
+        _unlitSingle.Dispose();
+        _unlitInstanced.Dispose();
+        _depthSingle.Dispose();
+        _depthInstanced.Dispose();
     }
 
     /// <summary>One compiled variant of the lit shader, its uniform locations and its raylib material.</summary>
     private sealed class ShaderSet : IDisposable
     {
-        private readonly int _shadowOn, _lightVP, _shadowTexel;
-        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _emission, _texScale, _unlit;
+        private readonly int _shadowStill, _shadowMoving, _lightVP, _movingRect;
+        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _emission, _texScale, _detailOn;
 
         public ShaderSet(string vs, string fs, bool instanced)
         {
@@ -470,10 +469,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (instanced)
                 Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
-            _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+            Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(Shader, "shadowMapMoving");
+            ReadsShadows = Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] >= 0;
+            _shadowStill = Raylib.GetShaderLocation(Shader, "shadowStill");
+            _shadowMoving = Raylib.GetShaderLocation(Shader, "shadowMoving");
             _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
-            _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
-            Raylib.SetShaderValue(Shader, _shadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
+            _movingRect = Raylib.GetShaderLocation(Shader, "movingRect");
             _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -482,12 +483,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             _emission = Raylib.GetShaderLocation(Shader, "emission");
             _texScale = Raylib.GetShaderLocation(Shader, "texScale");
-            _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            _detailOn = Raylib.GetShaderLocation(Shader, "detailOn");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
 
         public RlShader Shader;
+
+        /// <summary>The shader samples the two shadow maps.</summary>
+        public bool ReadsShadows { get; }
 
         public RlMaterial Material;
 
@@ -503,18 +507,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
         }
 
-        public void SetShadow(bool on, Matrix4x4 lightVP)
+        public void SetShadow(bool still, bool moving, Matrix4x4 lightVP, Vector4 movingRect)
         {
-            Raylib.SetShaderValue(Shader, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _movingRect, movingRect, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _shadowStill, still ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _shadowMoving, moving ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValueMatrix(Shader, _lightVP, lightVP);
         }
 
-        public void SetMaterial(EngineMaterial m)
+        public void SetMaterial(EngineMaterial m, bool detail)
         {
             var e = m.Emission;
             Raylib.SetShaderValue(Shader, _emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _texScale, m.TextureScale, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(Shader, _unlit, m.Shading == ShadingMode.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _detailOn, detail ? 1f : 0f, ShaderUniformDataType.Float);
         }
 
         public void Dispose()

@@ -17,10 +17,30 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         // Multisampling can only be chosen now, so it follows the quality level a run starts at.
-        Samples = RenderQuality.WindowSamples(new QualitySettings().AntiAliasing);
-        Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
-        Raylib.InitWindow(options.Width, options.Height, "Knockabout");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
+        Quality = RenderQuality.Choose(false, options.Quality);
+        Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
+        // raylib crashes the process when its window library finds no display: say so first. The test
+        // connection stays open until the window is made for good: an X server that resets when its last
+        // client leaves (Xvfb does) would otherwise refuse raylib for a moment, after the test and between
+        // the two windows below.
+        using var probe = DisplayProbe.Open(out var problem);
+        if (problem is not null) throw new WindowUnavailableException($"Could not open the game window: {problem}");
+        Open(options);
+        // The renderer's name is only known once there is a context. A software rasteriser pays for every
+        // sample on the CPU, so unless a level was asked for, its window is made again without
+        // multisampling (a short flash, once) and it starts at the software level.
+        GlRenderer = GlNative.GetString(GlNative.Renderer);
+        SoftwareRenderer = RenderQuality.IsSoftwareRenderer(GlRenderer);
+        if (SoftwareRenderer && options.Quality is null)
+        {
+            Quality = RenderQuality.Choose(true, null);
+            if (Samples > 0)
+            {
+                Raylib.CloseWindow();
+                Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
+                Open(options);
+            }
+        }
         _open = true;
         // Escape belongs to the game's menus, and F12 is raylib's own screenshot key: neither closes or captures here.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -28,8 +48,58 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         if (options.Fullscreen) ToggleFullscreen();
     }
 
+    private void Open(GameOptions options)
+    {
+        Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
+        Raylib.InitWindow(options.Width, options.Height, "Knockabout");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
+    }
+
+    // On Linux without Wayland, a connection to the X display named by DISPLAY; the problem when there is
+    // none (nothing, and no problem, when there is no way to ask or the platform is another one).
+    private sealed unsafe class DisplayProbe : IDisposable
+    {
+        private IntPtr _lib, _display, _close;
+
+        public static DisplayProbe Open(out string? problem)
+        {
+            var probe = new DisplayProbe();
+            problem = null;
+            if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return probe;
+            var name = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(name))
+            {
+                problem = "DISPLAY is not set (no X display; under a virtual one, run it with xvfb-run)";
+                return probe;
+            }
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out probe._lib)) return probe;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(probe._lib, "XOpenDisplay", out var open) ||
+                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(probe._lib, "XCloseDisplay", out probe._close)) return probe;
+            probe._display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+            if (probe._display == IntPtr.Zero) problem = $"the X display '{name}' does not answer";
+            return probe;
+        }
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)_close)(_display);
+            _display = IntPtr.Zero;
+            if (_lib != IntPtr.Zero) System.Runtime.InteropServices.NativeLibrary.Free(_lib);
+            _lib = IntPtr.Zero;
+        }
+    }
+
     /// <summary>Multisample count the window was made with (0: none).</summary>
-    public int Samples { get; }
+    public int Samples { get; private set; }
+
+    /// <summary>The quality settings the run starts with (the window was made for their multisampling).</summary>
+    public QualitySettings Quality { get; private set; }
+
+    /// <summary>The GL renderer's name ("" when the driver did not say).</summary>
+    public string GlRenderer { get; } = "";
+
+    /// <summary>The GL renderer draws on the CPU: the game starts at the software quality level.</summary>
+    public bool SoftwareRenderer { get; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -71,3 +141,6 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>The game window cannot be opened here (no display): a clear message, no crash.</summary>
+public sealed class WindowUnavailableException(string message) : InvalidOperationException(message);

@@ -2,6 +2,7 @@ using Knockabout.Engine.Gui;
 using Knockabout.Engine.Services;
 using Raylib_cs;
 
+
 namespace Knockabout.Desktop.Backend;
 
 /// <summary>
@@ -31,6 +32,54 @@ public readonly record struct RenderQuality(bool Shadows, int ParticleBudget, in
 
     /// <summary>The multisample count a window is made with for a level asking for <paramref name="antiAliasing"/>.</summary>
     public static int WindowSamples(int antiAliasing) => antiAliasing > 0 ? WindowMultisample : 0;
+
+    /// <summary>
+    /// Whether a GL renderer name is a software rasteriser (Mesa's llvmpipe, softpipe or swrast, Windows'
+    /// GDI fallback, Apple's software renderer): every pixel is drawn by the CPU there.
+    /// </summary>
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        string[] names = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "gdi generic", "apple software renderer", "swiftshader", "lavapipe"];
+        foreach (var n in names)
+            if (renderer.Contains(n, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>Name of the level a software renderer starts at.</summary>
+    public const string SoftwareLevelName = "Software";
+
+    /// <summary>
+    /// The quality table of a software renderer: the usual levels with one more above Low that keeps the
+    /// particles and the shadows' look (scenery's shadow drawn once, moving bodies' each frame) but no
+    /// multisampling and no shadow map of everything each frame, so 60 fps stays in reach. It starts there;
+    /// the higher levels are still there to choose.
+    /// </summary>
+    public static QualitySettings SoftwareSettings()
+    {
+        var d = QualitySettings.DefaultLevels;
+        QualityLevel[] levels = [d[0], new QualityLevel(SoftwareLevelName, Shadows: false, ParticleBudget: 256, AntiAliasing: 0), .. d.Skip(1)];
+        return new QualitySettings(levels, startLevel: 1);
+    }
+
+    /// <summary>Every level a window run can start at, lowest first (the software table has them all).</summary>
+    public static IReadOnlyList<string> LevelNames => SoftwareSettings().Levels.Select(l => l.Name).ToArray();
+
+    public static bool IsLevelName(string name) => LevelNames.Any(n => n.Equals(name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// The quality settings a window run starts with: the named level when one was asked for, else the
+    /// software level on a software renderer and the default (highest) level elsewhere.
+    /// </summary>
+    public static QualitySettings Choose(bool software, string? asked)
+    {
+        var settings = software || asked is not null ? SoftwareSettings() : new QualitySettings();
+        if (asked is null) return settings;
+        for (int i = 0; i < settings.Levels.Count; i++)
+            if (settings.Levels[i].Name.Equals(asked, StringComparison.OrdinalIgnoreCase))
+                return new QualitySettings(settings.Levels, startLevel: i);
+        throw new ArgumentException($"no quality level '{asked}'", nameof(asked));
+    }
 
     /// <summary>The window's configuration flags for that count.</summary>
     public static ConfigFlags WindowFlags(int samples)

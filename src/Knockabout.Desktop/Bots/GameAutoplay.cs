@@ -26,9 +26,10 @@ public static class GameAutoplay
         {
             if (BossGame.bCanShoot)
                 return AimAtBoss(host, state, random);
-            foreach (var label in OnwardButtons)
+            // By index: this runs every frame, and a foreach over the read-only list would box its enumerator.
+            for (int i = 0; i < OnwardButtons.Count; i++)
             {
-                var button = ui.FindButtonByLabel(label);
+                var button = ui.FindButtonByLabel(OnwardButtons[i]);
                 if (button is not null) return button.ScreenCenter;
             }
             return null;

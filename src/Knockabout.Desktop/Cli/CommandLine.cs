@@ -26,12 +26,14 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var step = new Option<double?>("--step") { Description = "Count every frame as this many seconds, also in a window (repeatable runs)", HelpName = "seconds", CustomParser = Seconds };
+        var profile = new Option<bool>("--profile") { Description = "Time every drawing pass (the GPU finished after each) and print the breakdown at the end" };
+        var quality = new Option<string?>("--quality") { Description = "Start at this graphics quality level (Low, Software, Medium, High) instead of the one that fits the machine", HelpName = "level" };
         var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n", CustomParser = r => WholeNumber(r, "--clutter") };
         var weapon = new Option<string?>("--weapon") { Description = "Throw this weapon in this run (catalogue id or name); the save is not changed", HelpName = "id|name" };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, weapon,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, profile, quality, weapon,
         };
 
         ParseResult result = root.Parse(args);
@@ -74,6 +76,8 @@ public static class CommandLine
             Mute = result.GetValue(mute),
             Step = result.GetValue(step),
             Clutter = result.GetValue(clutter) ?? 0,
+            Profile = result.GetValue(profile),
+            Quality = result.GetValue(quality),
             Weapon = weaponId,
         };
         var problem = Check(o);
@@ -95,6 +99,9 @@ public static class CommandLine
     {
         if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames}).";
         if (o.Step is { } st && !(st > 0 && st <= 0.1)) return $"--step must be more than 0 and at most 0.1 seconds (got {st}).";
+        if (o.Profile && o.Headless) return "--profile times the drawing: it needs a window (not --headless).";
+        if (o.Quality is not null && !Backend.RenderQuality.IsLevelName(o.Quality))
+            return $"--quality: no level '{o.Quality}' (there are: {string.Join(", ", Backend.RenderQuality.LevelNames)}).";
         if (o.Clutter is < 0 or > 2000) return $"--clutter must be between 0 and 2000 (got {o.Clutter}).";
         if (o.Width is < 160 or > 16384) return $"--width must be between 160 and 16384 pixels (got {o.Width}).";
         if (o.Height is < 120 or > 16384) return $"--height must be between 120 and 16384 pixels (got {o.Height}).";

@@ -24,6 +24,12 @@ public sealed record GameOptions
     /// <summary>Thrown objects scattered about the level at the start, for frame-time measurements.</summary>
     public int Clutter { get; init; }
 
+    /// <summary>Time every drawing pass (the GPU finished after each) and print the breakdown at the end.</summary>
+    public bool Profile { get; init; }
+
+    /// <summary>Graphics quality level to start at, by name; null: the one that fits the machine.</summary>
+    public string? Quality { get; init; }
+
     /// <summary>Item id of the weapon thrown in this run, whatever the saved one is; null: the saved weapon.</summary>
     public int? Weapon { get; init; }
 }

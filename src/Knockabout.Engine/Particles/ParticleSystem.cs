@@ -13,8 +13,9 @@ namespace Knockabout.Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    // Made at the first emission, at the size asked for by then: an effect configured after it is created
-    // (most are) makes one array, not a default one and then its own.
+    // Made when the system is first switched on (or emits), at the size asked for by then: an effect
+    // configured after it is created (most are) makes one array, not a default one and then its own, and
+    // a level's systems have theirs before play starts.
     private Particle[] _particles = [];
     private int _maxParticles = 1000;
     private int _count;
@@ -259,6 +260,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnabled()
     {
+        if (_particles.Length == 0) _particles = new Particle[_maxParticles];
         Host.GetSystem<ParticleSystemWorld>().Add(this);
         if (PlayOnAwake) Play();
     }

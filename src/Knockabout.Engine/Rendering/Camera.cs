@@ -57,8 +57,13 @@ public sealed class Camera : Component
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main(GameHost host)
     {
-        foreach (var c in host.Render.Cameras)
+        // By index: asked every frame, and a foreach over the read-only list boxes its enumerator.
+        var cameras = host.Render.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
             if (c.IsActiveAndEnabled && c.SceneObject.CompareTag(MainCameraTag)) return c;
+        }
         return null;
     }
 

@@ -58,16 +58,86 @@ public sealed class ObjectWorld
         if (_batchDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_batchDepth > 0) return;
         // Created for all first, so new objects can find each other; then enabled.
-        int count = _pendingCreated.Count;
-        var batch = _pendingCreated.ToArray();
+        // The batch is moved to a list of its own: a created step may open and close builds of its own.
+        var batch = _batchLists.Count > 0 ? _batchLists.Pop() : new List<Component>();
+        batch.AddRange(_pendingCreated);
         _pendingCreated.Clear();
-        for (int i = 0; i < count; i++) RunCreated(batch[i]);
-        for (int i = 0; i < count; i++) TryEnable(batch[i]);
+        try
+        {
+            for (int i = 0; i < batch.Count; i++) RunCreated(batch[i]);
+            for (int i = 0; i < batch.Count; i++) TryEnable(batch[i]);
+        }
+        finally
+        {
+            batch.Clear();
+            _batchLists.Push(batch);
+        }
     }
 
-    /// <summary>Builds a copy of a template, places it, then runs its components' <c>created</c>.</summary>
+    private readonly Stack<List<Component>> _batchLists = new();
+    private readonly Dictionary<Template, Stack<SceneObject>> _prebuilt = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Builds <paramref name="count"/> copies of a template now, switched off, for <see cref="Spawn(Template, Vector3, Quaternion, Transform?)"/>
+    /// to hand out later instead of building new ones: a level makes the copies it will throw while it
+    /// loads. Each copy is handed out once, as it was built; copies not handed out go with their scene.
+    /// </summary>
+    public void Prebuild(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!_prebuilt.TryGetValue(template, out var stack)) _prebuilt[template] = stack = new Stack<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            BeginBuild();
+            try
+            {
+                var root = Create(template.Name);
+                template.Build(root);
+                // Off before the build ends: created runs now, enabled when it is handed out.
+                root.SetActive(false);
+                stack.Push(root);
+            }
+            finally
+            {
+                EndBuild();
+            }
+        }
+    }
+
+    /// <summary>Copies of a template built ahead and not handed out yet.</summary>
+    public int PrebuiltCount(Template template)
+    {
+        if (!_prebuilt.TryGetValue(template, out var stack)) return 0;
+        int n = 0;
+        foreach (var o in stack) if (o.IsAlive) n++;
+        return n;
+    }
+
+    private SceneObject? TakePrebuilt(Template template)
+    {
+        if (_prebuilt.Count == 0 || !_prebuilt.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            // One whose scene has gone, or that something switched on or took meanwhile, is not handed out.
+            if (o.IsAlive && !o.ActiveSelf && o.Transform.Parent is null) return o;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Builds a copy of a template, places it, then runs its components' <c>created</c>; a copy built
+    /// ahead by <see cref="Prebuild"/> is placed and switched on instead (its <c>created</c> ran then).
+    /// </summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        if (TakePrebuilt(template) is { } ready)
+        {
+            if (parent is not null) ready.Transform.SetParent(parent, keepWorld: false);
+            ready.Transform.SetPositionAndRotation(position, rotation);
+            ready.SetActive(true);
+            return ready;
+        }
         BeginBuild();
         SceneObject root;
         try
@@ -165,8 +235,10 @@ public sealed class ObjectWorld
     private static void MarkDead(SceneObject obj)
     {
         obj.IsAlive = false;
-        foreach (var c in obj.Components) c.IsAlive = false;
-        foreach (var child in obj.Transform.Children) MarkDead(child.SceneObject);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) components[i].IsAlive = false;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDead(children[i].SceneObject);
     }
 
     /// <summary>Every live component of a type, in object creation order.</summary>

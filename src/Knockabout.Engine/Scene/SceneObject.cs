@@ -83,11 +83,18 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("the component already belongs to an object");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Host.Objects.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added to this object or taken off it (for caches of its components).</summary>
+    public int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {
@@ -126,9 +133,11 @@ public sealed class SceneObject
             var own = GetComponent<T>();
             if (own is not null) return own;
         }
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var c = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var c = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (c is not null) return c;
         }
         return null;
@@ -145,7 +154,8 @@ public sealed class SceneObject
             if (!inactive && !o.ActiveInHierarchy) return;
             foreach (var c in o._components)
                 if (c is T t && c.IsAlive) list.Add(t);
-            foreach (var child in o.Transform.Children) Collect(child.SceneObject, list, inactive);
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, list, inactive);
         }
     }
 

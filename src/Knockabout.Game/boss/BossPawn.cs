@@ -55,6 +55,10 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     /// <summary>Blood sprays spawned and not yet known to be gone.</summary>
     public List<SceneObject> bloods = new();
 
+    // Sprays that have played out, kept switched off to be placed and played again: a hard hit then
+    // costs no new objects. Each is taken back only once its last drop has gone.
+    private readonly List<SceneObject> _idleBloods = new();
+
     public int bloodsCount = 10;
 
     /// <summary>He has started to fall.</summary>
@@ -80,6 +84,20 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
         var hub = NotificationsManager.Instance;
         hub.AddListener(this, Notifications.OnHit);
         hub.AddListener(this, Notifications.KillPawn);
+        WarmBloodSprays();
+    }
+
+    // The level's sprays are made with it, switched off, so no hit of the play has to make one.
+    private void WarmBloodSprays()
+    {
+        if (bloodParticle is null) return;
+        while (_idleBloods.Count < bloodsCount)
+        {
+            var spray = SpawnBloodSpray(Transform.Position);
+            spray.SetActive(false);
+            spray.GetComponent<Knockabout.Engine.Particles.ParticleSystem>()?.Clear();
+            _idleBloods.Add(spray);
+        }
     }
 
     protected override void OnDestroyed()
@@ -93,7 +111,7 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     {
         ClearBloods();
         if (comp.speed > speedForBloodSpray && bloods.Count < bloodsCount && bloodParticle is not null)
-            bloods.Add(Host.Objects.Spawn(bloodParticle, comp.Transform.Position, System.Numerics.Quaternion.Identity));
+            bloods.Add(TakeBloodSpray(comp.Transform.Position));
         PlaySoundFX();
         // Before the loss: the skin shows the health the hit found.
         BloodTextureCalculator();
@@ -129,18 +147,50 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
         if (scream is not null) voiceSource?.PlayOneShot(scream);
     }
 
-    /// <summary>Forgets the blood sprays that have gone.</summary>
+    /// <summary>Forgets the blood sprays that have gone; those that have played out are kept to be used again.</summary>
     public void ClearBloods()
     {
         for (int i = bloods.Count - 1; i >= 0; i--)
-            if (bloods[i] is not { IsAlive: true }) bloods.RemoveAt(i);
+        {
+            var b = bloods[i];
+            if (b is { IsAlive: true, ActiveSelf: true }) continue;
+            bloods.RemoveAt(i);
+            if (b is { IsAlive: true }) _idleBloods.Add(b);
+        }
+    }
+
+    private SceneObject TakeBloodSpray(System.Numerics.Vector3 at)
+    {
+        while (_idleBloods.Count > 0)
+        {
+            var idle = _idleBloods[^1];
+            _idleBloods.RemoveAt(_idleBloods.Count - 1);
+            if (!idle.IsAlive) continue;
+            idle.Transform.SetPositionAndRotation(at, System.Numerics.Quaternion.Identity);
+            // Switched on again it plays from the start of its cycle (nothing is left of the last burst).
+            idle.GetComponent<Knockabout.Engine.Particles.ParticleSystem>()?.Clear();
+            idle.SetActive(true);
+            return idle;
+        }
+        return SpawnBloodSpray(at);
+    }
+
+    private SceneObject SpawnBloodSpray(System.Numerics.Vector3 at)
+    {
+        var spray = Host.Objects.Spawn(bloodParticle!, at, System.Numerics.Quaternion.Identity);
+        // It switches itself off when played out, instead of destroying itself, so it can be taken again.
+        var particles = spray.GetComponent<Knockabout.Engine.Particles.ParticleSystem>();
+        if (particles is { StopAction: Knockabout.Engine.Particles.ParticleStopAction.Destroy })
+            particles.StopAction = Knockabout.Engine.Particles.ParticleStopAction.Disable;
+        return spray;
     }
 
     /// <summary>Starts the hit sound, and the hurt voice unless he is dead, each unless one of its kind is still guarded.</summary>
     public void PlaySoundFX()
     {
-        if (!isImpactPlaying) StartSequence(PlayImpactSound());
-        if (currentState != BOSS_STATE.DEATH && !isVoiceSoundPlaying) StartSequence(PlayVoiceSound());
+        // The same steps as PlayImpactSound and PlayVoiceSound, in sequences kept for reuse once they have run out.
+        if (!isImpactPlaying) StartSequence(Guard(ref _impactGuard, voice: false));
+        if (currentState != BOSS_STATE.DEATH && !isVoiceSoundPlaying) StartSequence(Guard(ref _voiceGuard, voice: true));
     }
 
     /// <summary>Shows the blood stage of the present health fraction; outside [0, 1] the last stage stays.</summary>
@@ -177,6 +227,64 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
         if (clip is not null) voiceSource?.PlayOneShot(clip);
         yield return Wait.ForSeconds(SoundGuardSeconds);
         isVoiceSoundPlaying = false;
+    }
+
+    private SoundGuard? _impactGuard, _voiceGuard;
+
+    private SoundGuard Guard(ref SoundGuard? kept, bool voice)
+    {
+        // One still waiting (its sequence stopped, or the flag cleared by hand) is left alone.
+        if (kept is not { Finished: true }) return kept = new SoundGuard(this, voice);
+        kept.Restart();
+        return kept;
+    }
+
+    /// <summary>PlayImpactSound or PlayVoiceSound as a sequence that can be started again once it has ended.</summary>
+    private sealed class SoundGuard(BossPawn pawn, bool voice) : IEnumerator<Wait>
+    {
+        private int _step;
+
+        public bool Finished => _step == 2;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _step = 0;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    if (voice)
+                    {
+                        pawn.isVoiceSoundPlaying = true;
+                        var clip = pawn.GetHurtSound();
+                        if (clip is not null) pawn.voiceSource?.PlayOneShot(clip);
+                    }
+                    else
+                    {
+                        pawn.isImpactPlaying = true;
+                        var clip = pawn.GetHitSound();
+                        if (clip is not null) pawn.impactSource?.PlayOneShot(clip);
+                    }
+                    Current = Wait.ForSeconds(SoundGuardSeconds);
+                    _step = 1;
+                    return true;
+                case 1:
+                    if (voice) pawn.isVoiceSoundPlaying = false;
+                    else pawn.isImpactPlaying = false;
+                    _step = 2;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose() { }
     }
 
     private void SetBloodStage(int stage)

@@ -22,12 +22,16 @@ public sealed class CashUI : Component
     // The label is rebuilt only when the money changes, so a steady frame allocates nothing.
     private int _shown;
     private bool _hasShown;
+    private string? _shownText;
 
     /// <summary>Shows <paramref name="cash"/> as "150$".</summary>
     public void UpdateValues(int cash)
     {
         if (cashAmount is null) return;
-        cashAmount.Value = cash.ToString(CultureInfo.InvariantCulture) + "$";
+        // A hit that earns nothing shows the same money: the label keeps the text it has.
+        if (_hasShown && cash == _shown && ReferenceEquals(cashAmount.Value, _shownText)) return;
+        _shownText = cash.ToString(CultureInfo.InvariantCulture) + "$";
+        cashAmount.Value = _shownText;
         _shown = cash;
         _hasShown = true;
     }

@@ -25,6 +25,12 @@ internal abstract class NotificationHandler
     /// <summary>Calls the handler; false when the sender is not of the type the handler takes (nothing is called then).</summary>
     public abstract bool Invoke(Component target, Component? sender);
 
+    /// <summary>
+    /// The handler bound to one target, as the cheapest call it allows: a delegate taking any component
+    /// as the sender, one taking nothing, or a call that first checks the sender's type.
+    /// </summary>
+    public abstract BoundHandler Bind(Component target);
+
     /// <summary>The handler of <paramref name="name"/> on <paramref name="type"/>, or null when it has none.</summary>
     public static NotificationHandler? Find(Type type, string name) =>
         Cache.GetOrAdd((type, name), static key => Build(key.Type, key.Name));
@@ -61,16 +67,19 @@ internal abstract class NotificationHandler
     {
         var call = (Action<TTarget, TArg?>)Delegate.CreateDelegate(typeof(Action<TTarget, TArg?>), m);
         // Any component fits a parameter of Component or wider: no test per call.
-        if (typeof(TArg).IsAssignableFrom(typeof(Component))) return new WithAnySender<TTarget, TArg>(call);
-        return new WithSender<TTarget, TArg>(call);
+        if (typeof(TArg).IsAssignableFrom(typeof(Component))) return new WithAnySender<TTarget, TArg>(call, m);
+        return new WithSender<TTarget, TArg>(call, m);
     }
 
     private static NotificationHandler BindWithoutSender<TTarget>(MethodInfo m) where TTarget : class =>
-        new WithoutSender<TTarget>((Action<TTarget>)Delegate.CreateDelegate(typeof(Action<TTarget>), m));
+        new WithoutSender<TTarget>((Action<TTarget>)Delegate.CreateDelegate(typeof(Action<TTarget>), m), m);
 
-    private sealed class WithSender<TTarget, TArg>(Action<TTarget, TArg?> call) : NotificationHandler
+    private sealed class WithSender<TTarget, TArg>(Action<TTarget, TArg?> call, MethodInfo method) : NotificationHandler
         where TTarget : class where TArg : class
     {
+        public override BoundHandler Bind(Component target) =>
+            new(null, null, new CheckedSender<TArg>((Action<TArg?>)Delegate.CreateDelegate(typeof(Action<TArg?>), target, method)));
+
         public override bool Invoke(Component target, Component? sender)
         {
             if (sender is null)
@@ -84,9 +93,13 @@ internal abstract class NotificationHandler
         }
     }
 
-    private sealed class WithAnySender<TTarget, TArg>(Action<TTarget, TArg?> call) : NotificationHandler
+    private sealed class WithAnySender<TTarget, TArg>(Action<TTarget, TArg?> call, MethodInfo method) : NotificationHandler
         where TTarget : class where TArg : class
     {
+        // A parameter of Component or wider takes a component as it is (delegates are contravariant in it).
+        public override BoundHandler Bind(Component target) =>
+            new((Action<Component?>)Delegate.CreateDelegate(typeof(Action<Component?>), target, method), null, null);
+
         public override bool Invoke(Component target, Component? sender)
         {
             call(Unsafe.As<TTarget>(target), Unsafe.As<TArg>(sender));
@@ -94,12 +107,57 @@ internal abstract class NotificationHandler
         }
     }
 
-    private sealed class WithoutSender<TTarget>(Action<TTarget> call) : NotificationHandler where TTarget : class
+    private sealed class WithoutSender<TTarget>(Action<TTarget> call, MethodInfo method) : NotificationHandler where TTarget : class
     {
+        public override BoundHandler Bind(Component target) =>
+            new(null, (Action)Delegate.CreateDelegate(typeof(Action), target, method), null);
+
         public override bool Invoke(Component target, Component? sender)
         {
             call(Unsafe.As<TTarget>(target));
             return true;
         }
+    }
+}
+
+/// <summary>A handler bound to its target: exactly one of the three is set.</summary>
+internal readonly record struct BoundHandler(Action<Component?>? AnySender, Action? NoSender, SenderCheck? Checked)
+{
+    /// <summary>Calls it; false when the sender does not fit the handler's parameter (nothing is called then).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Invoke(Component? sender)
+    {
+        if (AnySender is not null)
+        {
+            AnySender(sender);
+            return true;
+        }
+        if (NoSender is not null)
+        {
+            NoSender();
+            return true;
+        }
+        return Checked!.Invoke(sender);
+    }
+}
+
+/// <summary>A bound handler whose parameter is narrower than Component: the sender's type is checked first.</summary>
+internal abstract class SenderCheck
+{
+    public abstract bool Invoke(Component? sender);
+}
+
+internal sealed class CheckedSender<TArg>(Action<TArg?> call) : SenderCheck where TArg : class
+{
+    public override bool Invoke(Component? sender)
+    {
+        if (sender is null)
+        {
+            call(null);
+            return true;
+        }
+        if (sender is not TArg arg) return false;
+        call(arg);
+        return true;
     }
 }

@@ -22,6 +22,8 @@ public sealed class NotificationsManager : Component
     private NameEntry? _lastEntry;
     private bool _adopted;
     private SceneManager? _subscribedScenes;
+    // Moves on whenever a name's list joins or leaves the table, so a name can keep its list between posts.
+    private int _listenersStamp;
 
     static NotificationsManager()
     {
@@ -86,6 +88,7 @@ public sealed class NotificationsManager : Component
         {
             list = new List<Component>();
             Listeners.Add(NotificationName, list);
+            _listenersStamp++;
         }
         list.Add(Sender);
     }
@@ -105,30 +108,67 @@ public sealed class NotificationsManager : Component
         var entry = GetEntry(NotificationName);
         var log = Host.Log;
         log.Info(entry.LogLine);
-        if (!Listeners.TryGetValue(NotificationName, out var list)) return;
+        var list = entry.ListIn(Listeners, _listenersStamp);
+        if (list is null) return;
         // By index, so a handler that registers more listeners does not break the walk.
         for (int i = 0; i < list.Count; i++)
         {
             var listener = list[i];
             // Destroyed since the last prune (a detector that removed itself): skipped as the prune would.
             if (!listener.IsAlive) continue;
-            var components = listener.SceneObject.Components;
+            var obj = listener.SceneObject;
+            // The handlers of the listener's object, bound when it was last seen at this place in the
+            // list; made again when another listener is there or the object's components changed.
+            var bindings = entry.Bindings;
+            var bound = i < bindings.Length ? bindings[i] : null;
+            if (bound is null || !ReferenceEquals(bound.Listener, listener) || bound.Version != obj.ComponentsVersion || !ReferenceEquals(bound.Object, obj))
+                bound = entry.Rebind(i, listener, obj);
             bool received = false;
-            for (int c = 0; c < components.Count; c++)
+            var targets = bound.Targets;
+            var handlers = bound.Handlers;
+            for (int k = 0; k < bound.Count; k++)
             {
-                var target = components[c];
+                var target = targets[k];
                 if (!target.IsAlive) continue;
-                var handler = entry.HandlerFor(target.GetType());
-                if (handler is null) continue;
                 received = true;
-                if (!handler.Invoke(target, Sender)) log.Error(entry.WrongSenderLine);
+                ref readonly var h = ref handlers[k];
+                if (h.AnySender is { } any) any(Sender);
+                else if (!h.Invoke(Sender)) log.Error(entry.WrongSenderLine);
+                if (obj.ComponentsVersion != bound.Version)
+                {
+                    // A handler added or took off a component of this object: the rest of the walk
+                    // goes over the object's list as it is now, from the place after this one.
+                    received |= DeliverFrom(entry, obj, bound.Indices[k] + 1, Sender, log);
+                    break;
+                }
             }
             if (!received) log.Error(entry.NoReceiverLine);
         }
     }
 
+    // The plain walk over an object's components from one place on: each live one with the handler.
+    private static bool DeliverFrom(NameEntry entry, SceneObject obj, int start, Component? sender, Engine.Diagnostics.Log log)
+    {
+        bool received = false;
+        var components = obj.Components;
+        for (int c = start; c < components.Count; c++)
+        {
+            var target = components[c];
+            if (!target.IsAlive) continue;
+            var handler = entry.HandlerFor(target.GetType());
+            if (handler is null) continue;
+            received = true;
+            if (!handler.Invoke(target, sender)) log.Error(entry.WrongSenderLine);
+        }
+        return received;
+    }
+
     /// <summary>Forgets every registration.</summary>
-    public void ClearListeners() => Listeners.Clear();
+    public void ClearListeners()
+    {
+        Listeners.Clear();
+        _listenersStamp++;
+    }
 
     /// <summary>Drops destroyed listeners, and the names left with none; surviving lists are kept as they are.</summary>
     public void RemoveRedundancies()
@@ -141,6 +181,7 @@ public sealed class NotificationsManager : Component
             if (list.Count > 0) pruned.Add(name, list);
         }
         Listeners = pruned;
+        _listenersStamp++;
     }
 
     /// <summary>The scene-loaded handler: prunes.</summary>
@@ -178,6 +219,33 @@ public sealed class NotificationsManager : Component
 
         public string LogLine { get; }
 
+        private Binding[] _bindings = [];
+
+        /// <summary>Each place of the name's list: the handlers bound there when last seen.</summary>
+        public Binding?[] Bindings => _bindings;
+        private Dictionary<string, List<Component>>? _table;
+        private int _tableStamp = -1;
+        private List<Component>? _list;
+
+        /// <summary>The name's listener list in <paramref name="table"/>, looked up again only when the table changed.</summary>
+        public List<Component>? ListIn(Dictionary<string, List<Component>> table, int stamp)
+        {
+            if (ReferenceEquals(table, _table) && stamp == _tableStamp) return _list;
+            table.TryGetValue(_name, out _list);
+            _table = table;
+            _tableStamp = stamp;
+            return _list;
+        }
+
+        /// <summary>Binds the handlers on <paramref name="obj"/> for the listener at place <paramref name="index"/> of the name's list.</summary>
+        public Binding Rebind(int index, Component listener, SceneObject obj)
+        {
+            if (index >= _bindings.Length) Array.Resize(ref _bindings, Math.Max(4, Math.Max(index + 1, _bindings.Length * 2)));
+            var b = _bindings[index] ??= new Binding();
+            b.Bind(this, listener, obj);
+            return b;
+        }
+
         public string NoReceiverLine { get; }
 
         public string WrongSenderLine { get; }
@@ -197,6 +265,48 @@ public sealed class NotificationsManager : Component
             _handlers[_count] = handler;
             _count++;
             return handler;
+        }
+    }
+
+    /// <summary>One listener's object and the handlers on it: its components that have one, in order.</summary>
+    private sealed class Binding
+    {
+        public Component? Listener;
+        public SceneObject? Object;
+        public int Version;
+        public int Count;
+        public Component[] Targets = [];
+        public BoundHandler[] Handlers = [];
+        // Where each target stands in the object's component list.
+        public int[] Indices = [];
+
+        public void Bind(NameEntry entry, Component listener, SceneObject obj)
+        {
+            Listener = listener;
+            Object = obj;
+            Version = obj.ComponentsVersion;
+            Count = 0;
+            var components = obj.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                var target = components[c];
+                // Dead components stay out; they only leave the list at the end of the frame, and a
+                // dead one never lives again, so leaving it out now is the same as skipping it later.
+                if (!target.IsAlive) continue;
+                var handler = entry.HandlerFor(target.GetType());
+                if (handler is null) continue;
+                if (Count == Targets.Length)
+                {
+                    int n = Math.Max(2, Count * 2);
+                    Array.Resize(ref Targets, n);
+                    Array.Resize(ref Handlers, n);
+                    Array.Resize(ref Indices, n);
+                }
+                Targets[Count] = target;
+                Handlers[Count] = handler.Bind(target);
+                Indices[Count] = c;
+                Count++;
+            }
         }
     }
 }

@@ -10,7 +10,10 @@ namespace Knockabout.Game.UI;
 /// <summary>
 /// The level's window manager: one window at a time, chosen by id; a switch hides the current window,
 /// shows the new one and drops every request made meanwhile. Each selection also sets the throwing gate
-/// and, for play and the menus, which of the two sound groups is heard.
+/// and, for play and the menus, which of the two sound groups is heard; a dropped request sets neither,
+/// so PLAY pressed while the menu is still flying in does not open throwing behind the menu. The end of
+/// a play ("OnBossStop") is never dropped: during a switch it closes the gate at once and the result
+/// window follows as soon as the switch is over.
 /// </summary>
 public sealed class GUIManager : SceneSingleton<GUIManager>
 {
@@ -27,6 +30,10 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
     public bool bProcces;
     public Image? fade;
     public float fadeSpeed = 1f;
+
+    // The window the switch under way brings in, and whether the play ended during it.
+    private int _switchingTo = -1;
+    private bool _resultPending;
 
     protected override void OnLevelStart()
     {
@@ -49,18 +56,21 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
 
     public void SelectWeaponShop()
     {
+        if (bProcces) return;
         BossGame.bCanShoot = false;
         SetWindow(WeaponShopId);
     }
 
     public void SelectResult()
     {
+        if (bProcces) return;
         BossGame.bCanShoot = false;
         SetWindow(ResultId);
     }
 
     public void SelectGameGUI()
     {
+        if (bProcces) return;
         var sound = SoundManager.Instance;
         sound?.SetMusicSound(AudioMixer.SilenceDecibels);
         sound?.SetOutDoorSound(BossGame.soundLevel);
@@ -70,6 +80,7 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
 
     public void SelectMainMenu()
     {
+        if (bProcces) return;
         var sound = SoundManager.Instance;
         sound?.SetOutDoorSound(AudioMixer.SilenceDecibels);
         sound?.SetMusicSound(BossGame.musicLevel);
@@ -79,12 +90,14 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
 
     public void SelectMapShop()
     {
+        if (bProcces) return;
         BossGame.bCanShoot = false;
         SetWindow(MapShopId);
     }
 
     public void SelectCredits()
     {
+        if (bProcces) return;
         var sound = SoundManager.Instance;
         sound?.SetOutDoorSound(AudioMixer.SilenceDecibels);
         sound?.SetMusicSound(AudioMixer.SilenceDecibels);
@@ -94,11 +107,22 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
 
     public void SelectSoundSettings()
     {
+        if (bProcces) return;
         BossGame.bCanShoot = false;
         SetWindow(SoundSettingsId);
     }
 
-    public void OnBossStop() => SelectResult();
+    /// <summary>The play has ended: the result window now, or right after the switch under way.</summary>
+    public void OnBossStop()
+    {
+        if (!bProcces)
+        {
+            SelectResult();
+            return;
+        }
+        BossGame.bCanShoot = false;
+        if (_switchingTo != ResultId) _resultPending = true;
+    }
 
     /// <summary>Restarts the level, unless a window switch is under way.</summary>
     public void RestartLevel()
@@ -122,6 +146,7 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
     private IEnumerator<Wait> windowSelection(int id)
     {
         bProcces = true;
+        _switchingTo = id;
         if (currentwindowMenu is not null)
         {
             currentwindowMenu.HideWindow();
@@ -132,6 +157,12 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
         currentwindowMenu.ShowWindow();
         while (currentwindowMenu.bProcess) yield return Wait.Frame;
         bProcces = false;
+        _switchingTo = -1;
+        if (_resultPending)
+        {
+            _resultPending = false;
+            SelectResult();
+        }
         yield return Wait.Frame;
     }
 

@@ -49,6 +49,9 @@ public sealed class GameAdsManager : Knockabout.Engine.Scene.Component
 
     private IAdsService? Ads => Host.Services.TryGet<IAdsService>();
 
+    /// <summary>A video asked for here is on the screen: no answer has come back yet.</summary>
+    public bool VideoShowing { get; private set; }
+
     /// <summary>Asks for the rewarded placement; the result comes to <see cref="HandleShowResult"/>.</summary>
     public void ShowVideoForItem()
     {
@@ -58,6 +61,7 @@ public sealed class GameAdsManager : Knockabout.Engine.Scene.Component
             Host.Log.Error("Video failed to show");
             return;
         }
+        VideoShowing = true;
         _inShowCall = true;
         try
         {
@@ -77,6 +81,7 @@ public sealed class GameAdsManager : Knockabout.Engine.Scene.Component
 
     public void HandleShowResult(AdShowResult result)
     {
+        VideoShowing = false;
         if (_inShowCall)
         {
             _earlyResult = result;

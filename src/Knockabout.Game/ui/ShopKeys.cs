@@ -6,7 +6,7 @@ namespace Knockabout.Game.UI;
 /// <summary>
 /// The keyboard in a shop, while its window is the one on the screen and no switch is under way: the
 /// arrows browse, Enter takes the item on show, Escape goes back to play. While the reveal is open,
-/// Enter or Escape is its OK.
+/// Enter or Escape is its OK; while a rewarded video is on, the keys do nothing.
 /// </summary>
 public sealed class ShopKeys : Component
 {
@@ -19,6 +19,8 @@ public sealed class ShopKeys : Component
         var gui = GUIManager.Instance;
         if (gui is null || window is null || shop is not IShowroom showroom) return;
         if (!ReferenceEquals(gui.currentwindowMenu, window) || gui.bProcces || window.bProcess) return;
+        // A video covers the shop: its keys are not the shop's (Enter again would ask for a second video).
+        if (GameAdsManager.instance is { VideoShowing: true }) return;
         var input = Host.Input;
         if (effect is not null && effect.IsOpen)
         {

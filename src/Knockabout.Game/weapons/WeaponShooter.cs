@@ -29,8 +29,16 @@ public sealed class WeaponShooter : Component
     public float delayShoot;
     public bool bFire;
 
+    /// <summary>Copies of the weapon made while the level loads, so a throw builds nothing.</summary>
+    public const int PrebuiltThrows = 24;
+
     /// <summary>Raised with each thrown copy (sounds, bots and tests listen).</summary>
     public event Action<SceneObject>? Thrown;
+
+    protected override void OnLevelStart()
+    {
+        if (ball is not null) Host.Objects.Prebuild(ball, PrebuiltThrows);
+    }
 
     protected override void OnFrame()
     {

@@ -96,6 +96,27 @@ public sealed class ShopKitTests
         Key(Engine.Input.Key.Enter);
         run.Until(() => !kit.RevealEffect.IsOpen, 2, "the reveal closing");
 
+        // A video weapon: Enter asks for the video, and while it plays the keys leave the shop alone.
+        while (!shop.selectText.Value.Equals("WATCH VIDEO")) Key(Engine.Input.Key.Right);
+        Key(Engine.Input.Key.Enter);
+        Assert.True(GameAdsManager.instance!.VideoShowing);
+        int at = shop.currentID;
+        Key(Engine.Input.Key.Enter);
+        Key(Engine.Input.Key.Right);
+        Key(Engine.Input.Key.Escape);
+        Assert.Equal(at, shop.currentID);
+        Assert.Same(kit.WeaponShopWindow, kit.GUIManager.currentwindowMenu);
+        Assert.DoesNotContain(run.Host.MemoryLog!.Lines, l => l.Text == "Video failed to show");
+        run.Seconds(6);
+        var close = ((Engine.Services.LocalAdsService)run.Host.Services.TryGet<Engine.Services.IAdsService>()!).FindOverlayButton("CLOSE")!;
+        run.Input.Tap(run.Host.Time.FrameCount + 1, close.ScreenCenter);
+        run.Until(() => !GameAdsManager.instance!.VideoShowing, 2, "the video ending");
+        // Watched to the end: the music box is revealed; Enter is the reveal's OK again.
+        run.Until(() => kit.RevealEffect.IsOpen, 2, "the reveal of the music box");
+        run.Seconds(3);
+        Key(Engine.Input.Key.Enter);
+        run.Until(() => !kit.RevealEffect.IsOpen, 2, "the reveal closing");
+
         Key(Engine.Input.Key.Escape);
         run.Until(() => run.WindowsIdle, 3, "play");
         Assert.Same(kit.GameGui, kit.GUIManager.currentwindowMenu);

@@ -18,20 +18,21 @@ namespace Knockabout.Content.Tests.Levels;
 /// <summary>
 /// Each new level played on its own for a while, round after round, by scripted taps at the boss: the
 /// plays end both ways, nothing goes to NaN and no body falls through the world. Two simulated minutes
-/// here; set KNOCKABOUT_SOAK_MINUTES for a longer run (its figures go to the test output).
+/// here (five on the mountain, whose long tumbles make for fewer plays, about one in four survived);
+/// set KNOCKABOUT_SOAK_MINUTES for a longer run (its figures go to the test output).
 /// </summary>
 [Collection("GameState")]
 public sealed class MachineryLevelsSoakTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData("Factory", -1f)]
-    [InlineData("Mountain", -1f)]
-    [InlineData("Moon", -17f)]
-    [InlineData("Island", -10f)]   // the sea floor lies at 9 below the water
-    [InlineData("Port", -10f)]     // and so does the basin's
-    public void Played_round_after_round_the_level_ends_both_ways_and_keeps_everyone_in_the_world(string scene, float lowestFloor)
+    [InlineData("Factory", -1f, 2f)]
+    [InlineData("Mountain", -1f, 5f)]
+    [InlineData("Moon", -17f, 2f)]
+    [InlineData("Island", -10f, 2f)]   // the sea floor lies at 9 below the water
+    [InlineData("Port", -10f, 2f)]     // and so does the basin's
+    public void Played_round_after_round_the_level_ends_both_ways_and_keeps_everyone_in_the_world(string scene, float lowestFloor, float defaultMinutes)
     {
-        float minutes = float.TryParse(Environment.GetEnvironmentVariable("KNOCKABOUT_SOAK_MINUTES"), out var m) ? m : 2f;
+        float minutes = float.TryParse(Environment.GetEnvironmentVariable("KNOCKABOUT_SOAK_MINUTES"), out var m) ? m : defaultMinutes;
         var input = new ScriptedInput();
         var store = new MemoryStore();
         var host = new GameHost(new HostOptions { Input = input, Store = store, Seed = 3 });

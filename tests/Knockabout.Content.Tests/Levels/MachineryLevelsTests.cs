@@ -158,6 +158,26 @@ public sealed class MachineryLevelsTests
     }
 
     [Fact]
+    public void A_boss_who_drops_onto_a_press_comes_to_rest_and_the_play_ends()
+    {
+        var run = new Run();
+        run.Play("Factory");
+        var press = FactoryLevel.Last!.Presses[0];
+        var pawn = BossPawn.Instance!;
+        NotificationsManager.Instance.PostNotification(pawn, "KillPawn");
+        // Dropped from the catwalk's height right over the press, as a push the wrong way leaves him:
+        // whatever he lands on must let him lie still for the rest timer, not carry him up and down.
+        var over = press.Transform.Position + new Vector3(0, 6f, 0);
+        var offset = over - pawn.pelvis!.Transform.Position;
+        foreach (var part in pawn.puppet!.Parts)
+        {
+            part.Body.Transform.Position += offset;
+            part.Body.Velocity = Vector3.Zero;
+        }
+        Assert.True(run.Host.RunUntil(() => run.Ended, 20 * 60), $"still going with the pelvis at {pawn.pelvis.Transform.Position}");
+    }
+
+    [Fact]
     public void On_the_mountain_he_tumbles_down_the_slope_and_the_camera_keeps_its_offset_and_its_bearing()
     {
         var run = new Run();

@@ -26,6 +26,39 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_copy_built_ahead_is_handed_out_once_placed_and_switched_on_then_spawn_builds_again()
+    {
+        var (host, journal, pair) = Setup();
+        host.Objects.Prebuild(pair, 1);
+        // Created now, enabled only when handed out; nothing of it runs meanwhile.
+        Assert.Equal(new[] { "created:a", "created:b" }, journal);
+        host.RunFrames(2);
+        Assert.Equal(2, journal.Count);
+        Assert.Equal(1, host.Objects.PrebuiltCount(pair));
+
+        journal.Clear();
+        var first = host.Objects.Spawn(pair, new Vector3(4, 0, 0), Quaternion.Identity);
+        Assert.True(first.ActiveSelf);
+        Assert.Equal(new Vector3(4, 0, 0), first.Transform.Position);
+        Assert.Equal(new[] { "enabled:a", "enabled:b" }, journal);
+        Assert.Equal(0, host.Objects.PrebuiltCount(pair));
+
+        // The stock is used up: the next spawn builds a fresh copy, never the one handed out.
+        journal.Clear();
+        var second = host.Objects.Spawn(pair, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Assert.Equal(new[] { "created:a", "created:b", "enabled:a", "enabled:b" }, journal);
+
+        // A copy switched on by someone else, or gone with its scene, is not handed out.
+        host.Objects.Prebuild(pair, 2);
+        var stock = host.Objects.All.Where(o => o.Name == "pair" && !o.ActiveSelf).ToList();
+        stock[0].SetActive(true);
+        host.Objects.Destroy(stock[1]);
+        var third = host.Objects.Spawn(pair, Vector3.Zero, Quaternion.Identity);
+        Assert.DoesNotContain(third, stock);
+    }
+
+    [Fact]
     public void Hooks_run_in_order_from_created_to_destroyed()
     {
         var (host, journal, pair) = Setup();

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Knockabout.Engine.Scene;
 using Knockabout.Engine;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Core;
@@ -159,6 +161,40 @@ public sealed class BossPawnTests
         Assert.Equal(10, kit.Pawn.bloods.Count);
         Assert.All(kit.Pawn.bloods, b => Assert.True(b.IsAlive));
         Assert.Equal(10, kit.Host.Objects.All.Count(o => o.Name == "BloodSpray" && o.IsAlive));
+    }
+
+    [Fact]
+    public void A_played_out_spray_is_used_again_at_the_new_hit_with_nothing_left_of_its_last_burst()
+    {
+        var kit = BossKit.Start(health: 1e6f, extra: k => k.Pawn.bloodParticle = new Template("BloodSpray", root =>
+        {
+            var p = root.AddComponent(new Engine.Particles.ParticleSystem
+            {
+                Looping = false, Duration = 0.1f, MaxParticles = 8, StartLifetime = 0.2f, StartSpeed = 1f,
+                StopAction = Engine.Particles.ParticleStopAction.Destroy,
+            });
+            p.AddBurst(0f, 5);
+        }));
+        kit.Hit(51);
+        var first = kit.Pawn.bloods.Single();
+        var particles = first.GetComponent<Engine.Particles.ParticleSystem>()!;
+        Assert.Equal(5, particles.ParticleCount);
+        kit.Frames(60); // played out: switched off, kept
+        Assert.True(first.IsAlive);
+        Assert.False(first.ActiveSelf);
+
+        kit.Part.Transform.Position = new Vector3(2, 1, 0);
+        int objects = kit.Host.Objects.All.Count();
+        kit.Hit(51);
+        Assert.Same(first, kit.Pawn.bloods.Single());
+        Assert.Equal(objects, kit.Host.Objects.All.Count());
+        Assert.True(first.ActiveSelf);
+        Assert.Equal(new Vector3(2, 1, 0), first.Transform.Position);
+        // One fresh burst, from the new place, at the start of its cycle.
+        Assert.Equal(5, particles.ParticleCount);
+        Assert.Equal(0f, particles.Time);
+        foreach (var drop in particles.Particles.ToArray()) Assert.True(Vector3.Distance(drop.Position, new Vector3(2, 1, 0)) < 1.5f);
+        Assert.All(particles.Particles.ToArray(), d => Assert.Equal(0f, d.Age));
     }
 
     [Fact]

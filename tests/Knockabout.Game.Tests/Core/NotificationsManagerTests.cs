@@ -94,6 +94,48 @@ public sealed class NotificationsManagerTests
     }
 
     [Fact]
+    public void Each_post_reaches_the_objects_components_as_they_are_then_even_when_they_change_between_or_during_posts()
+    {
+        var obj = _host.Objects.Create("boss");
+        var a = Listener<HitListener>(obj);
+        var hub = NotificationsManager.Instance;
+        hub.AddListener(a, "OnHit");
+        hub.PostNotification(a, "OnHit");
+        Assert.Equal(1, _record.CountFor(a));
+
+        // Added after the first post: the next one reaches it too, in the object's order.
+        var b = Listener<PlainHitListener>(obj);
+        hub.PostNotification(a, "OnHit");
+        Assert.Equal(new Component[] { a, a, b }, _record.Calls.Select(c => c.Target));
+
+        // Destroyed (still on the object until the frame ends): skipped at once.
+        _host.Objects.Destroy(b);
+        hub.PostNotification(a, "OnHit");
+        Assert.Equal(1, _record.CountFor(b));
+        Assert.Equal(3, _record.CountFor(a));
+
+        // A handler that adds a handling component to its own object: the newcomer hears the same post.
+        _record.Calls.Clear();
+        var grower = Listener<Grower>(_host.Objects.Create("grower"));
+        grower.Records = _record;
+        hub.AddListener(grower, "OnHit");
+        hub.PostNotification(a, "OnHit");
+        Assert.Equal(new[] { "HitListener", "Grower", "HitListener" }, _record.Calls.Select(c => c.Target.GetType().Name));
+        Assert.Empty(Log.Texts(LogLevel.Error));
+    }
+
+    private sealed class Grower : Recording
+    {
+        public CallRecord? Records;
+
+        public void OnHit(Component sender)
+        {
+            Note(nameof(OnHit), sender);
+            if (SceneObject.GetComponent<HitListener>() is null) SceneObject.AddComponent(new HitListener { Record = Records });
+        }
+    }
+
+    [Fact]
     public void A_listener_without_a_receiver_logs_the_error_and_delivery_goes_on()
     {
         var deaf = _host.Objects.Create("deaf").AddComponent<Deaf>();

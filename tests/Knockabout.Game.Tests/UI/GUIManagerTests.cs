@@ -47,20 +47,28 @@ public sealed class GUIManagerTests
     }
 
     [Fact]
-    public void A_request_during_a_switch_is_dropped_but_its_gate_change_stays()
+    public void A_request_during_a_switch_is_dropped_whole_with_its_gate_and_sound_changes()
     {
         var f = new WindowsFixture();
-        f.Gui.SelectGameGUI();
-        Assert.True(BossGame.bCanShoot, "the gate opens at once, before the slide");
+        BossGame.soundLevel = 0.8f;
+        BossGame.musicLevel = -6f;
+        f.Gui.SelectMainMenu();
         f.Seconds(0.2f);
-        NotificationsManager.Instance.PostNotification(f.Gui, "OnBossStop");
+        // PLAY pressed while the menu is still flying in: the menu stays, and so does everything it set.
+        f.Gui.SelectGameGUI();
         Assert.False(BossGame.bCanShoot);
         f.Settle();
         f.Seconds(1);
-        Assert.Same(f.Window(2), f.Gui.currentwindowMenu);
+        Assert.Same(f.Window(3), f.Gui.currentwindowMenu);
+        Assert.False(BossGame.bCanShoot, "no throwing from behind the menu");
+        Assert.Equal(-80f, f.Level("OutdoorV"), 2);
+        Assert.Equal(-6f, f.Level("MusicV"), 2);
         Assert.Equal(1, f.Selections);
+        f.Gui.SelectGameGUI();
+        Assert.True(BossGame.bCanShoot);
 
         // A restart request is dropped likewise; once idle it saves and reloads.
+        f.Settle();
         f.Host.Scenes.Register(5, "Level", _ => { });
         f.Host.Objects.Create("Level").AddComponent(new Knockabout.Game.Levels.LevelManager { currentLevel = 5 });
         BossGame.currentLevel = 5;
@@ -73,6 +81,36 @@ public sealed class GUIManagerTests
         Assert.True(f.Host.Scenes.LoadPending);
         Assert.Equal(4, f.Host.Store.GetInt("falls"));
         Assert.False(f.Gui.bProcces);
+    }
+
+    [Fact]
+    public void The_end_of_play_during_a_switch_closes_the_gate_and_the_result_follows_the_switch_once()
+    {
+        var f = new WindowsFixture();
+        f.Gui.SelectGameGUI();
+        Assert.True(BossGame.bCanShoot, "the gate opens at once, before the slide");
+        f.Seconds(0.2f);
+        // Two detectors telling in the same frame, while the interface is still sliding in.
+        NotificationsManager.Instance.PostNotification(f.Gui, "OnBossStop");
+        NotificationsManager.Instance.PostNotification(f.Gui, "OnBossStop");
+        Assert.False(BossGame.bCanShoot);
+        Assert.Same(f.Window(2), f.Gui.currentwindowMenu);
+        f.Settle();
+        f.Seconds(1);
+        Assert.Same(f.Window(1), f.Gui.currentwindowMenu);
+        Assert.False(BossGame.bCanShoot);
+        Assert.Equal(2, f.Selections);
+
+        // Told again while the result window is already on its way in: it comes in once.
+        f.Gui.SelectGameGUI();
+        f.Settle();
+        NotificationsManager.Instance.PostNotification(f.Gui, "OnBossStop");
+        f.Seconds(0.2f);
+        NotificationsManager.Instance.PostNotification(f.Gui, "OnBossStop");
+        f.Settle();
+        f.Seconds(1);
+        Assert.Same(f.Window(1), f.Gui.currentwindowMenu);
+        Assert.Equal(4, f.Selections);
     }
 
     [Fact]

@@ -36,7 +36,9 @@ public sealed class GameAdsManagerTests
         ads.ShowVideoForItem();
         ads.OnRewardVideoFinishCallback += () => granted++;
         Assert.Equal(new[] { "rewardedVideo" }, _ads.Shown);
+        Assert.True(ads.VideoShowing);
         _ads.Answer(result);
+        Assert.False(ads.VideoShowing);
         Assert.Equal(grants, granted);
         Assert.Equal(grants, Posts);
         if (line is not null) Assert.True(Logged(level!.Value, line));

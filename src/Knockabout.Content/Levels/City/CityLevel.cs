@@ -119,6 +119,7 @@ public static class CityLevel
     {
         var inventory = host.Objects.Create("Inventory").AddComponent<Inventory>();
         inventory.itemsBD = Catalogue.Load();
+        host.Objects.Create("Starter Items").AddComponent<Knockabout.Content.Kit.StarterItems>();
     }
 
     private static void AddShooter(GameHost host, CityLayout layout, Engine.UI.UIRect area)

@@ -208,6 +208,12 @@ public static class FactoryLevel
                 BossLevel.Solid(host, "Press Column", new Vector3(x + sx, 2.3f, PressZ), new Vector3(0.3f, 4.6f, 0.5f), parent: root);
             }
             batch.Add(Meshes.Box(new Vector3(3.4f, 0.6f, 0.9f)), frameMat, Matrix4x4.CreateTranslation(x, 4.6f, PressZ));
+            // The ram's housing fills the frame down to the head's highest point: a boss who drops onto a
+            // press lands on something that stays put, rather than riding the head up and down for good
+            // (never still long enough for the play to end, and paid for every slam).
+            var housing = new Vector3(x, 4.45f, PressZ);
+            batch.Add(Meshes.Box(new Vector3(2.5f, 1f, 2.2f), 0.3f), frameMat, Matrix4x4.CreateTranslation(housing));
+            BossLevel.Solid(host, "Press Housing", housing, new Vector3(2.5f, 1f, 2.2f), parent: root);
             batch.Build(host, "Press Frame", root);
 
             var head = host.Objects.Create("Press Head", root);

@@ -61,7 +61,9 @@ public static class MoonLevel
         r.FogColor = new Color(0.02f, 0.02f, 0.04f);
         r.FogStart = 200f;
         r.FogEnd = 600f;
-        Scenery.Sun(host, root, new Vector3(0.55f, -0.5f, 0.67f), new Color(1f, 1f, 0.96f), 1.3f);
+        // High enough that the crater's 30 degree wall is lit below the rim: a lower sun, grazing along
+        // the wall, left the whole fall into the crater in the rim's shadow, the boss lost in it.
+        Scenery.Sun(host, root, new Vector3(0.4f, -0.8f, 0.45f), new Color(1f, 1f, 0.96f), 1.3f);
         AddSky(host, root);
 
         var standAt = new Vector3(0, DeckHeight, -0.1f);
