@@ -51,6 +51,9 @@ public sealed class FallingBossCamera : Component
     /// <summary>Share of the screen from each edge inside which he is kept.</summary>
     public float screenMargin = 0.12f;
 
+    // Shares of the watch distance tried in turn when nothing further away sees him.
+    private static readonly float[] WatchCloser = [1f, 0.5f, 0.3f];
+
     private readonly List<RaycastHit> _hits = new();
     private float _standHeight = float.NaN;
     private bool _following;
@@ -123,15 +126,20 @@ public sealed class FallingBossCamera : Component
             if (Clear(world, first, at)) return first;
             distance = watchOffset.Length();
         }
-        foreach (var elevation in watchElevations)
+        // Wedged in a narrow gap (between a hull and a quay wall, say) nothing at the full distance may
+        // see him: come closer, where the sight line clears what stands beside him.
+        foreach (var share in WatchCloser)
         {
-            float e = elevation * MathUtil.Deg2Rad;
-            foreach (var turn in watchTurns)
+            foreach (var elevation in watchElevations)
             {
-                var dir = Vector3.Transform(_side, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad));
-                var p = at + (dir * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * distance;
-                if (!any) { first = p; any = true; }
-                if (Clear(world, p, at)) return p;
+                float e = elevation * MathUtil.Deg2Rad;
+                foreach (var turn in watchTurns)
+                {
+                    var dir = Vector3.Transform(_side, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad));
+                    var p = at + (dir * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * distance * share;
+                    if (!any) { first = p; any = true; }
+                    if (Clear(world, p, at)) return p;
+                }
             }
         }
         return first;
