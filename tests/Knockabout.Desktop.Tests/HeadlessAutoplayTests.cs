@@ -12,7 +12,9 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void Autoplay_in_the_city_hits_the_boss_costs_him_health_and_earns_money_round_after_round()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-autoplay").FullName;
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "1800", "--data-dir", dir, "--seed", "5");
+        // A City play takes the autoplay's bricks half a minute or so: room for one and the next one's start (and no
+        // later, when a broken prop's piece drops out of sight on purpose, as the lowest body would count it).
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "2400", "--data-dir", dir, "--seed", "5");
         Assert.True(code == 0, $"exit code {code}\n{log}");
         Assert.Contains("Notification-OnHit", log);
         Assert.Contains("FALLING DOWN", log);
@@ -73,9 +75,8 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        // With this seed the first play ends near frame 655 (he lands among the hydrants and the gas plate)
-        // and its result is shown by frame 684, some 20 frames before the limit.
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "705", "--data-dir", dir, "--seed", "3");
+        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 2170.
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "2170", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);
 

@@ -41,6 +41,8 @@ public sealed class ShopFlowTests(ITestOutputHelper output)
             Assert.True(host.RunUntil(() => BossGame.moneyCount >= 150 && Inventory.instance is not null, 36_000),
                 $"autoplay earned only {BossGame.moneyCount}$ in ten minutes");
             output.WriteLine($"150$ earned after {host.Time.Time:0} s of play");
+            // The bot plays on to the end of that play.
+            Assert.True(host.RunUntil(() => GUIManager.Instance?.currentwindowMenu is ResultWindow, 36_000), "the play did not end");
 
             // The player takes over at the end of that play, and restarts so the boss stands again.
             var script = new ScriptedInput();

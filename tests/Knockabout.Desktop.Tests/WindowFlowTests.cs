@@ -18,12 +18,12 @@ public class WindowFlowTests(ITestOutputHelper output)
         # the main menu of the city, then play
         540 key F2
         560 click "PLAY"
-        # throw at the boss standing on the bridge
-        600 tap 677 345
-        640 tap 677 345
-        680 tap 677 345
-        720 tap 677 345
-        760 tap 677 345
+        # throw at the boss standing on the bridge (the toilet: a brick only staggers him, a heavy throw sends him over)
+        600 tap 640 340
+        640 tap 640 340
+        680 tap 640 340
+        720 tap 640 340
+        760 tap 640 340
         # he has come to rest: the result window
         1300 key F2
         1400 click "RESTART"
@@ -40,7 +40,7 @@ public class WindowFlowTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("knockabout-flow").FullName;
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllText(script, Script);
-        var (code, log) = Run(dir, "--input", script, "--frames", "1500", "--step", "0.0166667", "--mute", "--seed", "1", "--data-dir", dir);
+        var (code, log) = Run(dir, "--input", script, "--frames", "1500", "--step", "0.0166667", "--mute", "--seed", "1", "--weapon", "Toilet", "--data-dir", dir);
         Assert.True(code == 0, $"exit code {code}\n{log}");
         Assert.DoesNotContain("ERROR", log);
         Assert.DoesNotContain("no visible button", log);

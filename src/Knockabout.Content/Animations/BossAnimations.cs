@@ -50,11 +50,32 @@ public static class BossAnimations
         .Set(B.FootLeft, -2)
         .Set(B.FootRight, -2);
 
+    // Standing about: his weight goes from one leg to the other, the hips tilting over the standing leg
+    // and the other knee giving, the shoulders and arms following, while he looks from side to side and
+    // breathes. Big enough to see from where the player throws.
+    private static Pose Shift(float weight, float look, float breathe)
+    {
+        float hips = weight * 3f;
+        return Stand(0, breathe)
+            .Set(B.Chest, -2 + breathe, look * 0.25f, -hips * 1.4f)
+            .Set(B.Head, -breathe, look, hips * 0.6f)
+            .Set(B.UpperArmLeft, 4 - weight * 6, 0, 9 + hips * 1.4f)
+            .Set(B.UpperArmRight, 4 + weight * 6, 0, -9 + hips * 1.4f)
+            .Set(B.LowerArmLeft, -14 - MathF.Max(0, weight) * 8)
+            .Set(B.LowerArmRight, -14 - MathF.Max(0, -weight) * 8)
+            .Set(B.UpperLegLeft, -3 - MathF.Max(0, -weight) * 7, 0, 3 - hips)
+            .Set(B.UpperLegRight, -3 - MathF.Max(0, weight) * 7, 0, -3 - hips)
+            .Set(B.LowerLegLeft, 5 + MathF.Max(0, -weight) * 14)
+            .Set(B.LowerLegRight, 5 + MathF.Max(0, weight) * 14)
+            .Root(new Vector3(weight * 0.035f, -0.012f * MathF.Abs(weight), 0), 0, look * 0.15f, hips);
+    }
+
     private static AnimationClip IdleClip() => new AnimationClip("Idle", loop: true)
-        .Key(0f, Stand(0, 0))
-        .Key(1.6f, Stand(2.5f, 3).Root(new Vector3(0, -0.01f, 0)))
-        .Key(3.2f, Stand(-2.5f, 0))
-        .CycleLength(4.8f);
+        .Key(0f, Shift(0, 0, 0))
+        .Key(1.3f, Shift(1, 12, 3))
+        .Key(2.6f, Shift(0, 0, 0))
+        .Key(3.9f, Shift(-1, -14, 3))
+        .CycleLength(5.2f);
 
     private static AnimationClip TauntClip()
     {

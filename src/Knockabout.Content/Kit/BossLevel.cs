@@ -24,8 +24,17 @@ public sealed class BossLevelOptions
     /// <summary>Which way he faces (toward the camera).</summary>
     public required Quaternion Facing { get; init; }
 
-    /// <summary>The main camera; the throw leaves from just below it.</summary>
+    /// <summary>
+    /// The main camera; the throw leaves from just below it. The kit frames it on him for the throwing
+    /// view (<see cref="ThrowingView"/>), along <see cref="ViewDirection"/>.
+    /// </summary>
     public required Camera Camera { get; init; }
+
+    /// <summary>
+    /// The way the throwing view looks at him (from the camera toward him; its slope sets how much ground
+    /// shows beyond him). Null: the way the camera, as the level placed it, looks at his middle.
+    /// </summary>
+    public Vector3? ViewDirection { get; init; }
 
     /// <summary>The level's own looping sound, routed into the outdoor group.</summary>
     public AudioSource? Ambience { get; init; }
@@ -46,8 +55,8 @@ public sealed class BossLevelOptions
     public float DelayShoot { get; init; } = 0.6f;
     public Vector3 ThrowForce { get; init; } = new(0, 2f, 22f);
 
-    /// <summary>The speech bubble's offset from his head.</summary>
-    public Vector3 DialogueOffset { get; init; } = new(0.45f, 0.45f, 0);
+    /// <summary>The speech bubble's offset from his head (<see cref="LevelKit.DialogueOffset"/> unless the level says otherwise).</summary>
+    public Vector3 DialogueOffset { get; init; } = LevelKit.DialogueOffset;
 
     public IReadOnlyList<string> DialogueLines { get; init; } = LevelKitOptions.DefaultLines;
 }
@@ -58,7 +67,7 @@ public sealed record BossLevelParts(LevelKitHandles Kit, BossParts Boss, WeaponS
 /// <summary>
 /// The skeleton every boss level shares, wired the way the city is: the kit's managers and windows, the
 /// level's gravity, the inventory, the boss with his money, health bar, fall trigger and rest detector,
-/// his speech bubble, and the throw from the camera with every catalogue weapon.
+/// his speech bubble, the throwing view framed on him, and the throw from the camera with every catalogue weapon.
 /// </summary>
 public static class BossLevel
 {
@@ -103,6 +112,11 @@ public static class BossLevel
         }
 
         kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, o.DialogueOffset);
+
+        // He is the subject of the throwing view, in every level and at every window size. A rig the level
+        // adds after this (a path, a follower) starts from the framed view.
+        var view = o.ViewDirection ?? o.StandAt + new Vector3(0, ThrowingView.BossHeight * 0.5f, 0) - o.Camera.Transform.Position;
+        ThrowingView.Frame(o.Camera, o.StandAt, view, kit.ShootingArea);
 
         var cam = o.Camera.Transform;
         // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point; it

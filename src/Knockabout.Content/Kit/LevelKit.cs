@@ -31,14 +31,24 @@ public static class LevelKit
     private static Texture2D? _badge;
     private static Texture2D? _menuShade;
 
+    /// <summary>Where across the screen the main menu's buttons stand (a share of its width): right of the boss and his bubble.</summary>
+    public const float MenuColumn = 0.86f;
+
+    /// <summary>His speech bubble's place from his head: above his shoulder, its tail at his ear, clear of the menu's buttons.</summary>
+    public static readonly Vector3 DialogueOffset = new(0.35f, 0.48f, 0);
+
+    /// <summary>Where the "HIT THE BOSS!" badge stands when shown (from the screen's centre), left of the boss and pointing at him.</summary>
+    public static readonly Vector2 MenuBadgeAt = new(-300, 30);
+
     private static Texture2D MenuShade()
     {
+        // Dark behind the buttons, clearing well before the middle where the boss stands.
         const int w = 256, h = 4;
         var t = new Texture2D("Menu shade", w, h) { Repeat = false };
         for (int x = 0; x < w; x++)
         {
-            float d = MathF.Abs((x + 0.5f) / w - 0.5f);
-            float a = d < 0.2f ? 1f : d > 0.36f ? 0.25f : 1f - 0.75f * (d - 0.2f) / 0.16f;
+            float d = MathF.Abs((x + 0.5f) / w - MenuColumn);
+            float a = d < 0.14f ? 1f : d > 0.27f ? 0f : 1f - (d - 0.14f) / 0.13f;
             for (int y = 0; y < h; y++) t.SetPixel(x, y, 255, 255, 255, (byte)(a * 255));
         }
         t.MarkChanged();
@@ -292,28 +302,32 @@ public static class LevelKit
         return (window, menu);
     }
 
+    // The main menu is laid out round the boss, who stands in the middle of the view: the title top left,
+    // the badge on his left pointing at him, his speech bubble clear above his right shoulder, the buttons
+    // in a column on the right and the settings bottom left. Everything slides away to its hidden place
+    // (1000 to the right, or up) off the screen.
     private static MainMenu BuildMainMenu(GameHost host, Transform root, GUIManager gui, float anim)
     {
         var holder = UiKit.Stretched(host, root, "MainMenu");
         var t = holder.Transform;
         var bgRect = UiKit.Stretched(host, t, "Background");
-        // A shade behind the buttons that clears toward the sides, so the level (and its boss) shows around the menu.
+        // A shade behind the buttons that clears toward the middle, so the level and its boss show beside the menu.
         _menuShade ??= MenuShade();
         var bg = bgRect.SceneObject.AddComponent(new Image { Color = new Color(0.07f, 0.09f, 0.2f, 0f), Sprite = _menuShade });
         bgRect.SceneObject.SetActive(false);
 
         _logo ??= LogoArt.Make("KNOCKABOUT", 6);
-        var logo = UiKit.Rect(host, t, "Logo", new Vector2(0, GameWindow.HiddenOffset), new Vector2(640, 118));
+        var logo = UiKit.Rect(host, t, "Logo", new Vector2(0, GameWindow.HiddenOffset), new Vector2(470, 88), anchor: new Vector2(0.22f, 0.5f), pivot: new Vector2(0.5f, 0.5f));
         logo.SceneObject.AddComponent(new Image { Sprite = _logo, PreserveAspect = true, RaycastTarget = false });
 
-        _badge ??= SpeechBubbleArt.Make("HIT THE BOSS!");
-        var logoK = UiKit.Rect(host, t, "SecondLogo", new Vector2(GameWindow.HiddenOffset, -40), new Vector2(300, 170));
+        _badge ??= SpeechBubbleArt.Make("HIT THE BOSS!", tailRight: true);
+        var logoK = UiKit.Rect(host, t, "SecondLogo", new Vector2(GameWindow.HiddenOffset, MenuBadgeAt.Y), new Vector2(300, 170));
         logoK.SceneObject.AddComponent(new Image { Sprite = _badge, PreserveAspect = true, RaycastTarget = false });
 
         var settingsB = UiKit.Button(host, t, "SETTINGS", new Vector2(GameWindow.HiddenOffset, -290), new Vector2(230, 62),
             gui.SelectSoundSettings, UiKit.AccentColor, 28).SceneObject.GetComponent<UIRect>()!;
 
-        var buttons = UiKit.Rect(host, t, "Buttons", new Vector2(GameWindow.HiddenOffset, -70), new Vector2(320, 400));
+        var buttons = UiKit.Rect(host, t, "Buttons", new Vector2(GameWindow.HiddenOffset, -40), new Vector2(320, 400), anchor: new Vector2(MenuColumn, 0.5f), pivot: new Vector2(0.5f, 0.5f));
         var b = buttons.Transform;
         // Back to the start-up scene, to pick another location; saves nothing.
         var toStartUp = buttons.SceneObject.AddComponent(new RestartButton());
@@ -329,11 +343,11 @@ public static class LevelKit
             tran = holder,
             bg = bg,
             logo = logo,
-            logoPostion = 250,
+            logoPostion = 262,
             logoK = logoK,
-            logoKPos = -420,
+            logoKPos = MenuBadgeAt.X,
             settingsB = settingsB,
-            settingsPos = 470,
+            settingsPos = -480,
             buttons = buttons,
         });
     }

@@ -15,14 +15,21 @@ public static class SpeechBubbleArt
     private const int Radius = 22;
     private const int Margin = 3;
 
-    public static Texture2D Make(string line)
+    /// <summary>
+    /// Where the tail's tip is, as a share of the picture from its top left: the tail points down and to
+    /// the left (or, with <c>tailRight</c>, down and to the right) from the bubble's bottom edge.
+    /// </summary>
+    public static System.Numerics.Vector2 TailTip(bool tailRight = false) =>
+        new((tailRight ? Width - 22f : 22f) / Width, (Height - Margin) / (float)Height);
+
+    public static Texture2D Make(string line, bool tailRight = false)
     {
         ArgumentNullException.ThrowIfNull(line);
         var tex = new Texture2D("Dialogue: " + line, Width, Height) { Repeat = false };
         var mask = new bool[Width * Height];
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
-                mask[y * Width + x] = InShape(x + 0.5f, y + 0.5f);
+                mask[y * Width + x] = InShape(tailRight ? Width - (x + 0.5f) : x + 0.5f, y + 0.5f);
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {

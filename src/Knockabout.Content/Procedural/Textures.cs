@@ -77,53 +77,63 @@ public static class Textures
         Parallel.Invoke(all.ToArray());
     }
 
+    // Blood stays stains on the cloth at every stage: splats with their spatter and runs, and from the
+    // third stage soaked patches, none painted at full strength (the weave shows through) and in shades
+    // from fresh red to a dark, drying brown. The heaviest stage still leaves most of the suit its own.
     private static Texture2D MakeBlood(int stage)
     {
         const int size = 128;
         var c = new PixelCanvas(size, size, new Color(0.45f, 0.02f, 0.02f, 0));
         var rng = new Random(1000 + stage);
-        int splats = new[] { 5, 14, 30, 60 }[stage];
-        float scale = new[] { 0.6f, 0.8f, 1.0f, 1.3f }[stage];
+        int splats = new[] { 5, 14, 26, 40 }[stage];
+        float scale = new[] { 0.6f, 0.85f, 1.0f, 1.15f }[stage];
         var blood = new Color(0.5f, 0.02f, 0.03f, 1);
         for (int i = 0; i < splats; i++)
         {
             float x = (float)rng.NextDouble() * size, y = (float)rng.NextDouble() * size;
-            float r = (2 + (float)rng.NextDouble() * 7) * scale;
-            PaintAlpha(c, x, y, r, r * (0.7f + (float)rng.NextDouble() * 0.6f), blood);
-            // Droplets around a splat, and a run downwards for the bigger ones.
-            int drops = 3 + rng.Next(5);
+            float r = (2 + (float)rng.NextDouble() * 6) * scale;
+            float strength = 0.8f + (float)rng.NextDouble() * 0.12f;
+            PaintAlpha(c, x, y, r, r * (0.7f + (float)rng.NextDouble() * 0.6f), blood, strength);
+            // Spatter round a splat, and a run downwards for the bigger ones.
+            int drops = 4 + rng.Next(6);
             for (int d = 0; d < drops; d++)
             {
                 double a = rng.NextDouble() * Math.Tau;
-                float dist = r * (1.2f + (float)rng.NextDouble() * 1.5f);
-                PaintAlpha(c, x + MathF.Cos((float)a) * dist, y + MathF.Sin((float)a) * dist, r * 0.2f, r * 0.2f, blood);
+                float dist = r * (1.3f + (float)rng.NextDouble() * 2f);
+                float dr = MathF.Max(0.8f, r * (0.1f + (float)rng.NextDouble() * 0.15f));
+                PaintAlpha(c, x + MathF.Cos((float)a) * dist, y + MathF.Sin((float)a) * dist, dr, dr, blood, strength);
             }
-            if (r > 5 && rng.NextDouble() < 0.5)
-                for (float k = 0; k < r * 2.5f; k += 1f) PaintAlpha(c, x + MathF.Sin(k * 0.3f), y + k, r * 0.25f, r * 0.25f, blood);
+            if (r > 4.5f && rng.NextDouble() < 0.5)
+                for (float k = 0; k < r * 2.5f; k += 1f) PaintAlpha(c, x + MathF.Sin(k * 0.3f), y + k, r * 0.22f, r * 0.22f, blood, strength * 0.9f);
         }
-        // Heavier stages soak whole patches.
+        // Heavier stages soak patches of the cloth, darker than the cloth but thinner than a splat.
         if (stage >= 2)
             for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float n = Noise.Fbm(x / 24f, y / 24f, 70 + stage, 3, 0);
-                float soak = MathUtil.Clamp01((n - (stage == 2 ? 0.62f : 0.52f)) * 6);
+                float n = Noise.Fbm(x / 20f, y / 20f, 70 + stage, 3, 0);
+                float soak = MathUtil.Clamp01((n - (stage == 2 ? 0.66f : 0.6f)) * 5);
                 var o = c.Get(x, y);
-                c.Set(x, y, new Color(blood.R, blood.G, blood.B, MathF.Max(o.A, soak * 0.9f)));
+                c.Set(x, y, new Color(blood.R, blood.G, blood.B, MathF.Max(o.A, soak * 0.7f)));
             }
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
-            // Darker where it is thick.
+            // From fresh red to a drying brown, darker where it is thick.
             var o = c.Get(x, y);
-            float dark = 0.6f + 0.4f * Noise.Value(x, y, 5);
-            c.Set(x, y, new Color(o.R * (1.2f - o.A * 0.5f) * dark, o.G, o.B, o.A));
+            float age = Noise.Fbm(x / 9f, y / 9f, 90 + stage, 2, 0);
+            float grain = 0.8f + 0.2f * Noise.Value(x, y, 5);
+            float thick = 1.1f - o.A * 0.3f;
+            var fresh = new Color(0.8f, 0.04f, 0.05f);
+            var dry = new Color(0.38f, 0.04f, 0.03f);
+            var shade = Color.Lerp(fresh, dry, MathUtil.Clamp01(age * 1.6f - 0.3f));
+            c.Set(x, y, new Color(shade.R * thick * grain, shade.G * grain, shade.B * grain, o.A));
         }
         var t = c.ToTexture($"Blood{stage}");
         return t;
     }
 
-    private static void PaintAlpha(PixelCanvas c, float cx, float cy, float rx, float ry, Color color)
+    private static void PaintAlpha(PixelCanvas c, float cx, float cy, float rx, float ry, Color color, float strength = 1)
     {
         for (int y = (int)(cy - ry - 1); y <= (int)(cy + ry + 1); y++)
         for (int x = (int)(cx - rx - 1); x <= (int)(cx + rx + 1); x++)
@@ -132,7 +142,7 @@ public static class Textures
             float dx = (x + 0.5f - cx) / rx, dy = (y + 0.5f - cy) / ry;
             float a = MathUtil.Clamp01((1 - MathF.Sqrt(dx * dx + dy * dy)) * MathF.Max(1, rx) + 0.5f);
             var o = c.Get(wx, wy);
-            c.Set(wx, wy, new Color(color.R, color.G, color.B, MathF.Max(o.A, a)));
+            c.Set(wx, wy, new Color(color.R, color.G, color.B, MathF.Max(o.A, a * strength)));
         }
     }
 
@@ -337,7 +347,8 @@ public static class Textures
         if (face)
         {
             // A sphere's wrap: u = 0.5 faces forward and a quarter of the width spans the face.
-            float mid = size * 0.5f, eyeY = size * 0.44f, span = size * 0.11f;
+            // Features drawn large and dark: at play distance the head is a few dozen pixels tall.
+            float mid = size * 0.5f, eyeY = size * 0.44f, span = size * 0.14f;
             var hair = new Color(0.22f, 0.15f, 0.1f);
             // Hair over the top and the back, with a receding line at the front.
             for (int y = 0; y < size; y++)
@@ -354,17 +365,17 @@ public static class Textures
                 c.FillEllipse(ex, eyeY, span * 0.32f, span * 0.24f, Color.White);
                 c.FillEllipse(ex + side * 1, eyeY + 1, span * 0.15f, span * 0.16f, new Color(0.25f, 0.35f, 0.5f));
                 c.FillEllipse(ex + side * 1, eyeY + 1, span * 0.07f, span * 0.08f, new Color(0.03f, 0.03f, 0.04f));
-                c.Line(ex - span * 0.35f, eyeY - span * 0.45f + side * 2, ex + span * 0.35f, eyeY - span * 0.45f - side * 2, 3.5f, hair);
+                c.Line(ex - span * 0.4f, eyeY - span * 0.42f + side * 2.5f, ex + span * 0.4f, eyeY - span * 0.42f - side * 2.5f, 5f, new Color(0.12f, 0.08f, 0.05f));
                 c.FillEllipse(ex + side * span * 0.2f, eyeY + span * 1.05f, span * 0.28f, span * 0.14f, new Color(0.95f, 0.55f, 0.5f), 0.35f);
             }
             c.Line(mid, eyeY + span * 0.2f, mid - 2, eyeY + span * 0.8f, 2.5f, new Color(0.78f, 0.55f, 0.45f));
             c.Line(mid - 2, eyeY + span * 0.8f, mid + 3, eyeY + span * 0.85f, 2, new Color(0.78f, 0.55f, 0.45f));
             // A moustache and a frowning mouth: the boss is not amused.
-            c.Line(mid - span * 0.5f, eyeY + span * 1.15f, mid + span * 0.5f, eyeY + span * 1.15f, 4, hair);
+            c.Line(mid - span * 0.5f, eyeY + span * 1.15f, mid + span * 0.5f, eyeY + span * 1.15f, 5, new Color(0.16f, 0.1f, 0.06f));
             for (float t = -1; t <= 1; t += 0.05f)
             {
                 float x = mid + t * span * 0.45f, y = eyeY + span * 1.45f + t * t * -span * 0.15f;
-                c.FillEllipse(x, y, 1.6f, 1.4f, new Color(0.55f, 0.2f, 0.2f));
+                c.FillEllipse(x, y, 2.2f, 1.8f, new Color(0.45f, 0.12f, 0.12f));
             }
             // Ears at the sides.
             foreach (var side in new[] { -1f, 1f })

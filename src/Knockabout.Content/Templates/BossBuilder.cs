@@ -27,6 +27,9 @@ public static class BossBuilder
     // Designer values, tuned on the city bridge.
     public const float Health = 2000f;
     public const float PartMinVelocity = 6f;
+    // The pelvis, chest and thighs are the heavy parts, held by the pins and the whole body: a brick moves
+    // them at well under the limbs' threshold though it plainly shoves him, so they count from less.
+    public const float HeavyPartMinVelocity = 2f;
     public const float SpeedForBloodSpray = 30f;
 
     public static BossParts Build(GameHost host, Vector3 standAt, Quaternion facing)
@@ -43,7 +46,7 @@ public static class BossBuilder
         {
             AddLook(host, part, description, suit, others);
             var b = part.SceneObject.AddComponent<CollisionBroadcaster>();
-            b.minVelocity = PartMinVelocity;
+            b.minVelocity = IsHeavy(part.Bone) ? HeavyPartMinVelocity : PartMinVelocity;
             broadcasters.Add(b);
         }
 
@@ -91,6 +94,9 @@ public static class BossBuilder
         return new BossParts(ragdoll, pawn, ragdoll.Pelvis, broadcasters, emitter, particles, pawn.impactSource, pawn.voiceSource);
     }
 
+    /// <summary>The parts that a blow moves least for its strength: the pelvis, the chest and the thighs.</summary>
+    public static bool IsHeavy(HumanBone bone) => bone is B.Pelvis or B.Chest or B.UpperLegLeft or B.UpperLegRight;
+
     private static AudioSource Positional(float volume)
     {
         var s = new AudioSource { PlayOnAwake = false, Volume = volume };
@@ -100,7 +106,11 @@ public static class BossBuilder
         return s;
     }
 
-    /// <summary>Puts the visible mesh on a body part, shaped after its collider.</summary>
+    /// <summary>
+    /// Puts the visible meshes on a body part, shaped after its collider. The limbs' rounded ends are
+    /// centred on the joints, and the shoulders, neck and collar fill what lies between the chest, the
+    /// arms and the head, so no bend opens a gap between two parts.
+    /// </summary>
     private static void AddLook(GameHost host, RagdollPart part, RagdollDescription d, Material suit, List<Material> others)
     {
         var o = part.SceneObject;
@@ -112,38 +122,59 @@ public static class BossBuilder
                 var head = Models.Head(d.HeadRadius);
                 Models.Instantiate(host, "Look", head, sphere.Center, o.Transform);
                 others.Add(head[0].Material);
+                var skin = Materials.Skin();
+                Look(host, o, BossBody.Neck(d.HeadRadius * 0.42f, -d.NeckLength, d.NeckLength + d.HeadRadius * 0.7f), skin, Vector3.Zero);
+                foreach (var side in new[] { -1f, 1f })
+                    Look(host, o, BossBody.Ear(d.HeadRadius * 0.3f), skin, sphere.Center + new Vector3(side * d.HeadRadius * 0.9f, 0, -d.HeadRadius * 0.05f));
                 return;
             }
             case B.Chest:
             {
                 var box = o.GetComponent<BoxCollider>()!;
-                var torso = Models.Torso(box.Size.X * 1.05f, box.Size.Y * 1.05f, box.Size.Z);
-                Look(host, o, torso.Mesh, torso.Material, box.Center);
+                // Down over the top of the hips, so a bend at the waist shows jacket, not a gap.
+                float belly = d.PelvisHeight * 0.45f;
+                var torso = Models.Torso(box.Size.X * 1.05f, box.Size.Y * 1.05f + belly, box.Size.Z);
+                Look(host, o, torso.Mesh, torso.Material, box.Center - new Vector3(0, belly * 0.5f, 0));
                 others.Add(torso.Material);
+                // The shoulders round the arms' joints, and the collar under the chin.
+                float shoulderY = d.NeckHeight - d.UpperArmRadius - d.SpineHeight;
+                foreach (var side in new[] { -1f, 1f })
+                    Look(host, o, Meshes.Sphere(d.UpperArmRadius * 1.2f, 14, 10, "Shoulder"), suit, new Vector3(side * d.ShoulderWidth * 0.47f, shoulderY - d.UpperArmRadius * 0.2f, 0));
+                var shirt = Materials.New("Shirt", new Color(0.95f, 0.95f, 0.97f));
+                Look(host, o, BossBody.Collar(d.HeadRadius * 0.5f, d.NeckLength * 0.8f), shirt, new Vector3(0, box.Size.Y + d.NeckLength * 0.2f, 0));
                 return;
             }
             case B.Pelvis:
             {
                 var box = o.GetComponent<BoxCollider>()!;
-                Look(host, o, Meshes.RoundedBox(box.Size, 0.05f, 4, "Hips"), suit, box.Center);
+                Look(host, o, Meshes.RoundedBox(box.Size * new Vector3(1.06f, 1.2f, 1.06f), 0.06f, 4, "Hips"), suit, box.Center + new Vector3(0, box.Size.Y * 0.08f, 0));
                 return;
             }
             case B.HandLeft or B.HandRight:
             {
-                var box = o.GetComponent<BoxCollider>()!;
-                Look(host, o, Meshes.RoundedBox(box.Size, 0.02f, 3, "Hand"), Materials.Skin(), box.Center);
+                float side = part.Bone == B.HandLeft ? 1 : -1;
+                Look(host, o, BossBody.Hand(d.HandLength, d.HandRadius * 2.1f, d.HandRadius * 1.1f, side), Materials.Skin(), Vector3.Zero);
                 return;
             }
             case B.FootLeft or B.FootRight:
             {
                 var box = o.GetComponent<BoxCollider>()!;
-                Look(host, o, Meshes.RoundedBox(box.Size * new Vector3(1.1f, 1f, 1.05f), 0.03f, 3, "Shoe"), Materials.Shoe(), box.Center);
+                var shoe = Materials.Shoe();
+                shoe.Color = Color.White; // the shoe's colours are in its mesh
+                Look(host, o, BossBody.Shoe(box.Size, box.Center), shoe, Vector3.Zero);
                 return;
             }
             default:
             {
                 var c = o.GetComponent<CapsuleCollider>()!;
-                Look(host, o, Meshes.Capsule(c.Radius * 1.05f, c.Height, 14, 5, "Limb"), suit, c.Center);
+                // The collider's length is the bone's, joint to joint, from the part's origin down.
+                float length = -2 * c.Center.Y;
+                Look(host, o, BossBody.Limb(length, c.Radius * 1.08f), suit, Vector3.Zero);
+                if (part.Bone is B.LowerArmLeft or B.LowerArmRight)
+                {
+                    var cuff = Materials.New("Cuff", new Color(0.95f, 0.95f, 0.97f));
+                    Look(host, o, BossBody.Cuff(c.Radius * 0.98f, 0.03f), cuff, new Vector3(0, -length + 0.012f, 0));
+                }
                 return;
             }
         }

@@ -18,7 +18,16 @@ public sealed class CollisionBroadcaster : Component, IContactHandler
     /// <summary>A contact counts only when <see cref="speed"/> is above this.</summary>
     public float minVelocity;
 
+    /// <summary>
+    /// Physics steps after a blow from a moving body during which the part's speed still counts for that
+    /// contact. The physics finds a touch a step before the bodies meet, so at the report a struck part
+    /// has not yet taken the blow; it moves in the steps that follow, while the pair stays in contact.
+    /// </summary>
+    public int blowSteps = 3;
+
     private RigidBody? _body;
+    private int _watch;
+    private float _peak;
 
     protected override void OnCreated() => _body = SceneObject.GetComponent<RigidBody>();
 
@@ -30,7 +39,31 @@ public sealed class CollisionBroadcaster : Component, IContactHandler
         float before = contact.Body is null ? 0f : contact.Velocity.LengthSquared();
         var body = _body ??= SceneObject.GetComponent<RigidBody>();
         float after = body is null ? 0f : body.Velocity.LengthSquared();
-        Report(MathF.Max(before, after));
+        float now = MathF.Max(before, after);
+        if (_watch > 0) EndWatch();
+        // Struck by something faster than itself: the blow lands over the next steps, so the hit is
+        // the part's fastest in them, posted once they are over.
+        if (blowSteps > 0 && body is not null && contact.OtherBody is { IsKinematic: false } other
+            && MathF.Max(other.Velocity.LengthSquared(), contact.OtherVelocity.LengthSquared()) > now)
+        {
+            speed = _peak = now;
+            _watch = blowSteps;
+            return;
+        }
+        Report(now);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_watch <= 0) return;
+        if (_body is { } body) _peak = MathF.Max(_peak, body.Velocity.LengthSquared());
+        if (--_watch == 0) Report(_peak);
+    }
+
+    private void EndWatch()
+    {
+        _watch = 0;
+        Report(_peak);
     }
 
     /// <summary>Records the strength of a contact and posts "OnHit" when it is above the threshold.</summary>

@@ -1,20 +1,43 @@
 using System.Numerics;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Boss;
 
 namespace Knockabout.Game.Cameras;
 
 /// <summary>
-/// Keeps the camera on the boss once he has gone over the edge: the drop behind the ledge is out of
-/// sight from where the player throws, so the camera rises and leans over to watch him land and lie.
+/// Keeps the camera on the boss once he has gone over the edge, until the play's result: it watches him
+/// from above and to one side, on the side it came from where it can, and goes round him when level
+/// geometry (the bridge's deck, a wall) would stand between them. It cuts straight to a clear view rather
+/// than glide through a blocked one, and turns sharply when he would leave the picture.
 /// It settles back nowhere: the play is over once he is down, and a restart brings a fresh camera.
 /// </summary>
 public sealed class FallingBossCamera : Component
 {
-    /// <summary>Where the camera goes, relative to the fallen boss's pelvis.</summary>
-    public Vector3 watchOffset = new(2.5f, 6.5f, -5.5f);
+    /// <summary>
+    /// Where the camera would rather watch from, relative to his pelvis (a level's choice of side and
+    /// height); zero: from the side the camera is on, <see cref="watchDistance"/> away. When level geometry
+    /// hides him from there, the camera goes round him like any other watch point.
+    /// </summary>
+    public Vector3 watchOffset;
+
+    /// <summary>How far from his pelvis the camera watches (m) when it has no <see cref="watchOffset"/>.</summary>
+    public float watchDistance = 7f;
+
+    /// <summary>Elevations tried for the watch, in order (degrees above the horizontal).</summary>
+    public float[] watchElevations = [35f, 55f, 80f, 20f];
+
+    /// <summary>Turns about him tried for the watch, from the camera's own side outward (degrees).</summary>
+    public float[] watchTurns = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+
+    /// <summary>
+    /// Leaves the camera to the level's own rig (a path it rides, an offset it keeps) while he is in sight,
+    /// and takes over from it for the rest of the play the first time, after his fall, level geometry hides
+    /// him or he leaves the picture. Added after the rig, so it sees where the rig put the camera.
+    /// </summary>
+    public bool onlyWhenHidden;
 
     /// <summary>The pelvis falling this far below where he stood counts as going over.</summary>
     public float dropToFollow = 1.5f;
@@ -22,28 +45,146 @@ public sealed class FallingBossCamera : Component
     /// <summary>How quickly the camera catches up (per second).</summary>
     public float followRate = 2.2f;
 
+    /// <summary>How quickly the camera turns toward him (per second).</summary>
+    public float lookRate = 6f;
+
+    /// <summary>Share of the screen from each edge inside which he is kept.</summary>
+    public float screenMargin = 0.12f;
+
+    // Shares of the watch distance tried in turn when nothing further away sees him.
+    private static readonly float[] WatchCloser = [1f, 0.5f, 0.3f];
+
+    private readonly List<RaycastHit> _hits = new();
     private float _standHeight = float.NaN;
     private bool _following;
     private Vector3 _look;
+    private Vector3 _side;
+
+    /// <summary>The camera is following his fall.</summary>
+    public bool IsFollowing => _following;
 
     private RigidBody? Pelvis => BossPawn.Instance?.pelvis;
 
     protected override void OnLevelStart()
     {
         if (Pelvis is { } p) _standHeight = p.WorldCenterOfMass.Y;
-        _look = Transform.Position + Transform.Forward * 10f;
     }
 
-    protected override void OnFrame()
+    // After the frame, so a level's rig has placed the camera for this frame before the test of sight.
+    protected override void OnAfterFrame()
     {
         if (Pelvis is not { } pelvis || float.IsNaN(_standHeight)) return;
         var at = pelvis.WorldCenterOfMass;
-        if (!_following && at.Y < _standHeight - dropToFollow) _following = true;
+        if (!_following && (at.Y < _standHeight - dropToFollow || BossPawn.Instance is { falled: true })
+            && (!onlyWhenHidden || !InPicture(at) || !Clear(Host.GetSystem<PhysicsWorld>(), Transform.Position, at)))
+        {
+            _following = true;
+            if (onlyWhenHidden) StopRigs();
+            _look = at;
+            var away = watchOffset.LengthSquared() > 1e-6f ? watchOffset : Transform.Position - at;
+            away.Y = 0;
+            _side = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+        }
         if (!_following) return;
 
+        var world = Host.GetSystem<PhysicsWorld>();
+        var watch = WatchPoint(world, at);
         float k = 1f - MathF.Exp(-followRate * Host.Time.Delta);
-        Transform.Position = Vector3.Lerp(Transform.Position, at + watchOffset, k);
-        _look = Vector3.Lerp(_look, at, k);
-        Transform.Rotation = MathUtil.LookRotation(_look - Transform.Position);
+        var next = Vector3.Lerp(Transform.Position, watch, k);
+        // Gliding would pass behind the deck or a wall: cut to the clear view instead.
+        if (!Clear(world, next, at)) next = watch;
+        var side = next - at;
+        side.Y = 0;
+        if (side.LengthSquared() > 1e-6f) _side = Vector3.Normalize(side);
+
+        float kl = 1f - MathF.Exp(-lookRate * Host.Time.Delta);
+        _look = Vector3.Lerp(_look, at, kl);
+        Transform.SetPositionAndRotation(next, MathUtil.LookRotation(_look - next));
+        if (!InPicture(at))
+        {
+            _look = at;
+            Transform.Rotation = MathUtil.LookRotation(at - next);
+        }
+    }
+
+    private void StopRigs()
+    {
+        if (SceneObject.GetComponent<CameraController>() is { } path) path.Enabled = false;
+        if (SceneObject.GetComponent<CameraMountainController>() is { } follower) follower.Enabled = false;
+    }
+
+    /// <summary>The first clear watch point round him, from the side the camera is on.</summary>
+    private Vector3 WatchPoint(PhysicsWorld world, Vector3 at)
+    {
+        Vector3 first = default;
+        bool any = false;
+        float distance = watchDistance;
+        if (watchOffset.LengthSquared() > 1e-6f)
+        {
+            first = at + watchOffset;
+            any = true;
+            if (Clear(world, first, at)) return first;
+            distance = watchOffset.Length();
+        }
+        // Wedged in a narrow gap (between a hull and a quay wall, say) nothing at the full distance may
+        // see him: come closer, where the sight line clears what stands beside him.
+        foreach (var share in WatchCloser)
+        {
+            foreach (var elevation in watchElevations)
+            {
+                float e = elevation * MathUtil.Deg2Rad;
+                foreach (var turn in watchTurns)
+                {
+                    var dir = Vector3.Transform(_side, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad));
+                    var p = at + (dir * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * distance * share;
+                    if (!any) { first = p; any = true; }
+                    if (Clear(world, p, at)) return p;
+                }
+            }
+        }
+        return first;
+    }
+
+    private bool InPicture(Vector3 at)
+    {
+        if (SceneObject.GetComponent<Camera>() is not { } camera) return true;
+        var screen = Host.Input.ScreenSize;
+        var p = camera.WorldToScreenPoint(at, screen);
+        float mx = screen.X * screenMargin, my = screen.Y * screenMargin;
+        return p.Z > 0 && p.X >= mx && p.X <= screen.X - mx && p.Y >= my && p.Y <= screen.Y - my;
+    }
+
+    /// <summary>
+    /// Nothing of the level (a collider with no body, or a moved one) stands between the eye and him.
+    /// Thrown things, props knocked loose and his own body do not count.
+    /// </summary>
+    public bool Clear(PhysicsWorld world, Vector3 eye, Vector3 target) => IsClear(world, eye, target, _hits);
+
+    /// <summary>The sight line test on its own, for anyone who needs the same rule.</summary>
+    public static bool IsClear(PhysicsWorld world, Vector3 eye, Vector3 target, List<RaycastHit> scratch)
+    {
+        var d = target - eye;
+        float len = d.Length();
+        if (len < 1e-4f) return true;
+        var dir = d / len;
+        // Both ways: a ray that starts inside a box does not see that box's faces. Only what he lies on
+        // (which a hard landing may push his pelvis into for a moment) is this close to him; an edge he
+        // hangs over is further, and counts.
+        const float touching = 0.15f;
+        bool clear = !Blocked(world, new Ray(eye, dir), len - touching, scratch)
+                     && !Blocked(world, new Ray(target - dir * touching, -dir), len - touching, scratch);
+        return clear;
+    }
+
+    private static bool Blocked(PhysicsWorld world, Ray ray, float distance, List<RaycastHit> hits)
+    {
+        if (distance <= 0) return false;
+        hits.Clear();
+        world.RaycastAll(ray, distance, hits);
+        bool blocked = false;
+        foreach (var h in hits)
+            if (h.RigidBody is null || h.RigidBody.IsKinematic) { blocked = true; break; }
+        hits.Clear();
+        return blocked;
     }
 }

@@ -29,7 +29,7 @@ public sealed class MachineryLevelsSoakTests(ITestOutputHelper output)
     [InlineData("Mountain", -1f, 5f)]
     [InlineData("Moon", -17f, 2f)]
     [InlineData("Island", -10f, 2f)]   // the sea floor lies at 9 below the water
-    [InlineData("Port", -10f, 2f)]     // and so does the basin's
+    [InlineData("Port", -10f, 5f)]     // and so does the basin's; the shark makes most plays complete, so give it time for a failed one
     public void Played_round_after_round_the_level_ends_both_ways_and_keeps_everyone_in_the_world(string scene, float lowestFloor, float defaultMinutes)
     {
         float minutes = float.TryParse(Environment.GetEnvironmentVariable("KNOCKABOUT_SOAK_MINUTES"), out var m) ? m : defaultMinutes;

@@ -60,7 +60,7 @@ public sealed class WaterLevelsTests
     }
 
     [Fact]
-    public void On_the_island_the_sea_kills_him_with_a_splash_and_the_play_ends_as_a_mission_complete()
+    public void On_the_island_the_sea_kills_him_with_a_splash_and_the_play_ends_by_what_health_he_has_left()
     {
         var host = Load("Island");
         host.RunFrames(30);
@@ -70,7 +70,9 @@ public sealed class WaterLevelsTests
         Assert.Contains(host.GetSystem<Knockabout.Engine.Audio.AudioSystem>().NullDevice!.Played, p => p.Clip.StartsWith("Splash", StringComparison.Ordinal));
         Assert.Contains(host.Objects.All, o => o.Name == "Splash");
         Assert.True(host.RunUntil(() => GUIManager.Instance!.currentwindowMenu is ResultWindow, 600), "the play did not end");
-        Assert.Equal(ResultMenu.Complete, host.Objects.FindFirst<ResultMenu>()!.missionResult!.Value);
+        // The sea kills without touching his health: the result is MISSION COMPLETE only where the
+        // knocks on the way down drained it, as for any other death.
+        Assert.Equal(boss.health <= 0 ? ResultMenu.Complete : ResultMenu.Failed, host.Objects.FindFirst<ResultMenu>()!.missionResult!.Value);
         // He floats: the pelvis is near the surface, not on the sea floor.
         var water = host.Objects.FindFirst<WaterVolume>()!;
         host.RunFrames(240);

@@ -22,6 +22,12 @@ public static class CityEnvironment
     public const float BridgeHeight = 4.5f;
     public const float BridgeZ = 16f;
     public const float BridgeDepth = 3f;
+    /// <summary>
+    /// Where he stands across the deck, from its middle toward the far edge (m): in the middle, so a knock
+    /// that floors him leaves him on the deck to get up again, and it takes a run of them (each one
+    /// putting him down a little further back) or a heavy throw to send him over.
+    /// </summary>
+    public const float StandFromCentre = 0f;
 
     private const float StreetStart = -40f, StreetEnd = 170f;
     private static readonly float BuildingLine = RoadWidth * 0.5f + 0.2f + PavementWidth;
@@ -56,7 +62,7 @@ public static class CityEnvironment
         var camera = AddCamera(host, t);
         var ambience = AddAmbience(host, t);
 
-        var ledgeTop = new Vector3(0, BridgeHeight, BridgeZ + 0.6f);
+        var ledgeTop = new Vector3(0, BridgeHeight, BridgeZ + StandFromCentre);
         return new CityLayout(ledgeTop, Vector3.UnitZ, camera, sun, solids.List) { Ambience = ambience };
     }
 

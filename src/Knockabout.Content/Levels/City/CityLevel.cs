@@ -8,6 +8,7 @@ using Knockabout.Engine.Animation;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Ragdoll;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Cameras;
 using Knockabout.Game.Core;
@@ -32,6 +33,20 @@ public static class CityLevel
     public const int MaxCashPerHit = 12;
     public const float DelayShoot = 0.6f;
     public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
+    public static readonly Vector3 ViewDirection = new(-0.17f, -0.25f, 1f);
+
+    // His stance on the bridge. A brick lands an impulse of about 40 to 55 N s: it staggers him, and he
+    // recovers; a heavy throw (the fuel can, the toilet) or a quick run of bricks that drives him off his
+    // pose knocks him down, and near the edge that sends him over.
+    public const float KnockImpulse = 60f;
+    public const float KnockDistance = 0.35f;
+    public const float StaggerDuration = 0.9f;
+    // Enough for forty-odd bricks, half a minute of throwing: about as many plays end with him beaten as
+    // with him knocked over the edge first.
+    public const float BossHealth = 4200f;
+    // A brick thrown up into his hips strikes both thighs at once and moves each at only about 1.3 m/s
+    // though it plainly knocks him about: on the bridge the heavy parts count from 1.2 (about 1.1 m/s).
+    public const float HeavyPartMinVelocity = 1.2f;
 
     public static void Build(GameHost host)
     {
@@ -48,6 +63,13 @@ public static class CityLevel
         var facing = MathUtil.LookRotation(-layout.FallSide);
         var boss = BossBuilder.Build(host, layout.LedgeTop, facing);
         var pawn = boss.Pawn;
+        var stance = boss.Ragdoll.Settings;
+        stance.KnockImpulse = KnockImpulse;
+        stance.KnockDistance = KnockDistance;
+        stance.StaggerDuration = StaggerDuration;
+        pawn.health = pawn.maxHealth = BossHealth;
+        foreach (var b in boss.Broadcasters)
+            if (b.SceneObject.GetComponent<RagdollPart>() is { } part && BossBuilder.IsHeavy(part.Bone)) b.minVelocity = HeavyPartMinVelocity;
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;
@@ -72,10 +94,13 @@ public static class CityLevel
         rest.body = boss.Pelvis;
         rest.timeToStop = TimeToStop;
 
-        kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, new Vector3(0.45f, 0.45f, 0));
+        kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, LevelKit.DialogueOffset);
 
-        AddShooter(host, layout, kit.ShootingArea);
+        // The throwing view looks a little down and across the street at him, the road beyond in sight.
+        ThrowingView.Frame(layout.Camera, layout.LedgeTop, ViewDirection, kit.ShootingArea);
         layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
+        AddShooter(host, layout, kit.ShootingArea);
+
         CityProps.Build(host, kit);
     }
 
@@ -99,10 +124,9 @@ public static class CityLevel
 
     private static void AddShooter(GameHost host, CityLayout layout, Engine.UI.UIRect area)
     {
-        var cam = layout.Camera.Transform;
-        var o = host.Objects.Create("WeaponShooter");
-        // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point.
-        o.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
+        // Hung just below the eye (and framed with it), so a throw leaves from the bottom of the view toward the tapped point.
+        var o = host.Objects.Create("WeaponShooter", layout.Camera.Transform);
+        o.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
         var shooter = o.AddComponent(new WeaponShooter { recte = area, delayShoot = DelayShoot, force = ThrowForce });
         var manager = o.AddComponent(new WeaponManager { shooter = shooter });
         manager.weapon.AddRange(WeaponTemplates.All());

@@ -111,6 +111,8 @@ public static class FactoryLevel
             target = level.Boss.Pelvis.SceneObject,
         });
 
+        // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
+        camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
         Last = new Handles(level, car, trigger, guard, worker, waypoints, rig, presses);
     }
 

@@ -110,14 +110,16 @@ public static class MoonLevel
         var startP = host.Objects.Create("Camera Start", root);
         startP.Transform.Position = level.Boss.Pelvis.Transform.Position;
         var path = host.Objects.Create("Drone Path", root).AddComponent<CameraPath>();
-        // Up and out to the side over the rim, to watch him sail down into the crater from side on.
-        path.SetWaypoints([eye, new Vector3(4.5f, 7f, -6f), new Vector3(8f, 8.5f, -3f), new Vector3(11f, 9f, 1.5f), new Vector3(13f, 8f, 6f)]);
+        // From the framed view up and out to the side over the rim, to watch him sail down into the crater from side on.
+        path.SetWaypoints([camera.Transform.Position, new Vector3(4.5f, 7f, -6f), new Vector3(8f, 8.5f, -3f), new Vector3(11f, 9f, 1.5f), new Vector3(13f, 8f, 6f)]);
         var rig = camera.SceneObject.AddComponent(new CameraController
         {
             m_Path = path, m_PositionUnits = PathPositionUnits.Distance, distanceToFocus = 0.75f, lookAtSpeed = 2.2f,
             startP = startP, target = level.Boss.Pelvis.SceneObject,
         });
 
+        // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
+        camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
         Last = new Handles(level, space, rig, astronaut);
     }
 

@@ -78,6 +78,9 @@ public static class MountainLevel
             StandAt = standAt,
             Facing = MathUtil.LookRotation(-Vector3.UnitZ),
             Camera = camera,
+            // Steep enough to see over the outcrop's back edge as he goes off it; the camera keeps this
+            // offset all the way down.
+            ViewDirection = new Vector3(-1.2f, -4.6f, 6.2f),
             Ambience = wind,
             DialogueLines = Lines,
             TimeToStop = 3f,
@@ -90,6 +93,8 @@ public static class MountainLevel
         rotor.SceneObject.GetComponent<AudioSource>()!.OutputGroup = level.Kit.Outdoor;
 
         var rig = camera.SceneObject.AddComponent(new CameraMountainController { player = level.Boss.Pelvis.SceneObject });
+        // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
+        camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
         Last = new Handles(level, rig, rotor);
     }
 

@@ -116,7 +116,9 @@ public static class PortEnvironment
             var c = host.Objects.Create("Wheelhouse", boat.Transform);
             c.Transform.LocalPosition = new Vector3(0, 2f, -len * 0.15f);
             Seaside.Render(c, Meshes.Box(new Vector3(len * 0.22f, 1.8f, len * 0.25f)), cabin);
-            Seaside.Solid(host, "BoatSolid", root, new Vector3(x, 0.3f, z), new Vector3(len + 1.2f, 1.8f, len * 0.28f));
+            // The hull's solid reaches down to the basin floor (a keel and its mooring), so nobody who sinks beside a
+            // boat drifts in under it, out of every camera's sight.
+            Seaside.Solid(host, "BoatSolid", root, new Vector3(x, -3.9f, z), new Vector3(len + 1.2f, 10.2f, len * 0.28f));
             i++;
         }
     }
