@@ -4,10 +4,15 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Jitter2.Collision;
+using Knockabout.Content.Animations;
 using Knockabout.Engine;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Scene;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knockabout.Bench;
 
@@ -36,7 +41,9 @@ public static class PhysicsBench
 
     // ---- our layer ----
 
-    private static (GameHost Host, PhysicsWorld World) BuildOurs()
+    private static (GameHost Host, PhysicsWorld World) BuildOurs() => BuildOurs(out _, boss: false);
+
+    private static (GameHost Host, PhysicsWorld World) BuildOurs(out ActiveRagdoll? ragdoll, bool boss)
     {
         var host = new GameHost();
         var world = host.GetSystem<PhysicsWorld>();
@@ -54,7 +61,14 @@ public static class PhysicsBench
             b.Drag = 0;
             b.AngularDrag = 0;
         }
-        // The boss ragdoll joins this scene here (and the same bodies in BuildRaw), once it exists.
+        ragdoll = null;
+        if (boss)
+        {
+            // The standing boss, 10 m from the pile (as in the ragdoll figures).
+            var root = host.Objects.Create("Boss");
+            root.Transform.Position = new Vector3(10, 0, 0);
+            ragdoll = RagdollBuilder.Build(root, null, BossAnimations.CreateController());
+        }
         world.Flush();
         return (host, world);
     }
@@ -84,7 +98,6 @@ public static class PhysicsBench
             b.Restitution = 0;
             b.Damping = (0, 0);
         }
-        // The boss ragdoll's bodies go here too, to keep the comparison like for like.
         return world;
     }
 
@@ -134,6 +147,133 @@ public static class PhysicsBench
         Console.WriteLine($"our layer   {o:F3} ms/step   (touching object pairs at the end: {touching})");
         Console.WriteLine($"Jitter2     {j:F3} ms/step");
         Console.WriteLine($"ratio       {ratio:F2}   (median of the paired runs; target under 1.2)");
+        RunStepWithBoss();
+    }
+
+
+    // ---- the pile and the standing boss ----
+    //
+    // His muscles and pins run in the components' physics-step hooks, which Jitter2 alone has no counterpart
+    // for. So our layer is timed over its own step only (PhysicsWorld.Simulate, between two probe systems),
+    // with whole frames run around it; and the velocities his hooks leave on his bodies before each step are
+    // kept. Jitter2 alone then steps the same world (the bodies, shapes and joint constraints our layer built,
+    // with our layer's filters swapped for a plain one that keeps his joined parts apart), the kept
+    // velocities set on his bodies before each step, so both solve the same standing boss beside the pile.
+
+    private const int BossParts = 15;
+
+    private sealed class StepClock : EngineSystem
+    {
+        public long Ticks, Started;
+        public int Steps;
+        public bool IsEnd;
+        public ActiveRagdoll? Boss;
+        public List<(Vector3 V, Vector3 W)[]>? Kept;
+
+        protected internal override void Simulate(float fixedDelta)
+        {
+            if (IsEnd)
+            {
+                Ticks += Stopwatch.GetTimestamp() - Started;
+                Steps++;
+                return;
+            }
+            if (Kept is not null && Boss is not null)
+            {
+                var parts = Boss.Parts;
+                var row = new (Vector3, Vector3)[parts.Count];
+                for (int i = 0; i < parts.Count; i++)
+                {
+                    var jb = parts[i].Body.Record!.JBody!;
+                    row[i] = (jb.Velocity.ToV(), jb.AngularVelocity.ToV());
+                }
+                Kept.Add(row);
+            }
+            End!.Started = Stopwatch.GetTimestamp();
+        }
+
+        public StepClock? End;
+    }
+
+    private static double TimeOursWithBoss(List<(Vector3 V, Vector3 W)[]>? keep, out float pelvisY)
+    {
+        var (host, world) = BuildOurs(out var boss, boss: true);
+        var systems = (System.Collections.IList)typeof(GameHost).GetField("_systems", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(host)!;
+        int at = systems.IndexOf(world);
+        var end = new StepClock { IsEnd = true };
+        var start = new StepClock { End = end, Boss = boss, Kept = keep };
+        systems.Insert(at + 1, end);
+        systems.Insert(at, start);
+        while (end.Steps < Steps) host.RunFrame(Dt);
+        pelvisY = boss!.Pelvis.WorldCenterOfMass.Y;
+        host.Shutdown();
+        return end.Ticks * 1000.0 / Stopwatch.Frequency / end.Steps;
+    }
+
+    /// <summary>Keeps the boss's joined parts from colliding, as our layer's filter does, and nothing else.</summary>
+    private sealed class PairFilter(HashSet<(JRigidBody, JRigidBody)> apart) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            return !apart.Contains((a.RigidBody, b.RigidBody));
+        }
+    }
+
+    private static double TimeRawWithBoss(List<(Vector3 V, Vector3 W)[]> kept, out float pelvisY)
+    {
+        var (host, world) = BuildOurs(out var boss, boss: true);
+        var jw = world.JitterWorld;
+        var parts = boss!.Parts;
+        var bodies = new JRigidBody[parts.Count];
+        for (int i = 0; i < parts.Count; i++) bodies[i] = parts[i].Body.Record!.JBody!;
+        var collides = typeof(PhysicsWorld).GetMethod("Collides", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var apart = new HashSet<(JRigidBody, JRigidBody)>();
+        for (int i = 0; i < bodies.Length; i++)
+        for (int j = 0; j < bodies.Length; j++)
+            if (i != j && !(bool)collides.Invoke(world, [bodies[i], bodies[j]])!) apart.Add((bodies[i], bodies[j]));
+        using (var plain = new World()) jw.NarrowPhaseFilter = plain.NarrowPhaseFilter;
+        jw.BroadPhaseFilter = new PairFilter(apart);
+        long ticks = 0;
+        for (int s = 0; s < Steps; s++)
+        {
+            var row = kept[s];
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                bodies[i].Velocity = row[i].V.ToJ();
+                bodies[i].AngularVelocity = row[i].W.ToJ();
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            jw.Step(Dt, false);
+            ticks += Stopwatch.GetTimestamp() - t0;
+        }
+        pelvisY = bodies[(int)HumanBone.Pelvis].Position.Y;
+        host.Shutdown();
+        return ticks * 1000.0 / Stopwatch.Frequency / Steps;
+    }
+
+    private static void RunStepWithBoss()
+    {
+        var kept = new List<(Vector3 V, Vector3 W)[]>();
+        TimeOursWithBoss(kept, out float oursY);
+        TimeRawWithBoss(kept, out float rawY);
+        const int runs = 11;
+        var ours = new double[runs];
+        var raw = new double[runs];
+        var ratios = new double[runs];
+        for (int r = 0; r < runs; r++)
+        {
+            ours[r] = TimeOursWithBoss(null, out oursY);
+            raw[r] = TimeRawWithBoss(kept, out rawY);
+            ratios[r] = ours[r] / raw[r];
+        }
+        Array.Sort(ours);
+        Array.Sort(raw);
+        Array.Sort(ratios);
+        Console.WriteLine($"{Bodies} bodies and the standing boss ({BossParts} bodies, his muscles and pins in whole frames around our step), {Steps} steps of 1/60 s");
+        Console.WriteLine($"our layer   {ours[runs / 2]:F3} ms/step   (his pelvis at the end {oursY:F2} m up)");
+        Console.WriteLine($"Jitter2     {raw[runs / 2]:F3} ms/step   (his pelvis at the end {rawY:F2} m up)");
+        Console.WriteLine($"ratio       {ratios[runs / 2]:F2}   (median of the paired runs; target 1.1)");
     }
 
     private static void RunAlloc()

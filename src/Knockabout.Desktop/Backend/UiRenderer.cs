@@ -104,13 +104,33 @@ internal sealed class UiRenderer
         }
     }
 
-    private static void DrawText(Text text, Color color)
+    private static unsafe void DrawText(Text text, Color color)
     {
-        if (string.IsNullOrEmpty(text.Value)) return;
+        var chars = text.Chars;
+        if (chars.IsEmpty) return;
+        // The label's characters as raylib's zero-ended UTF-8, on the stack (or in a pooled array for a
+        // long text): drawing reads the characters, so a label filled from a buffer needs no string.
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(chars.Length) + 1;
+        byte[]? rented = max > 512 ? System.Buffers.ArrayPool<byte>.Shared.Rent(max) : null;
+        Span<byte> utf8 = rented is not null ? rented : stackalloc byte[512];
+        int length = System.Text.Encoding.UTF8.GetBytes(chars, utf8);
+        utf8[length] = 0;
+        try
+        {
+            fixed (byte* bytes = utf8) DrawText(text, (sbyte*)bytes, color);
+        }
+        finally
+        {
+            if (rented is not null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static unsafe void DrawText(Text text, sbyte* value, Color color)
+    {
         var p = text.Placement;
         float pixels = MathF.Max(6, text.ScreenFontSize);
         var font = UiText.Resolve(pixels, out var size, out var spacing);
-        var measure = Raylib.MeasureTextEx(font, text.Value, size, spacing);
+        var measure = Raylib.MeasureTextEx(font, value, size, spacing);
         var box = new Vector2(p.Size.X, p.Size.Y);
         var (ax, ay) = Align(text.Alignment);
         // Offset of the text's top left from the rectangle's top left, then from the pivot.
@@ -130,12 +150,12 @@ internal sealed class UiRenderer
             oc.A = color.A;
             float o = MathF.Max(1, MathF.Round(size / 14f));
             for (int k = 0; k < OutlineOffsets.Length; k++)
-                Raylib.DrawTextPro(font, text.Value, at + OutlineOffsets[k] * o, origin, rotation, size, spacing, oc);
+                Raylib.DrawTextPro(font, value, at + OutlineOffsets[k] * o, origin, rotation, size, spacing, oc);
         }
-        Raylib.DrawTextPro(font, text.Value, at, origin, rotation, size, spacing, color);
+        Raylib.DrawTextPro(font, value, at, origin, rotation, size, spacing, color);
         // The face is bold already; the flag thickens it a little more.
         if (text.Bold)
-            Raylib.DrawTextPro(font, text.Value, at + new Vector2(MathF.Max(1, MathF.Round(size / 28f)), 0), origin, rotation, size, spacing, color);
+            Raylib.DrawTextPro(font, value, at + new Vector2(MathF.Max(1, MathF.Round(size / 28f)), 0), origin, rotation, size, spacing, color);
     }
 
     private static void DrawCommand(in GuiCommand c)

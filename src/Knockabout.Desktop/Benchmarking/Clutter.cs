@@ -15,8 +15,9 @@ public static class Clutter
     public static void Scatter(GameHost host, int count, ulong seed)
     {
         var random = new Random((int)(seed % int.MaxValue));
-        // What a long play leaves lying about: pipes and fuel cans burst on landing, so none lie there.
-        var templates = WeaponTemplates.All().Where(t => t.Name is not ("Pipe" or "FuelCan")).ToList();
+        // What a long play leaves lying about, at rest: pipes and fuel cans burst on landing and a hive lets
+        // its swarm out (bees that fly about and never rest), so none of those lie there.
+        var templates = WeaponTemplates.All().Where(t => t.Name is not ("Pipe" or "FuelCan" or "Bees")).ToList();
         var centre = BossPawn.Instance?.pelvis?.WorldCenterOfMass ?? Vector3.Zero;
         for (int i = 0; i < count; i++)
         {

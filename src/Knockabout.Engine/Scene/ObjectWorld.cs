@@ -248,8 +248,10 @@ public sealed class ObjectWorld
         foreach (var o in _objects)
         {
             if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (c is T t && c.IsAlive) list.Add(t);
+            // By index: a foreach over the read-only list would box its enumerator for every object.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && components[i].IsAlive) list.Add(t);
         }
         return list;
     }
@@ -259,8 +261,9 @@ public sealed class ObjectWorld
         foreach (var o in _objects)
         {
             if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (c is T t && c.IsAlive) return t;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && components[i].IsAlive) return t;
         }
         return null;
     }

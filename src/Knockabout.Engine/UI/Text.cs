@@ -11,8 +11,52 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
+    private string _value = "";
+    private char[]? _chars;
+    private int _length;
+    // The buffer holds the text shown; _value is made from it only when someone reads it.
+    private bool _fromChars, _valueStale;
+
     /// <summary>The text shown.</summary>
-    public string Value { get; set; } = "";
+    public string Value
+    {
+        get
+        {
+            if (_valueStale)
+            {
+                _value = new string(_chars!, 0, _length);
+                _valueStale = false;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value;
+            _fromChars = _valueStale = false;
+            Version++;
+        }
+    }
+
+    /// <summary>The text shown, as characters: what the renderer draws, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _length) : _value.AsSpan();
+
+    /// <summary>Counts the changes of the text, so a component can tell whether the text is still the one it set.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Shows a whole number followed by <paramref name="suffix"/> ("150$") from a buffer the label keeps, so
+    /// a number that changes often (the money on every paying hit) makes no new string.
+    /// </summary>
+    public void SetNumber(int number, string suffix)
+    {
+        int need = 11 + suffix.Length;
+        if (_chars is null || _chars.Length < need) _chars = new char[need];
+        number.TryFormat(_chars, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        suffix.AsSpan().CopyTo(_chars.AsSpan(n));
+        _length = n + suffix.Length;
+        _fromChars = _valueStale = true;
+        Version++;
+    }
 
     /// <summary>Height of a line, in canvas units.</summary>
     public int FontSize { get; set; } = 24;

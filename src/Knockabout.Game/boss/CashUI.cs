@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
@@ -19,19 +18,21 @@ public sealed class CashUI : Component
     public float speed;
     public bool bStarted;
 
-    // The label is rebuilt only when the money changes, so a steady frame allocates nothing.
+    // The label is written only when the money changes, into the label's own buffer: no string is made
+    // per paying hit, and a steady frame allocates nothing.
     private int _shown;
     private bool _hasShown;
-    private string? _shownText;
+    private int _shownVersion;
 
     /// <summary>Shows <paramref name="cash"/> as "150$".</summary>
     public void UpdateValues(int cash)
     {
         if (cashAmount is null) return;
-        // A hit that earns nothing shows the same money: the label keeps the text it has.
-        if (_hasShown && cash == _shown && ReferenceEquals(cashAmount.Value, _shownText)) return;
-        _shownText = cash.ToString(CultureInfo.InvariantCulture) + "$";
-        cashAmount.Value = _shownText;
+        // A hit that earns nothing shows the same money: the label keeps the text it has, unless something
+        // else wrote over it since.
+        if (_hasShown && cash == _shown && cashAmount.Version == _shownVersion) return;
+        cashAmount.SetNumber(cash, "$");
+        _shownVersion = cashAmount.Version;
         _shown = cash;
         _hasShown = true;
     }

@@ -134,6 +134,29 @@ public sealed class EarningsTests
     }
 
     [Fact]
+    public void The_label_shows_each_new_sum_and_comes_back_when_something_else_wrote_over_it()
+    {
+        var level = Start();
+        level.Part.Report(120);
+        Assert.Equal("1012$", level.Label.Chars.ToString());
+        level.Part.Report(400);
+        Assert.NotEqual(1012, BossGame.moneyCount);
+        Assert.Equal($"{BossGame.moneyCount}$", level.Label.Chars.ToString());
+        Assert.Equal($"{BossGame.moneyCount}$", level.Label.Value);
+        // A shorter sum after a longer one leaves nothing of the longer one behind.
+        BossGame.moneyCount = 5;
+        level.Host.RunFrame(1 / 60.0);
+        Assert.Equal("5$", level.Label.Chars.ToString());
+        Assert.Equal("5$", level.Label.Value);
+        // Written over by something else with the money unchanged: the next update shows the money again.
+        level.Label.Value = "";
+        Assert.Equal("", level.Label.Chars.ToString());
+        level.Host.RunFrame(1 / 60.0);
+        level.Cash.ui!.UpdateValues(BossGame.moneyCount);
+        Assert.Equal("5$", level.Label.Chars.ToString());
+    }
+
+    [Fact]
     public void The_label_follows_money_changed_elsewhere_within_a_frame()
     {
         var level = Start();
