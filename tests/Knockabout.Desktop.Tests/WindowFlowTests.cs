@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Knockabout.Desktop.Tests;
@@ -84,22 +83,6 @@ public class WindowFlowTests(ITestOutputHelper output)
     private static bool OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
 
-    private (int Code, string Output) Run(string workDir, params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Knockabout.dll");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(8)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 8 minutes");
-        }
-        var text = stdout.Result + stderr.Result;
-        output.WriteLine(text.Length > 6000 ? text[^6000..] : text);
-        return (p.ExitCode, text);
-    }
+    private (int Code, string Output) Run(string workDir, params string[] args) =>
+        WindowRun.Run(output, workDir, TimeSpan.FromMinutes(8), args);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Knockabout.Game.Replay;
 using Xunit.Abstractions;
 
@@ -45,22 +44,6 @@ public class WindowReplayTests(ITestOutputHelper output)
         Assert.True(png.DistinctColours() > 200, "the level is not on the screen");
     }
 
-    private (int Code, string Output) Run(string workDir, params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Knockabout.dll");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 5 minutes");
-        }
-        var text = stdout.Result + stderr.Result;
-        output.WriteLine(text.Length > 4000 ? text[^4000..] : text);
-        return (p.ExitCode, text);
-    }
+    private (int Code, string Output) Run(string workDir, params string[] args) =>
+        WindowRun.Run(output, workDir, TimeSpan.FromMinutes(5), args);
 }

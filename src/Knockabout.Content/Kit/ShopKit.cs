@@ -45,6 +45,9 @@ internal static class ShopKit
         var img = UiKit.Rect(host, t, "Picture", new Vector2(0, 10), Vector2.Zero);
         var picture = img.SceneObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         var top = new Vector2(0.5f, 1);
+        // The caption's own dark band, so the dimmed shop title under it never reads through the words.
+        var band = UiKit.Rect(host, t, "CaptionBand", new Vector2(0, -68), new Vector2(1000, 90), top, top);
+        band.SceneObject.AddComponent(new Image { Color = new Color(0.03f, 0.03f, 0.06f, 1f), RaycastTarget = false });
         var caption = UiKit.Label(host, t, "Caption", "NEW WEAPON!", 48, new Vector2(0, 80), new Vector2(900, 70), UiKit.TitleColor, anchor: top, pivot: top);
         var effect = bgRect.SceneObject.AddComponent(new WeaponBuyEffect());
         var bottom = new Vector2(0.5f, 0);
