@@ -81,6 +81,11 @@ public sealed partial class PhysicsWorld
                 jb.SetActivationState(true);
                 r.SyncedVersion = t.Version;
             }
+            else if (b.ContinuousCollision)
+            {
+                bool sweep = NeedsSweep(jb);
+                if (jb.EnableCcd != sweep) jb.EnableCcd = sweep;
+            }
             if (!IsSane(jb))
             {
                 Invalidate(b);
@@ -105,6 +110,31 @@ public sealed partial class PhysicsWorld
             cr.SyncedVersion = t.Version;
             WakeTouching(jb);
         }
+    }
+
+    /// <summary>
+    /// Surface speed (m/s) from which a body that asks for continuous collision is swept: slower, it moves
+    /// under 7 cm a step at 60 steps a second, less than the thickness of what it could pass through.
+    /// Sweeping costs Jitter extra detection and solver work for every body it is on, and a pile of thrown
+    /// things settling about the boss would otherwise pay it for seconds after landing.
+    /// </summary>
+    public const float SweepSpeed = 4f;
+
+    private static bool NeedsSweep(JRigidBody jb)
+    {
+        float speed = jb.Velocity.Length();
+        if (speed > SweepSpeed) return true;
+        float spin = jb.AngularVelocity.Length();
+        if (spin == 0) return false;
+        // The farthest a point of the body can be from its centre, from its shapes' bounds (a little more).
+        float reach = 0;
+        foreach (var shape in jb.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            var centre = (box.Min + box.Max) * 0.5f;
+            reach = MathF.Max(reach, (box.Max - box.Min).Length() * 0.5f + (centre - jb.Position).Length());
+        }
+        return speed + spin * reach > SweepSpeed;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

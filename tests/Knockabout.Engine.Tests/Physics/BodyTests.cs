@@ -292,4 +292,47 @@ public class BodyHierarchyTests
         Assert.InRange(child.Transform.Position.Z, -0.05f, 0.05f); // the parent's push is not the child's
         Assert.True(parent.Transform.Position.Z > 1);
     }
+
+    [Theory]
+    // A 6 cm box at 40 m/s (0.67 m a step) towards a 5 cm wall: only a swept body stops in front of it.
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_fast_body_with_continuous_collision_does_not_pass_through_a_thin_wall(bool continuous, bool stopped)
+    {
+        var host = PhysicsFixture.Host();
+        var wall = host.Objects.Create("Wall");
+        wall.Transform.Position = new Vector3(0, 10, 5);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.05f);
+        var o = host.Crate(new Vector3(0, 10, 0), new Vector3(0.06f, 0.06f, 0.06f), mass: 0.5f);
+        var body = o.Body();
+        body.UseGravity = false;
+        body.ContinuousCollision = continuous;
+        body.Velocity = new Vector3(0, 0, 40);
+        host.RunFrames(30);
+
+        Assert.Equal(stopped, o.Transform.Position.Z < 5);
+    }
+
+    [Fact]
+    public void A_body_with_continuous_collision_is_swept_only_while_it_moves_fast()
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        var o = host.Crate(new Vector3(0, 3, 0), new Vector3(0.1f, 0.1f, 0.6f), mass: 0.6f);
+        var body = o.Body();
+        body.ContinuousCollision = true;
+        body.Velocity = new Vector3(0, -20, 0);
+        host.RunFrames(1);
+        Assert.True(body.JitterBody!.EnableCcd);
+
+        host.RunFrames(240);
+        Assert.True(body.ContinuousCollision);
+        Assert.False(body.JitterBody!.EnableCcd);
+
+        // Turning fast about its middle, its ends are fast even when its centre is still.
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = new Vector3(20, 0, 0);
+        host.RunFrames(1);
+        Assert.True(body.JitterBody!.EnableCcd);
+    }
 }
