@@ -56,6 +56,9 @@ public sealed class FallingBossCamera : Component
 
     private readonly List<RaycastHit> _hits = new();
     private float _standHeight = float.NaN;
+    // Found once at the level's start: the sight test runs every frame of a fall.
+    private PhysicsWorld? _world;
+    private Camera? _camera;
     private bool _following;
     private Vector3 _look;
     private Vector3 _side;
@@ -68,6 +71,8 @@ public sealed class FallingBossCamera : Component
     protected override void OnLevelStart()
     {
         if (Pelvis is { } p) _standHeight = p.WorldCenterOfMass.Y;
+        _world = Host.GetSystem<PhysicsWorld>();
+        _camera = SceneObject.GetComponent<Camera>();
     }
 
     // After the frame, so a level's rig has placed the camera for this frame before the test of sight.
@@ -76,7 +81,7 @@ public sealed class FallingBossCamera : Component
         if (Pelvis is not { } pelvis || float.IsNaN(_standHeight)) return;
         var at = pelvis.WorldCenterOfMass;
         if (!_following && (at.Y < _standHeight - dropToFollow || BossPawn.Instance is { falled: true })
-            && (!onlyWhenHidden || !InPicture(at) || !Clear(Host.GetSystem<PhysicsWorld>(), Transform.Position, at)))
+            && (!onlyWhenHidden || !InPicture(at) || !Clear(_world!, Transform.Position, at)))
         {
             _following = true;
             if (onlyWhenHidden) StopRigs();
@@ -87,7 +92,7 @@ public sealed class FallingBossCamera : Component
         }
         if (!_following) return;
 
-        var world = Host.GetSystem<PhysicsWorld>();
+        var world = _world!;
         var watch = WatchPoint(world, at);
         float k = 1f - MathF.Exp(-followRate * Host.Time.Delta);
         var next = Vector3.Lerp(Transform.Position, watch, k);
@@ -147,7 +152,7 @@ public sealed class FallingBossCamera : Component
 
     private bool InPicture(Vector3 at)
     {
-        if (SceneObject.GetComponent<Camera>() is not { } camera) return true;
+        if (_camera is not { } camera) return true;
         var screen = Host.Input.ScreenSize;
         var p = camera.WorldToScreenPoint(at, screen);
         float mx = screen.X * screenMargin, my = screen.Y * screenMargin;
