@@ -12,30 +12,19 @@ namespace Knockabout.Game.UI;
 /// or won by video and revealed by the <see cref="WeaponBuyEffect"/>. A map whose level is not in this
 /// build (a negative level number) is shown but can be neither bought nor loaded.
 /// </summary>
-public sealed class MapShop : Component, IShowroom
+public sealed class MapShop : ShowroomShop
 {
     /// <summary>The button's text for a map whose level this build does not have.</summary>
     public const string NotYetText = "SOON";
 
-    public SceneObject? camera;
-    public SceneObject? currentObject;
-    public int currentItemID;
-    public float rotateSpeed = 20f;
-    public int currentID;
-    public float speed = 4f;
     public List<ItemID> mapList = new();
     public List<int> levelForLoadID = new();
-    public Text? selectText;
-    public WeaponBuyEffect? buyingEffect;
-    public Camera? cam;
-
-    /// <summary>The showroom's objects: kept inactive, drawn and turned only while the shop's camera is on (none: always there).</summary>
-    public SceneObject? showroom;
-
-    /// <summary>Shows the name of the map on show (none: not shown).</summary>
-    public Text? nameText;
 
     private int _videoItemID = -1;
+
+    public MapShop() : base(rotateSpeed: 20f) { }
+
+    protected override List<ItemID> Displays => mapList;
 
     protected override void OnLevelStart()
     {
@@ -43,34 +32,10 @@ public sealed class MapShop : Component, IShowroom
         UpdateSelectButton();
     }
 
-    protected override void OnFrame() => ShowroomMotion.Step(camera, currentObject, speed, rotateSpeed, Host.Time.Delta);
-
-    public void NextItem()
-    {
-        currentID++;
-        SetItem();
-    }
-
-    public void PrevItem()
-    {
-        currentID--;
-        SetItem();
-    }
-
-    public void SetItem()
-    {
-        currentID = ShowroomMotion.Wrap(currentID, mapList.Count);
-        var shown = mapList[currentID];
-        currentObject = shown.SceneObject;
-        currentItemID = shown.itemID;
-        ShowName();
-        UpdateSelectButton();
-    }
-
     /// <summary>The level of the map on show, or -1 when this build has none for it.</summary>
     public int LevelOnShow => currentID >= 0 && currentID < levelForLoadID.Count ? levelForLoadID[currentID] : -1;
 
-    public void UpdateSelectButton()
+    public override void UpdateSelectButton()
     {
         if (selectText is null) return;
         var inventory = Inventory.instance;
@@ -81,7 +46,7 @@ public sealed class MapShop : Component, IShowroom
             selectText.Value = map.ADS ? "ADS" : WeaponShop.PriceText(map.price);
     }
 
-    public void SelectItem()
+    public override void SelectItem()
     {
         var inventory = Inventory.instance;
         if (inventory is null) return;
@@ -132,33 +97,7 @@ public sealed class MapShop : Component, IShowroom
         GUIManager.Instance?.SelectGameGUI();
     }
 
-    private void PresentReveal(int id)
-    {
-        foreach (var shown in mapList)
-        {
-            if (shown.itemID != id) continue;
-            var look = shown.SceneObject.GetComponent<ShowcasePicture>();
-            if (look is not null) buyingEffect?.Present(look.picture, look.caption);
-            return;
-        }
-    }
-
-    public void EnableRender()
-    {
-        showroom?.SetActive(true);
-        if (cam is not null) cam.Enabled = true;
-        // What the player owns may have changed since the shop was last open.
-        ShowName();
-        UpdateSelectButton();
-    }
-
-    public void DisableRender()
-    {
-        if (cam is not null) cam.Enabled = false;
-        showroom?.SetActive(false);
-    }
-
-    private void ShowName()
+    protected override void ShowName()
     {
         if (nameText is null || Inventory.instance?.GetMapByID(currentItemID) is not { } map) return;
         nameText.Value = LevelOnShow < 0 ? map.itemName.ToUpperInvariant() + " (COMING SOON)" : map.itemName.ToUpperInvariant();

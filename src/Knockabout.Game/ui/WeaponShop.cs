@@ -11,28 +11,17 @@ namespace Knockabout.Game.UI;
 /// one on show as it turns. Its main button equips an owned weapon, buys one for its price or asks for a
 /// video; every new weapon is revealed by the <see cref="WeaponBuyEffect"/>.
 /// </summary>
-public sealed class WeaponShop : Component, IShowroom
+public sealed class WeaponShop : ShowroomShop
 {
-    public SceneObject? camera;
-    public SceneObject? currentObject;
-    public int currentItemID;
-    public float rotateSpeed = 45f;
-    public int currentID;
-    public float speed = 4f;
     public List<ItemID> weaponList = new();
-    public Text? selectText;
-    public WeaponBuyEffect? buyingEffect;
     public WeaponManager? manager;
-    public Camera? cam;
-
-    /// <summary>The showroom's objects: kept inactive, drawn and turned only while the shop's camera is on (none: always there).</summary>
-    public SceneObject? showroom;
-
-    /// <summary>Shows the name of the weapon on show and the key that equips it in play (none: not shown).</summary>
-    public Text? nameText;
 
     // The weapon a video was asked for: the grant is for it, whatever is on show when the video ends.
     private int _videoItemID = -1;
+
+    public WeaponShop() : base(rotateSpeed: 45f) { }
+
+    protected override List<ItemID> Displays => weaponList;
 
     protected override void OnLevelStart()
     {
@@ -42,31 +31,7 @@ public sealed class WeaponShop : Component, IShowroom
         UpdateSelectButton();
     }
 
-    protected override void OnFrame() => ShowroomMotion.Step(camera, currentObject, speed, rotateSpeed, Host.Time.Delta);
-
-    public void NextItem()
-    {
-        currentID++;
-        SetItem();
-    }
-
-    public void PrevItem()
-    {
-        currentID--;
-        SetItem();
-    }
-
-    public void SetItem()
-    {
-        currentID = ShowroomMotion.Wrap(currentID, weaponList.Count);
-        var shown = weaponList[currentID];
-        currentObject = shown.SceneObject;
-        currentItemID = shown.itemID;
-        ShowNameOf(currentItemID);
-        UpdateSelectButton();
-    }
-
-    public void UpdateSelectButton()
+    public override void UpdateSelectButton()
     {
         if (selectText is null) return;
         var inventory = Inventory.instance;
@@ -76,7 +41,7 @@ public sealed class WeaponShop : Component, IShowroom
             selectText.Value = item.ADS ? "WATCH VIDEO" : PriceText(item.price);
     }
 
-    public void SelectItem()
+    public override void SelectItem()
     {
         var inventory = Inventory.instance;
         if (inventory is null) return;
@@ -130,31 +95,8 @@ public sealed class WeaponShop : Component, IShowroom
         UpdateSelectButton();
     }
 
-    private void PresentReveal(int id)
-    {
-        foreach (var shown in weaponList)
-        {
-            if (shown.itemID != id) continue;
-            var look = shown.SceneObject.GetComponent<ShowcasePicture>();
-            if (look is not null) buyingEffect?.Present(look.picture, look.caption);
-            return;
-        }
-    }
-
-    public void EnableRender()
-    {
-        showroom?.SetActive(true);
-        if (cam is not null) cam.Enabled = true;
-        // What the player owns may have changed since the shop was last open.
-        ShowNameOf(currentItemID);
-        UpdateSelectButton();
-    }
-
-    public void DisableRender()
-    {
-        if (cam is not null) cam.Enabled = false;
-        showroom?.SetActive(false);
-    }
+    /// <summary>The name of the weapon on show and the key that equips it in play.</summary>
+    protected override void ShowName() => ShowNameOf(currentItemID);
 
     private void ShowNameOf(int id)
     {
