@@ -12,7 +12,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Water;
 using Knockabout.Game.Boss;
-using Knockabout.Game.Levels.Hazards;
+using Knockabout.Game.Hazards;
 
 namespace Knockabout.Bench;
 

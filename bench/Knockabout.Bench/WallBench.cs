@@ -14,7 +14,7 @@ using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Physics.Joints;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
-using Knockabout.Game.Levels.Toys;
+using Knockabout.Game.Toys;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using Level = Knockabout.Content.Levels.WorkingWithPhysics.WorkingWithPhysicsLevel;
 using RigidBody = Knockabout.Engine.Physics.RigidBody;

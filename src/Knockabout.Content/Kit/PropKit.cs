@@ -11,8 +11,8 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Water;
 using Knockabout.Game.Core;
-using Knockabout.Game.Levels.Hazards;
-using Knockabout.Game.Levels.Props;
+using Knockabout.Game.Hazards;
+using Knockabout.Game.Props;
 
 namespace Knockabout.Content.Kit;
 

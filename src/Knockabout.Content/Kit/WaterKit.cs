@@ -7,7 +7,7 @@ using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Water;
 using Knockabout.Game.Core;
-using Knockabout.Game.Levels.Hazards;
+using Knockabout.Game.Hazards;
 
 namespace Knockabout.Content.Kit;
 

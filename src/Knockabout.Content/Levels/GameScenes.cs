@@ -10,7 +10,7 @@ using Knockabout.Content.Levels.WorkingWithPhysics;
 using Knockabout.Engine;
 using Knockabout.Engine.Gui;
 using Knockabout.Game.Core;
-using Knockabout.Game.Devtools;
+using Knockabout.Game.DevTools;
 using Knockabout.Game.Replay;
 
 namespace Knockabout.Content.Levels;

@@ -6,7 +6,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
-using Knockabout.Game.Levels.Machinery;
+using Knockabout.Game.Machinery;
 
 namespace Knockabout.Content.Templates;
 

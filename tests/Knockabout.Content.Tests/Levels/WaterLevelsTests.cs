@@ -9,8 +9,8 @@ using Knockabout.Engine.UI;
 using Knockabout.Engine.Water;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Core;
-using Knockabout.Game.Levels.Hazards;
-using Knockabout.Game.Levels.Props;
+using Knockabout.Game.Hazards;
+using Knockabout.Game.Props;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Content.Tests.Levels;

@@ -12,8 +12,8 @@ using Knockabout.Engine.Physics.Joints;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Boss;
-using Knockabout.Game.Devtools;
-using Knockabout.Game.Levels.Toys;
+using Knockabout.Game.DevTools;
+using Knockabout.Game.Toys;
 
 namespace Knockabout.Content.Tests.Levels;
 

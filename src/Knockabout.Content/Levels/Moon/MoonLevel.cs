@@ -9,7 +9,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Cameras;
-using Knockabout.Game.Levels.Machinery;
+using Knockabout.Game.Machinery;
 
 namespace Knockabout.Content.Levels.Moon;
 

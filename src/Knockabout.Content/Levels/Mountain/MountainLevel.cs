@@ -8,7 +8,7 @@ using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Cameras;
-using Knockabout.Game.Levels.Machinery;
+using Knockabout.Game.Machinery;
 
 namespace Knockabout.Content.Levels.Mountain;
 

@@ -10,7 +10,7 @@ using Knockabout.Engine.Scene;
 using Knockabout.Engine.Water;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Cameras;
-using Knockabout.Game.Levels.Hazards;
+using Knockabout.Game.Hazards;
 
 namespace Knockabout.Content.Levels.Port;
 

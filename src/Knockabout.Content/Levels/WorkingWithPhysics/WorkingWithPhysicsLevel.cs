@@ -13,7 +13,7 @@ using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.Levels;
-using Knockabout.Game.Levels.Toys;
+using Knockabout.Game.Toys;
 
 namespace Knockabout.Content.Levels.WorkingWithPhysics;
 

@@ -1,0 +1,40 @@
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Events;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Props;
+
+namespace Knockabout.Game.Hazards;
+
+/// <summary>
+/// A street fixture that a fast body strikes loose (<see cref="speedToBreak"/>, squared, of the striking
+/// body): it tumbles free, makes a breaking noise, releases its effect and is gone two seconds later.
+/// </summary>
+public abstract class BreakableFixture : Component, IContactHandler
+{
+    public const float RemoveDelay = 2f;
+
+    public bool isBroken;
+    public float speedToBreak;
+    public List<AudioClip> breakSounds = new();
+    public AudioSource? source;
+
+    /// <summary>What the fixture lets out when it breaks.</summary>
+    protected abstract Template? Released { get; }
+
+    public void OnContactBegin(in ContactReport contact)
+    {
+        if (isBroken) return;
+        if (Struck.StrikeSpeed(contact) is { } speed && speed > speedToBreak) OnBreak();
+    }
+
+    public void OnBreak()
+    {
+        isBroken = true;
+        var body = SceneObject.GetComponent<RigidBody>();
+        if (body is not null) body.IsKinematic = false;
+        if (source is not null && breakSounds.Count > 0) source.PlayOneShot(breakSounds[Host.Random.Range(0, breakSounds.Count)]);
+        if (Released is { } effect) Host.Objects.Spawn(effect, Transform.Position, System.Numerics.Quaternion.Identity);
+        Destroy(SceneObject, RemoveDelay);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Knockabout.Engine.Gui;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
+
+namespace Knockabout.Game.Toys;
+
+/// <summary>
+/// Drops the chosen weight from <see cref="dropHeight"/> above wherever the player clicks (not on
+/// surfaces tagged "NoDrop", and at most one every 0.25 s), and draws its panel: the list of weights
+/// at the top left, "RESET" once something has been dropped (the scene starts over), and two help
+/// lines at the bottom until the first drop.
+/// </summary>
+public sealed class DropWeight : GuiComponent
+{
+    public const string NoDropTag = "NoDrop";
+    public const float Pause = 0.25f;
+    public const string HelpLine1 = "Select the weight type above then";
+    public const string HelpLine2 = "Click on a surface to drop a weight";
+    public const string ResetLabel = "RESET";
+
+    public float dropHeight = 10;
+
+    /// <summary>The kinds of weight.</summary>
+    public List<Template>? dropObject;
+
+    /// <summary>The captions of the kinds, in the same order.</summary>
+    public List<string> selectionText = new();
+
+    public GuiSkin? guiSkin;
+
+    /// <summary>Seconds since the last drop.</summary>
+    public float timeSinceLast;
+
+    public int selWeight;
+    public bool displayHelp = true;
+    public int weightCount;
+
+    protected override void OnFrame()
+    {
+        var input = Host.Input;
+        // A click on the panel (or any immediate-mode control) is for the panel, not for a drop behind it.
+        if (timeSinceLast > Pause && input.PointerDown && dropObject is not null && !PointerOnControls())
+            TryDrop(input.PointerPosition);
+        timeSinceLast += Host.Time.FrameDelta;
+    }
+
+    private bool PointerOnControls() => Host.TryGetSystem<UISystem>()?.PointerOverUI ?? false;
+
+    private void TryDrop(Vector2 pointer)
+    {
+        var cam = Camera.Main(Host);
+        if (cam is null) return;
+        var physics = Host.GetSystem<PhysicsWorld>();
+        if (!physics.Raycast(cam.ScreenPointToRay(pointer), float.PositiveInfinity, out var hit)) return;
+        if (hit.Tag == NoDropTag) return;
+        var at = new Vector3(hit.Point.X, hit.Point.Y + dropHeight, hit.Point.Z);
+        Host.Objects.Spawn(dropObject![selWeight], at, Quaternion.Identity, Transform);
+        weightCount++;
+        timeSinceLast = 0;
+        displayHelp = false;
+    }
+
+    public override void OnGui(GuiContext gui)
+    {
+        if (guiSkin is not null) gui.Skin = guiSkin;
+        int kinds = dropObject?.Count ?? 0;
+        selWeight = gui.SelectionGrid(new Rect(10, 40, 140, 20 * kinds), selWeight, selectionText, 1);
+        if (weightCount > 0 && gui.Button(new Rect(10, 10, 70, 20), ResetLabel) && Host.Scenes.Current is { } scene)
+            Host.Scenes.LoadScene(scene.Name);
+        if (displayHelp)
+        {
+            var screen = Host.Input.ScreenSize;
+            int x = (int)screen.X / 2 - 100, h = (int)screen.Y;
+            gui.Label(new Rect(x, h - 45, 200, 20), HelpLine1);
+            gui.Label(new Rect(x, h - 30, 200, 20), HelpLine2);
+        }
+    }
+}
