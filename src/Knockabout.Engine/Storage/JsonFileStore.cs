@@ -190,15 +190,28 @@ public sealed class JsonFileStore : IKeyValueStore
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return $"it holds {Describe(doc.RootElement.ValueKind)}, not an object of values";
+            int index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                index++;
+                string name;
+                try
+                {
+                    name = p.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // The parser checks the structure only: bytes that are not UTF-8, or an escaped lone
+                    // surrogate, fail when the key is turned into text.
+                    return $"key {index} is not valid text (not UTF-8, or half of a surrogate pair)";
+                }
                 var v = p.Value;
                 if (v.ValueKind != JsonValueKind.Number)
-                    return $"the value of '{p.Name}' is {Describe(v.ValueKind)}, not an integer";
+                    return $"the value of '{name}' is {Describe(v.ValueKind)}, not an integer";
                 if (!v.TryGetInt32(out var n))
-                    return $"the value of '{p.Name}' ({v.GetRawText()}) is not a whole number from {int.MinValue} to {int.MaxValue}";
-                if (!into.TryAdd(p.Name, n))
-                    return $"the key '{p.Name}' appears twice";
+                    return $"the value of '{name}' ({v.GetRawText()}) is not a whole number from {int.MinValue} to {int.MaxValue}";
+                if (!into.TryAdd(name, n))
+                    return $"the key '{name}' appears twice";
             }
         }
         return null;

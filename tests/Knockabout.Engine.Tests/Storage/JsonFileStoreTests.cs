@@ -147,6 +147,29 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(s.SetAsidePath!));
     }
 
+    // Keys that are not text: the reader only finds out when it turns a key into a string. Written a
+    // byte a character, so \xFF is the byte 0xFF, which UTF-8 never holds.
+    [Theory]
+    [InlineData("invalid UTF-8 key", "{\"moneyCount\": 4321, \"fa\xffls\": 12}")]
+    [InlineData("lone surrogate key", "{\"moneyCount\": 4321, \"\\ud800\": 1}")]
+    public void A_file_whose_keys_are_not_text_is_kept_aside_like_any_damaged_file(string why, string bytes)
+    {
+        var content = System.Text.Encoding.Latin1.GetBytes(bytes);
+        File.WriteAllBytes(StorePath, content);
+
+        var s = Open();
+
+        Assert.Empty(s.Keys);
+        Assert.True(s.CanSave, why);
+        Assert.NotNull(s.SetAsidePath);
+        Assert.False(File.Exists(StorePath), why);
+        Assert.Equal(content, File.ReadAllBytes(s.SetAsidePath!));
+        Assert.Contains("not valid text", Assert.Single(Errors));
+        s.SetInt("coins", 1);
+        s.Commit();
+        Assert.Equal(1, Open().GetInt("coins"));
+    }
+
     [Theory]
     [InlineData("fifo")]
     [InlineData("device")]
