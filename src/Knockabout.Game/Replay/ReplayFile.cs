@@ -119,13 +119,17 @@ public static class ReplayFile
         if (d.random is not { Length: 4 } || d.random.All(w => w == 0)) throw new InvalidDataException("the random state is missing or damaged");
         if (d.particleRandom is not { Length: 4 } || d.particleRandom.All(w => w == 0)) throw new InvalidDataException("the particles' random state is missing or damaged");
         if (d.weapon < -1) throw new InvalidDataException($"weapon {d.weapon} does not exist");
-        if (d.time is not { Length: 5 } || d.time.Any(t => !double.IsFinite(t)) || d.time[4] < 0) throw new InvalidDataException("the clock is missing or damaged");
-        if (d.screen is not { Length: 2 } || d.screen.Any(v => !float.IsFinite(v) || v <= 0 || v > 100_000)) throw new InvalidDataException("the screen size is missing or damaged");
+        // The time scale is played as a float: a double beyond its range would be infinite there.
+        if (d.time is not { Length: 5 } || d.time.Any(t => !double.IsFinite(t)) || d.time[4] < 0 || !float.IsFinite((float)d.time[4]))
+            throw new InvalidDataException("the clock is missing or damaged");
+        // Screens are whole pixels: anything under one would round to a screen of no size.
+        if (d.screen is not { Length: 2 } || d.screen.Any(v => !float.IsFinite(v) || v < 1 || v > 100_000)) throw new InvalidDataException("the screen size is missing or damaged");
         if (d.pointer is not { Length: 2 } || d.pointer.Any(v => !float.IsFinite(v))) throw new InvalidDataException("the pointer is missing or damaged");
         if (d.frameCount <= 0 || d.frames is null) throw new InvalidDataException("holds no frames");
         var held = new List<Key>();
         foreach (var name in d.held ?? [])
         {
+            if (name is null) throw new InvalidDataException("'held' is damaged (a key that is null)");
             if (!Enum.TryParse<Key>(name, out var k) || !Enum.IsDefined(k) || k == Key.None || name.Contains(','))
                 throw new InvalidDataException($"'{Short(name)}' is not a key");
             held.Add(k);

@@ -76,6 +76,9 @@ public sealed class ReplayFileTests
         { "zero random state", "the random state is missing or damaged" },
         { "clock of infinity", "not a readable replay" },
         { "negative screen", "the screen size is missing or damaged" },
+        { "screen under a pixel", "the screen size is missing or damaged" },
+        { "time scale beyond float range", "the clock is missing or damaged" },
+        { "held key null", "'held' is damaged" },
         { "held key unknown", "'Jetpack' is not a key" },
         { "hits that do not add up", "'hitLog' holds 2 hits, not 3" },
         { "money not a number", "'moneyEarned' is not a int32" },
@@ -114,6 +117,9 @@ public sealed class ReplayFileTests
             case "zero random state": node["random"] = new JsonArray(0, 0, 0, 0); break;
             case "clock of infinity": node["time"]![0] = "Infinity"; break;
             case "negative screen": node["screen"]![0] = -1280; break;
+            case "screen under a pixel": node["screen"]![0] = 0.5; break;
+            case "time scale beyond float range": node["time"]![4] = 1e39; break;
+            case "held key null": node["held"] = new JsonArray((JsonNode?)null); break;
             case "held key unknown": node["held"] = new JsonArray("Jetpack"); break;
             case "hits that do not add up": node["outcome"]!["hits"] = 3; break;
             case "money not a number": node["outcome"]!["moneyEarned"] = "lots"; break;
