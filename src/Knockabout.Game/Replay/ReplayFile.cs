@@ -98,7 +98,13 @@ public static class ReplayFile
     /// <summary>Reads a saved play from a file.</summary>
     /// <exception cref="InvalidDataException">The file is not a replay this version can play; the message says why.</exception>
     /// <exception cref="IOException">The file cannot be read (missing, a directory, too large).</exception>
-    public static PlayRecording Load(string path) => Parse(Encoding.UTF8.GetString(RegularFile.ReadAllBytes(path, MaxBytes)));
+    public static PlayRecording Load(string path)
+    {
+        var bytes = RegularFile.ReadAllBytes(path, MaxBytes);
+        // Editors on some systems start a file with a byte order mark, which the reader refuses.
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        return Parse(Encoding.UTF8.GetString(bytes, start, bytes.Length - start));
+    }
 
     /// <inheritdoc cref="Load"/>
     public static PlayRecording Parse(string json)

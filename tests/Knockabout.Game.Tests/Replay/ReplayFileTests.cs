@@ -129,6 +129,15 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads_as_without_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replay-bom").FullName;
+        var path = Path.Combine(dir, "bom.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(ReplayFile.ToJson(Sample()))]);
+        Assert.True(ReplayFile.Load(path).outcome.SameAs(Sample().outcome));
+    }
+
+    [Fact]
     public void Saving_names_the_file_after_its_date_and_level_and_never_overwrites_one()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-replays").FullName;
