@@ -117,6 +117,9 @@ public sealed class DesktopRunner
             try
             {
                 watched = ReplayFile.Load(replayPath);
+                // What the play is judged against at the end: the file may be gone or changed by then.
+                _recordedOutcome = new PlayOutcome();
+                _recordedOutcome.CopyFrom(watched.outcome);
             }
             catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -259,8 +262,8 @@ public sealed class DesktopRunner
             watch.AfterFrame(host);
             frames++;
         }
-        if (director?.Playing is null && director?.ReplayOutcome is { } seen && _options.ReplayFile is not null)
-            return ReportReplay(seen);
+        if (director?.Playing is null && director?.ReplayOutcome is { } seen && _recordedOutcome is not null)
+            return ReportReplay(seen, _recordedOutcome);
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
         _log.Info(watch.Summary());
         return 0;
@@ -269,9 +272,10 @@ public sealed class DesktopRunner
     /// <summary>The exit code of a replay that differs from its recording.</summary>
     public const int ReplayDiffers = 3;
 
-    private int ReportReplay(PlayOutcome seen)
+    private PlayOutcome? _recordedOutcome;
+
+    private int ReportReplay(PlayOutcome seen, PlayOutcome recorded)
     {
-        var recorded = ReplayFile.Load(_options.ReplayFile!).outcome;
         bool same = seen.SameAs(recorded);
         _log.Info($"Replay: {seen.Summary}" + (same ? " (as recorded)" : $" (recorded: {recorded.Summary})"));
         return same ? 0 : ReplayDiffers;

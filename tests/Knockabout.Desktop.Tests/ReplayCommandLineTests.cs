@@ -97,15 +97,48 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
         Assert.Equal(expected, Directory.GetFileSystemEntries(dir).Select(f => Path.GetFileName(f)!).Order().ToArray());
     }
 
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public void A_replay_file_deleted_or_replaced_while_it_plays_is_judged_by_what_was_read_at_the_start(string change)
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replay-gone").FullName;
+        var file = Path.Combine(dir, "play.json");
+        File.Copy(SavedFile.Value, file);
+        var recorded = ReplayFile.Load(file).outcome;
+
+        // The level starts once the file is read: the play itself is still to come.
+        var (code, log) = Run(["--replay", file, "--headless", "--data-dir", dir], onLine: line =>
+        {
+            if (!line.Contains("Replay: City,")) return;
+            if (change == "deleted") File.Delete(file);
+            else File.WriteAllText(file, "{\"not\": \"a replay any more\"}");
+        });
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains($"Replay: {recorded.Summary} (as recorded)", log);
+    }
+
     private static readonly Lazy<string> SavedFile = new(() => SavedPlay(Directory.CreateTempSubdirectory("knockabout-replay-good").FullName, 3));
 
-    private (int Code, string Output) Run(params string[] args)
+    private (int Code, string Output) Run(params string[] args) => Run(args, onLine: null);
+
+    // onLine sees each line of the log as it is written, while the game runs.
+    private (int Code, string Output) Run(string[] args, Action<string>? onLine)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stdout = Task.Run(() =>
+        {
+            var all = new System.Text.StringBuilder();
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                all.AppendLine(line);
+                onLine?.Invoke(line);
+            }
+            return all.ToString();
+        });
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
         {
