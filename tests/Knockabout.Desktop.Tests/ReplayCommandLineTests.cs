@@ -65,6 +65,7 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
     [InlineData("future", "made by a newer version of the game")]
     [InlineData("no such level", "its level 'Atlantis' (scene 42) does not exist in this game")]
     [InlineData("renamed level", "its level 'Citadel' (scene 1) does not exist in this game")]
+    [InlineData("too long", "the play lasts 45 min, longer than the 30 min a replay may last")]
     [InlineData("folder", "is a directory")]
     [InlineData("missing", "Could not find file")]
     public void A_bad_replay_file_exits_with_code_2_says_why_and_leaves_the_progress_alone(string damage, string message)
@@ -80,6 +81,15 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
             case "future": node["version"] = 9; File.WriteAllText(file, node.ToJsonString()); break;
             case "no such level": node["scene"] = 42; node["level"] = "Atlantis"; File.WriteAllText(file, node.ToJsonString()); break;
             case "renamed level": node["level"] = "Citadel"; File.WriteAllText(file, node.ToJsonString()); break;
+            case "too long":
+                // 45 minutes of idle frames: the first with its step, each next one a byte for "the same again".
+                var idle = new byte[8 + 45 * 60 * 60];
+                idle[0] = 1;
+                System.Buffers.Binary.BinaryPrimitives.WriteDoubleLittleEndian(idle.AsSpan(1), 1.0 / 60);
+                node["frames"] = Convert.ToBase64String(idle);
+                node["frameCount"] = 45 * 60 * 60;
+                File.WriteAllText(file, node.ToJsonString());
+                break;
             case "folder": Directory.CreateDirectory(file); break;
             case "missing": break;
         }

@@ -23,6 +23,18 @@ public static class ReplayFile
     /// <summary>Far above any real replay (an hour of play is well under a megabyte).</summary>
     public const long MaxBytes = 8L * 1024 * 1024;
 
+    /// <summary>
+    /// The longest play a replay may hold, in game time: far beyond any play (they last a minute or two),
+    /// and short enough that a file of idle frames cannot keep a headless check running for many minutes.
+    /// </summary>
+    public const double MaxSeconds = 30 * 60;
+
+    /// <summary>The most frames a replay may hold: its longest play at a thousand frames a second.</summary>
+    public const int MaxFrames = (int)MaxSeconds * 1000;
+
+    // The clock never steps a frame by more than this, however long the frame took (GameTime.MaxFrameDelta).
+    private const double LongestStep = 0.1;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         WriteIndented = true,
@@ -132,6 +144,7 @@ public static class ReplayFile
         if (d.screen is not { Length: 2 } || d.screen.Any(v => !float.IsFinite(v) || v < 1 || v > 100_000)) throw new InvalidDataException("the screen size is missing or damaged");
         if (d.pointer is not { Length: 2 } || d.pointer.Any(v => !float.IsFinite(v))) throw new InvalidDataException("the pointer is missing or damaged");
         if (d.frameCount <= 0 || d.frames is null) throw new InvalidDataException("holds no frames");
+        if (d.frameCount > MaxFrames) throw new InvalidDataException($"it holds {d.frameCount} frames, more than the {MaxFrames} a replay may hold");
         var held = new List<Key>();
         foreach (var name in d.held ?? [])
         {
@@ -158,6 +171,8 @@ public static class ReplayFile
         {
             throw new InvalidDataException($"the frames are damaged: {ex.Message}");
         }
+        double seconds = GameSeconds(frames);
+        if (seconds > MaxSeconds) throw new InvalidDataException($"the play lasts {Minutes(seconds)}, longer than the {Minutes(MaxSeconds)} a replay may last");
         var st = d.state ?? throw new InvalidDataException("the game state is missing");
         var oc = d.outcome ?? throw new InvalidDataException("the outcome is missing");
         var r = new PlayRecording
@@ -194,6 +209,21 @@ public static class ReplayFile
         }
         if (o.hitLog.Count != o.hits) throw new InvalidDataException($"'hitLog' holds {o.hitLog.Count} hits, not {o.hits}");
         return r;
+    }
+
+    // The game time the frames step, as the clock takes each step.
+    private static double GameSeconds(InputRecording frames)
+    {
+        double total = 0;
+        var reader = frames.Read();
+        while (reader.Next(out var frame)) total += Math.Min(frame.Delta, LongestStep);
+        return total;
+    }
+
+    private static string Minutes(double seconds)
+    {
+        long s = (long)Math.Round(seconds);
+        return s % 60 == 0 ? $"{s / 60} min" : $"{s / 60} min {s % 60} s";
     }
 
     private static T Get<T>(Dictionary<string, JsonElement> values, string name)

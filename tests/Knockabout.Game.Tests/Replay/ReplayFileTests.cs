@@ -79,6 +79,8 @@ public sealed class ReplayFileTests
         { "screen under a pixel", "the screen size is missing or damaged" },
         { "time scale beyond float range", "the clock is missing or damaged" },
         { "held key null", "'held' is damaged" },
+        { "longer than half an hour", "the play lasts 30 min 1 s, longer than the 30 min a replay may last" },
+        { "more frames than half an hour may hold", "it holds 1800001 frames, more than the 1800000 a replay may hold" },
         { "held key unknown", "'Jetpack' is not a key" },
         { "hits that do not add up", "'hitLog' holds 2 hits, not 3" },
         { "money not a number", "'moneyEarned' is not a int32" },
@@ -120,12 +122,26 @@ public sealed class ReplayFileTests
             case "screen under a pixel": node["screen"]![0] = 0.5; break;
             case "time scale beyond float range": node["time"]![4] = 1e39; break;
             case "held key null": node["held"] = new JsonArray((JsonNode?)null); break;
+            case "longer than half an hour": Idle(node, 1.0 / 60, 30 * 60 * 60 + 60); break;
+            case "more frames than half an hour may hold": Idle(node, 0.001, 30 * 60 * 1000 + 1); break;
             case "held key unknown": node["held"] = new JsonArray("Jetpack"); break;
             case "hits that do not add up": node["outcome"]!["hits"] = 3; break;
             case "money not a number": node["outcome"]!["moneyEarned"] = "lots"; break;
             default: throw new ArgumentException(damage);
         }
         return node;
+    }
+
+    // Frames of nothing but time going by: the first with its step, each next one a byte saying "the same again".
+    private static void Idle(JsonObject node, double step, int frames)
+    {
+        var packed = new byte[9 + frames - 1];
+        packed[0] = 1;
+        System.Buffers.Binary.BinaryPrimitives.WriteDoubleLittleEndian(packed.AsSpan(1), step);
+        node["frames"] = Convert.ToBase64String(packed);
+        node["frameCount"] = frames;
+        node["outcome"]!["hitLog"] = new JsonArray();
+        node["outcome"]!["hits"] = 0;
     }
 
     [Fact]
