@@ -29,6 +29,20 @@ public class InputScriptTests
         Assert.Equal(3, list[3].Line);
     }
 
+    // Old Mac files end lines with CR alone: read as one line, a comment at the top hid the whole script.
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void Lines_end_with_LF_CRLF_or_CR_alone_and_errors_name_the_right_line(string eol)
+    {
+        var list = InputScript.Parse(string.Join(eol, "# moves", "10 tap 640 360", "", "20 key Escape", ""), "moves.txt");
+        Assert.Equal(new long[] { 10, 20 }, list.Select(c => c.Frame));
+        Assert.Equal(4, list[1].Line);
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(string.Join(eol, "# moves", "10 tap 640 360", "7 dance"), "moves.txt"));
+        Assert.StartsWith("moves.txt:3: ", ex.Message);
+    }
+
     [Theory]
     [InlineData("tap 1 2", 1, "frame")]
     [InlineData("0 tap 1 2", 1, "frame number")]

@@ -47,7 +47,8 @@ public static class InputScript
     public static List<InputCommand> Parse(string text, string fileName)
     {
         var list = new List<InputCommand>();
-        var lines = text.Split('\n');
+        // Unix, Windows and old Mac line endings alike (CRLF first, so it counts as one ending).
+        var lines = text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None);
         for (int n = 0; n < lines.Length; n++)
         {
             var line = lines[n].Trim();
