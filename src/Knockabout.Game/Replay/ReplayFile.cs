@@ -242,7 +242,10 @@ public static class ReplayFile
     private static string Short(string text) => text.Length <= 120 ? text : text[..120] + "...";
 
     /// <summary>Writes a play into a folder as "&lt;date&gt;-&lt;level&gt;.json" (atomically) and gives its path.</summary>
-    public static string Save(PlayRecording r, string folder, DateTime now)
+    public static string Save(PlayRecording r, string folder, DateTime now) => Save(r, folder, now, File.WriteAllText);
+
+    // write puts the text in a file; the tests pass one that fails as a full disk does.
+    internal static string Save(PlayRecording r, string folder, DateTime now, Action<string, string> write)
     {
         Directory.CreateDirectory(folder);
         string safeLevel = new string(r.level.Where(char.IsLetterOrDigit).ToArray());
@@ -251,8 +254,23 @@ public static class ReplayFile
         string path = Path.Combine(folder, stem + ".json");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}.json");
         string temp = path + ".tmp";
-        File.WriteAllText(temp, ToJson(r));
-        File.Move(temp, path, overwrite: false);
+        try
+        {
+            write(temp, ToJson(r));
+            File.Move(temp, path, overwrite: false);
+        }
+        catch
+        {
+            // A full disk leaves half a file: nothing else would ever remove it.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
         return path;
     }
 }

@@ -165,4 +165,18 @@ public sealed class ReplayFileTests
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         Assert.True(ReplayFile.Load(second).outcome.SameAs(Sample().outcome));
     }
+
+    [Fact]
+    public void A_save_that_fails_part_way_leaves_no_temporary_file_and_says_why()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replays-full").FullName;
+        // A disk that fills up after the first kilobyte.
+        var ex = Assert.Throws<IOException>(() => ReplayFile.Save(Sample(), dir, new DateTime(2026, 12, 25, 18, 30, 5), (path, text) =>
+        {
+            File.WriteAllText(path, text[..1024]);
+            throw new IOException("No space left on device");
+        }));
+        Assert.Contains("No space left", ex.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
 }
