@@ -193,6 +193,30 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("coins"));
     }
 
+    // Neither can be opened to be read (a socket refuses open, a loop never reaches a file), so neither
+    // is known to be damaged: both stay where they are, and nothing is written over them.
+    [Theory]
+    [InlineData("socket")]
+    [InlineData("symlink loop")]
+    public void A_socket_or_a_symlink_loop_in_place_of_the_store_is_left_in_place_and_this_run_saves_nothing(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        if (kind == "socket") socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(StorePath));
+        else File.CreateSymbolicLink(StorePath, StorePath);
+
+        var s = Open();
+
+        Assert.Empty(s.Keys);
+        Assert.False(s.CanSave, kind);
+        Assert.Null(s.SetAsidePath);
+        Assert.Contains("left where it is", Assert.Single(Errors));
+        s.SetInt("coins", 1);
+        Assert.ThrowsAny<IOException>(s.Commit);
+        // Still there, as it was: no damaged copy beside it, nothing written in its place.
+        Assert.Equal([JsonFileStore.DefaultFileName], _dir.Names());
+    }
+
     public static TheoryData<string, Exception> OpenFailures => new()
     {
         { "permission", new UnauthorizedAccessException("Access to the path is denied") },
