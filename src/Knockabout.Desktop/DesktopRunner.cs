@@ -145,7 +145,7 @@ public sealed class DesktopRunner
             _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms");
             // A replay from a file plays against a copy of the values it was recorded with: the player's
             // own progress is never opened, let alone written.
-            IKeyValueStore store = watched is null ? Program.OpenStore(_dataFolder, _log) : new MemoryStore(watched.store);
+            IKeyValueStore store = watched is null ? OpenPlayerStore() : new MemoryStore(watched.store);
             ulong seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             // Said so a run can be played again with --seed.
             _log.Info($"Seed: {seed}");
@@ -222,7 +222,35 @@ public sealed class DesktopRunner
             audio?.Dispose();
             renderer?.Dispose();
             window?.Dispose();
+            // After the last save; a crash or SIGKILL lets go of it too, with the process.
+            _folderLock?.Dispose();
         }
+    }
+
+    private DataFolderLock? _folderLock;
+
+    // Shown in the window for as long as the game runs, when another game holds the data folder.
+    private bool _notSaving;
+
+    /// <summary>
+    /// The player's progress, once the data folder is this game's. Two games saving into one folder would
+    /// each write over the other's earnings; the second one reads the progress and saves nothing.
+    /// </summary>
+    private IKeyValueStore OpenPlayerStore()
+    {
+        _folderLock = DataFolderLock.Acquire(_dataFolder);
+        switch (_folderLock.State)
+        {
+            case DataFolderLock.Outcome.HeldByAnother:
+                _notSaving = true;
+                _log.Warning($"Another Knockabout is running with the data folder {_dataFolder} (it holds {DataFolderLock.PathIn(_dataFolder)}): " +
+                             "this game plays without saving, so it cannot write over that game's progress. Close both and start one to save again.");
+                break;
+            case DataFolderLock.Outcome.Unavailable:
+                _log.Warning($"Could not lock the data folder {_dataFolder} ({_folderLock.Problem}): a second game started on it would not be noticed");
+                break;
+        }
+        return Program.OpenStore(_dataFolder, _log, readOnly: _notSaving);
     }
 
     /// <summary>
@@ -323,6 +351,7 @@ public sealed class DesktopRunner
             frames++;
             renderer.DrawOverlay(host);
             DrawReplayBanner(host);
+            _noticeBottom = _notSaving ? DrawNotSavingBanner(host) - 8 : Raylib.GetScreenHeight();
             profile?.Mark("gui, end of frame, overlay");
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
@@ -440,6 +469,12 @@ public sealed class DesktopRunner
         }
     }
 
+    private static int ReplayBannerTop(int h)
+    {
+        int size = Math.Clamp(h / 16, 26, 64);
+        return h - (size + size / 3 * 2) - Math.Max(12, h / 40);
+    }
+
     // At the bottom, clear of the money, the health bar and the buttons along the top: a red REPLAY tag
     // and, on the same dark strip, what the replay is doing and how to leave it.
     private static void DrawReplayBanner(GameHost host)
@@ -458,7 +493,7 @@ public sealed class DesktopRunner
         int hw = (int)UiText.Measure(hint, small).X;
         int tagW = tw + pad * 2, stripW = tagW + sw + hw + pad * 3;
         int height = size + pad * 2;
-        int x = w / 2 - stripW / 2, y = h - height - Math.Max(12, h / 40);
+        int x = w / 2 - stripW / 2, y = ReplayBannerTop(h);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, stripW, height), 0.4f, 8, new Color((byte)12, (byte)14, (byte)22, (byte)200));
         Raylib.DrawRectangleRounded(new Rectangle(x, y, tagW, height), 0.4f, 8, new Color((byte)196, (byte)24, (byte)34, (byte)240));
         UiText.Draw(title, new Vector2(x + pad, y + pad), size, Color.White);
@@ -470,6 +505,28 @@ public sealed class DesktopRunner
             cx += sw;
         }
         UiText.Draw(hint, new Vector2(cx, ty), small, new Color((byte)235, (byte)235, (byte)240, (byte)255));
+    }
+
+    // Bottom left, under everything the scenes put there (the menu's SETTINGS sits above it): an amber
+    // NOT SAVING tag and why, on the replay banner's dark strip, for as long as the game runs. A replay's
+    // banner takes the bottom middle; this one stands on top of it then.
+    private static int DrawNotSavingBanner(GameHost host)
+    {
+        int h = Raylib.GetScreenHeight();
+        int size = Math.Clamp(h / 40, 16, 28);
+        int pad = size / 2;
+        const string tag = "NOT SAVING";
+        const string why = "another Knockabout has this data folder";
+        int tagW = (int)UiText.Measure(tag, size).X + pad * 2;
+        int whyW = (int)UiText.Measure(why, size).X;
+        int stripW = tagW + whyW + pad * 2, height = size + pad;
+        int bottom = ReplayDirector.Of(host) is { IsReplaying: true } ? ReplayBannerTop(h) - 8 : h - Math.Max(8, h / 90);
+        int x = Math.Max(8, h / 90), y = bottom - height;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, stripW, height), 0.4f, 8, new Color((byte)12, (byte)14, (byte)22, (byte)210));
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, tagW, height), 0.4f, 8, new Color((byte)230, (byte)150, (byte)20, (byte)245));
+        UiText.Draw(tag, new Vector2(x + pad, y + pad / 2), size, new Color((byte)20, (byte)16, (byte)8, (byte)255));
+        UiText.Draw(why, new Vector2(x + tagW + pad, y + pad / 2), size, new Color((byte)235, (byte)235, (byte)240, (byte)255));
+        return y;
     }
 
     private void SaveDatedScreenshot()
@@ -488,6 +545,9 @@ public sealed class DesktopRunner
         }
     }
 
+    // Where the notices' corner ends: above the NOT SAVING banner when there is one.
+    private int _noticeBottom;
+
     private void ShowNotice(string text)
     {
         _notice = text;
@@ -505,7 +565,7 @@ public sealed class DesktopRunner
         }
         int size = 20;
         int w = (int)UiText.Measure(_notice, size).X;
-        int x = 16, y = Raylib.GetScreenHeight() - size - 24;
+        int x = 16, y = _noticeBottom - size - 24;
         byte alpha = (byte)(255 * Math.Clamp(_noticeLeft / 0.4f, 0, 1));
         Raylib.DrawRectangleRounded(new Rectangle(x - 8, y - 6, w + 16, size + 12), 0.4f, 6, new Color((byte)20, (byte)20, (byte)28, (byte)(alpha * 0.75f)));
         UiText.Draw(_notice, new Vector2(x, y), size, new Color((byte)255, (byte)255, (byte)255, alpha));

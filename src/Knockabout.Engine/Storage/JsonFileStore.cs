@@ -39,7 +39,12 @@ public sealed class JsonFileStore : IKeyValueStore
     /// <param name="path">The store's file.</param>
     /// <param name="log">Where trouble with the file is reported.</param>
     /// <param name="readFile">Reads the file at start-up; the tests pass one that fails as a real disk can.</param>
-    public JsonFileStore(string path, Log log, Func<string, byte[]>? readFile = null)
+    /// <param name="readOnly">
+    /// Reads the values and never touches the folder: no leftovers removed, a damaged file not moved, and
+    /// <see cref="Commit"/> writes nothing. For a game that shares its data folder with another one
+    /// running, whose saves it must not undo.
+    /// </param>
+    public JsonFileStore(string path, Log log, Func<string, byte[]>? readFile = null, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -47,9 +52,13 @@ public sealed class JsonFileStore : IKeyValueStore
         _folder = Path.GetDirectoryName(FilePath)!;
         _log = log;
         _readFile = readFile ?? (p => RegularFile.ReadAllBytes(p));
-        RemoveLeftoverTempFiles();
+        IsReadOnly = readOnly;
+        if (!readOnly) RemoveLeftoverTempFiles();
         Load();
     }
+
+    /// <summary>Opened to read only: this run saves nothing, and says nothing more about it.</summary>
+    public bool IsReadOnly { get; }
 
     /// <summary>The full path of the store's file.</summary>
     public string FilePath { get; }
@@ -60,7 +69,7 @@ public sealed class JsonFileStore : IKeyValueStore
     public bool IsDirty { get; private set; }
 
     /// <summary>False when the file could not be read and is kept as it is: this run saves nothing.</summary>
-    public bool CanSave => _blockedReason is null;
+    public bool CanSave => _blockedReason is null && !IsReadOnly;
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
@@ -96,6 +105,12 @@ public sealed class JsonFileStore : IKeyValueStore
     public void Commit()
     {
         if (!IsDirty) return;
+        if (IsReadOnly)
+        {
+            // Kept in memory for this run only: the file belongs to the game that holds the folder.
+            IsDirty = false;
+            return;
+        }
         if (_blockedReason is not null) throw new IOException(_blockedReason);
         Directory.CreateDirectory(_folder);
         var temp = Path.Combine(_folder, $"{Path.GetFileName(FilePath)}.tmp-{Guid.NewGuid():N}");
@@ -230,6 +245,12 @@ public sealed class JsonFileStore : IKeyValueStore
 
     private void SetAside(string reason)
     {
+        if (IsReadOnly)
+        {
+            // The game that holds the folder deals with the file; this one only reads.
+            _log.Error($"Saved progress in {FilePath} could not be read: {reason}. It is left where it is; starting with no saved progress.");
+            return;
+        }
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var stem = Path.GetFileNameWithoutExtension(FilePath);
         var ext = Path.GetExtension(FilePath);

@@ -217,6 +217,34 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.Equal([JsonFileStore.DefaultFileName], _dir.Names());
     }
 
+    [Fact]
+    public void A_read_only_store_reads_the_values_and_never_touches_the_folder()
+    {
+        File.WriteAllText(StorePath, "{\"coins\": 400}");
+        // Another game's save in flight, which a cleanup would break.
+        var inFlight = StorePath + ".tmp-0123456789abcdef0123456789abcdef";
+        File.WriteAllText(inFlight, "{");
+
+        var s = new JsonFileStore(StorePath, _log, readOnly: true);
+        Assert.Equal(400, s.GetInt("coins"));
+        Assert.False(s.CanSave);
+        s.SetInt("coins", 999);
+        s.Commit();
+        Assert.False(s.IsDirty);
+        Assert.Equal(999, s.GetInt("coins"));
+        Assert.Equal("{\"coins\": 400}", File.ReadAllText(StorePath));
+        Assert.True(File.Exists(inFlight));
+        Assert.Empty(Errors);
+
+        // A damaged file is the holder's to move aside, not this one's.
+        File.WriteAllText(StorePath, "{\"coins\": ");
+        var damaged = new JsonFileStore(StorePath, _log, readOnly: true);
+        Assert.Empty(damaged.Keys);
+        Assert.Null(damaged.SetAsidePath);
+        Assert.Equal([JsonFileStore.DefaultFileName, Path.GetFileName(inFlight)], _dir.Names());
+        Assert.Contains("left where it is", Assert.Single(Errors));
+    }
+
     public static TheoryData<string, Exception> OpenFailures => new()
     {
         { "permission", new UnauthorizedAccessException("Access to the path is denied") },
