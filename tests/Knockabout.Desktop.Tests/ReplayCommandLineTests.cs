@@ -63,6 +63,8 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
     [InlineData("damaged", "not a readable replay")]
     [InlineData("truncated", "not a readable replay")]
     [InlineData("future", "made by a newer version of the game")]
+    [InlineData("other content version", "made by another version of the game (content version")]
+    [InlineData("version 1", "made by an earlier version of the game (replay version 1")]
     [InlineData("no such level", "its level 'Atlantis' (scene 42) does not exist in this game")]
     [InlineData("renamed level", "its level 'Citadel' (scene 1) does not exist in this game")]
     [InlineData("too long", "the play lasts 45 min, longer than the 30 min a replay may last")]
@@ -79,6 +81,8 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
             case "damaged": File.WriteAllText(file, good.Replace("\"frames\"", "\"fr@mes\"")[..^3] + "\u0000\u0001"); break;
             case "truncated": File.WriteAllText(file, good[..(good.Length * 2 / 3)]); break;
             case "future": node["version"] = 9; File.WriteAllText(file, node.ToJsonString()); break;
+            case "other content version": node["contentVersion"] = Knockabout.Game.Core.ContentVersion.Current + 1; File.WriteAllText(file, node.ToJsonString()); break;
+            case "version 1": node["version"] = 1; node.AsObject().Remove("contentVersion"); File.WriteAllText(file, node.ToJsonString()); break;
             case "no such level": node["scene"] = 42; node["level"] = "Atlantis"; File.WriteAllText(file, node.ToJsonString()); break;
             case "renamed level": node["level"] = "Citadel"; File.WriteAllText(file, node.ToJsonString()); break;
             case "too long":

@@ -18,7 +18,9 @@ namespace Knockabout.Game.Replay;
 public static class ReplayFile
 {
     public const string Format = "knockabout-replay";
-    public const int Version = 1;
+
+    /// <summary>The file's layout. 2 added "contentVersion"; a file of version 1 names none, so it is refused.</summary>
+    public const int Version = 2;
 
     /// <summary>Far above any real replay (an hour of play is well under a megabyte).</summary>
     public const long MaxBytes = 8L * 1024 * 1024;
@@ -46,6 +48,7 @@ public static class ReplayFile
     {
         public string? format;
         public int version;
+        public int contentVersion;
         public string? level;
         public int scene;
         public DateTime recordedAt;
@@ -73,6 +76,7 @@ public static class ReplayFile
         {
             format = Format,
             version = Version,
+            contentVersion = ContentVersion.Current,
             level = r.level,
             scene = r.scene,
             recordedAt = r.recordedAt,
@@ -133,6 +137,12 @@ public static class ReplayFile
         if (d is null || d.format != Format) throw new InvalidDataException("not a Knockabout replay");
         if (d.version > Version) throw new InvalidDataException($"made by a newer version of the game (replay version {d.version}; this game plays version {Version})");
         if (d.version < 1) throw new InvalidDataException($"replay version {d.version} does not exist");
+        if (d.version < Version)
+            throw new InvalidDataException($"made by an earlier version of the game (replay version {d.version}, from before replays carried the game's content version; this game plays version {Version}), whose plays may go otherwise: it cannot be replayed here");
+        // Played on other rules or levels, the same input goes otherwise: refused rather than shown wrong.
+        if (d.contentVersion <= 0) throw new InvalidDataException("the game's content version is missing");
+        if (d.contentVersion != ContentVersion.Current)
+            throw new InvalidDataException($"made by another version of the game (content version {d.contentVersion}; this is content version {ContentVersion.Current}), whose plays go otherwise: it cannot be replayed here");
         if (string.IsNullOrWhiteSpace(d.level)) throw new InvalidDataException("names no level");
         if (d.random is not { Length: 4 } || d.random.All(w => w == 0)) throw new InvalidDataException("the random state is missing or damaged");
         if (d.particleRandom is not { Length: 4 } || d.particleRandom.All(w => w == 0)) throw new InvalidDataException("the particles' random state is missing or damaged");

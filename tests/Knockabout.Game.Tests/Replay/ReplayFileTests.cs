@@ -56,6 +56,9 @@ public sealed class ReplayFileTests
         Assert.Equal(r.frames.FrameCount, back.frames.FrameCount);
         Assert.True(back.outcome.SameAs(r.outcome));
         Assert.True(back.complete);
+        // Stamped with the version of the game's plays that made it.
+        Assert.Equal(ContentVersion.Current, (int)JsonNode.Parse(ReplayFile.ToJson(r))!["contentVersion"]!);
+        Assert.Equal(2, (int)JsonNode.Parse(ReplayFile.ToJson(r))!["version"]!);
         // A minute at 60 Hz with a few taps: the frames are a byte each, the file a few kilobytes.
         Assert.True(r.frames.Length < 200, $"{r.frames.Length} bytes for 120 frames");
     }
@@ -64,7 +67,10 @@ public sealed class ReplayFileTests
     {
         { "not json", "not a readable replay" },
         { "truncated", "not a readable replay" },
-        { "future version", "made by a newer version of the game (replay version 2; this game plays version 1)" },
+        { "future version", "made by a newer version of the game (replay version 3; this game plays version 2)" },
+        { "version 1, from before the content version", "made by an earlier version of the game (replay version 1, from before replays carried the game's content version; this game plays version 2)" },
+        { "other content version", $"made by another version of the game (content version {ContentVersion.Current + 1}; this is content version {ContentVersion.Current}), whose plays go otherwise: it cannot be replayed here" },
+        { "no content version", "the game's content version is missing" },
         { "version 0", "replay version 0 does not exist" },
         { "other format", "not a Knockabout replay" },
         { "unknown field", "not a readable replay" },
@@ -107,7 +113,10 @@ public sealed class ReplayFileTests
     {
         switch (damage)
         {
-            case "future version": node["version"] = 2; break;
+            case "future version": node["version"] = 3; break;
+            case "version 1, from before the content version": node["version"] = 1; node.Remove("contentVersion"); break;
+            case "other content version": node["contentVersion"] = ContentVersion.Current + 1; break;
+            case "no content version": node.Remove("contentVersion"); break;
             case "version 0": node["version"] = 0; break;
             case "other format": node["format"] = "some-other-game"; break;
             case "unknown field": node["cheats"] = true; break;
