@@ -236,6 +236,21 @@ public static class ReplayFile
         return s % 60 == 0 ? $"{s / 60} min" : $"{s / 60} min {s % 60} s";
     }
 
+    // A game killed between writing and renaming leaves its temporary file. One older than a minute is no
+    // save in progress (a save takes milliseconds), so another game's write in flight is left alone.
+    private static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, "*.json.tmp"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > TimeSpan.FromMinutes(1)) File.Delete(f);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: tried again at the next save.
+        }
+    }
+
     private static T Get<T>(Dictionary<string, JsonElement> values, string name)
     {
         if (!values.TryGetValue(name, out var e)) throw new InvalidDataException($"'{name}' is missing");
@@ -258,6 +273,7 @@ public static class ReplayFile
     internal static string Save(PlayRecording r, string folder, DateTime now, Action<string, string> write)
     {
         Directory.CreateDirectory(folder);
+        RemoveLeftovers(folder);
         string safeLevel = new string(r.level.Where(char.IsLetterOrDigit).ToArray());
         if (safeLevel.Length == 0) safeLevel = "level";
         string stem = $"{now:yyyyMMdd-HHmmss}-{safeLevel}";

@@ -188,4 +188,20 @@ public sealed class ReplayFileTests
         Assert.Contains("No space left", ex.Message);
         Assert.Empty(Directory.GetFileSystemEntries(dir));
     }
+
+    [Fact]
+    public void Saving_clears_away_what_an_earlier_save_cut_short_left_but_not_a_save_in_progress()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-replays-leftover").FullName;
+        // A game killed between writing and renaming, an hour ago; and one writing now.
+        var stale = Path.Combine(dir, "20261225-173005-City.json.tmp");
+        var fresh = Path.Combine(dir, "20261225-183004-Port.json.tmp");
+        File.WriteAllText(stale, "{");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(fresh, "{");
+
+        var saved = ReplayFile.Save(Sample(), dir, new DateTime(2026, 12, 25, 18, 30, 5));
+
+        Assert.Equal(new[] { Path.GetFileName(fresh), Path.GetFileName(saved) }.Order(), Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+    }
 }
