@@ -8,7 +8,8 @@ namespace Knockabout.Desktop.Cli;
 
 /// <summary>
 /// Reads input scripts. One command a line: <c>&lt;frame&gt; tap X Y</c>, <c>&lt;frame&gt; key NAME</c>
-/// or <c>&lt;frame&gt; click "Label"</c>. Blank lines and lines starting with # are skipped.
+/// or <c>&lt;frame&gt; click "Label"</c>. Blank lines and lines starting with # are skipped; lines end with
+/// LF, CRLF or CR alone.
 /// </summary>
 public static class InputScript
 {
