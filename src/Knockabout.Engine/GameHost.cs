@@ -88,7 +88,9 @@ public sealed class GameHost
         Services.Set<IScreenService>(new HeadlessScreenService((int)Options.ScreenSize.X, (int)Options.ScreenSize.Y, Input));
         Services.Set<IWebPageOpener>(new RecordingWebPageOpener());
         Services.Set<IAdsService>(new LocalAdsService(this));
+#pragma warning disable RS0030 // the one place that sets it
         Current = this;
+#pragma warning restore RS0030
         RunStarting?.Invoke(this);
     }
 

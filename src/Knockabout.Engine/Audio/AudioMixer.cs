@@ -19,8 +19,8 @@ public sealed class AudioMixer
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
 
     /// <param name="name">The mixer's name, for messages.</param>
-    /// <param name="log">Where its error lines go; the current run's log when not given.</param>
-    public AudioMixer(string name, Log? log = null)
+    /// <param name="log">Where its error lines go: the log of the run it plays in.</param>
+    public AudioMixer(string name, Log log)
     {
         Name = name;
         Log = log;
@@ -30,10 +30,10 @@ public sealed class AudioMixer
 
     public string Name { get; }
 
-    /// <summary>Where its error lines go; null: the current run's log.</summary>
-    public Log? Log { get; set; }
+    /// <summary>Where its error lines go.</summary>
+    public Log Log { get; set; }
 
-    internal void ReportError(string text) => (Log ?? GameHost.Current?.Log)?.Error(text);
+    internal void ReportError(string text) => Log.Error(text);
 
     /// <summary>The root group every other group belongs under.</summary>
     public AudioMixerGroup Master { get; }

@@ -143,7 +143,9 @@ public static class BossGame
 
     private static void Initialise()
     {
+#pragma warning disable RS0030 // the game state is static: it belongs to the run that started it
         var host = GameHost.Current ?? throw new InvalidOperationException("the game state needs a running GameHost");
+#pragma warning restore RS0030
         // Marked first: LoadResult below comes back through Ensure.
         _initialised = true;
         _host = host;

@@ -40,7 +40,9 @@ public sealed class NotificationsManager : Component
         {
             var hub = instance;
             if (hub is not null && hub.IsAlive) return hub;
+#pragma warning disable RS0030 // the hub is reached statically from anywhere, so it finds its run here
             var host = GameHost.Current ?? throw new InvalidOperationException("the notification hub needs a running GameHost");
+#pragma warning restore RS0030
             var obj = host.Objects.Create("NotificationManager");
             hub = obj.AddComponent<NotificationsManager>();
             // Inside a scene build its created step waits for the build's end; it must serve now.

@@ -53,7 +53,9 @@ public sealed class DebugOptions : INotifyPropertyChanged
         set => height = value;
     }
 
+#pragma warning disable RS0030 // one set of developer options over every scene and run: they act on the run in play
     private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("the developer options need a running GameHost");
+#pragma warning restore RS0030
 
     /// <summary>Erases every key of the store; what is in memory stays, and the next save writes it back.</summary>
     [Category("Utilities")]
