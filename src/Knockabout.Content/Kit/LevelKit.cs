@@ -91,8 +91,8 @@ public static class LevelKit
         if (options.DialogueLines.Count == 0) throw new ArgumentException("the boss needs at least one line", nameof(options));
         _ = NotificationsManager.Instance;
 
-        // Level-start order follows creation order: the speech bubble must read the first-entry flag
-        // before the level manager sets it, and the windows must exist before anyone selects one.
+        // The windows must exist before anyone selects one. (The speech bubble reads the first-entry flag
+        // before the level manager sets it by its own execution order, whatever the order made here.)
         var dialogue = BuildDialogue(host, options, out var bubble, out var bubbleSprite);
 
         var mixer = GetMixer(host);

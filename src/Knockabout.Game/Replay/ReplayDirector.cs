@@ -195,7 +195,7 @@ public sealed class ReplayDirector : IFrameRecorder
 
     private void OnSceneLoaded()
     {
-        // The listener survives loads; it registers again with each level (see ListenLast).
+        // The listener survives loads, and stays registered with the hub, which does too (see Listen).
         if (_marks is null || !_marks.IsAlive)
         {
             var o = _host.Objects.Create("ReplayMarks");
@@ -204,17 +204,14 @@ public sealed class ReplayDirector : IFrameRecorder
         }
     }
 
-    // At the play's first frame, when every level start has registered its own listeners: heard after them,
-    // a hit is marked with the money it earned.
-    private void ListenLast()
+    // At the play's first frame. Heard after every other listener (the cash manager's included, whenever
+    // it registers), a hit is marked with the money it earned.
+    private void Listen()
     {
         if (_marks is not null && NotificationsManager.Instance is { } hub)
         {
             foreach (var name in (ReadOnlySpan<string>)[Notifications.OnHit, Notifications.OnBossFall, Notifications.OnBossStop])
-            {
-                hub.RemoveListener(_marks, name);
-                hub.AddListener(_marks, name);
-            }
+                if (!hub.IsListening(_marks, name)) hub.AddListener(_marks, name, ListenerOrder.Last);
         }
     }
 
@@ -272,7 +269,7 @@ public sealed class ReplayDirector : IFrameRecorder
         if (_recording.frames.FrameCount == 0)
         {
             _recording.weapon = ArmedWeapon();
-            ListenLast();
+            Listen();
         }
         if (_seen.playFrame < 0 && BossGame.bCanShoot) _seen.playFrame = _recording.frames.FrameCount;
         _recording.frames.RecordFrame(realDelta, input);
@@ -418,7 +415,7 @@ public sealed class ReplayDirector : IFrameRecorder
             if (player.FramesPlayed == 0 && director._playing is { } r)
             {
                 director.Arm(r.weapon);
-                director.ListenLast();
+                director.Listen();
             }
             if (director.ReplayOutcome.playFrame < 0 && BossGame.bCanShoot) director.ReplayOutcome.playFrame = player.FramesPlayed;
             if (player.Finished)
