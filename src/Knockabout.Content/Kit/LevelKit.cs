@@ -142,8 +142,16 @@ public static class LevelKit
         loading.Alpha = 0;
         loading.SceneObject.SetActive(false);
 
-        var windows = new GameWindow[] { weaponShop, resultWindow, gameGui, mainMenu, mapShop, credits, settings };
-        gui.windowMenus.AddRange(windows);
+        gui.BindWindows(new Dictionary<int, GameWindow>
+        {
+            [GUIManager.WeaponShopId] = weaponShop,
+            [GUIManager.ResultId] = resultWindow,
+            [GUIManager.GameGuiId] = gameGui,
+            [GUIManager.MainMenuId] = mainMenu,
+            [GUIManager.MapShopId] = mapShop,
+            [GUIManager.CreditsId] = credits,
+            [GUIManager.SoundSettingsId] = settings,
+        });
         gui.fade = fade;
         level.backGround = cover;
         foreach (var row in Levels.GameScenes.All)
@@ -164,7 +172,7 @@ public static class LevelKit
             Music = mixer.Music,
             MenuMusic = menuMusic,
             ThrowSounds = throwSounds,
-            Windows = windows,
+            Windows = gui.windowMenus.ToArray(),
             WeaponShopWindow = weaponShop,
             ResultWindow = resultWindow,
             ResultMenu = resultMenu,
