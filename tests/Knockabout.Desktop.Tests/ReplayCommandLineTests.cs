@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Knockabout.Game.Replay;
 using Xunit.Abstractions;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -99,21 +100,5 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
 
     private static readonly Lazy<string> SavedFile = new(() => SavedPlay(Directory.CreateTempSubdirectory("knockabout-replay-good").FullName, 3));
 
-    private (int Code, string Output) Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 3 minutes");
-        }
-        var text = stdout.Result + stderr.Result;
-        output.WriteLine(text.Length > 4000 ? text[^4000..] : text);
-        return (p.ExitCode, text);
-    }
+    private GameProcess.Result Run(params string[] args) => GameProcess.Run(GameProcess.Direct(args), TimeSpan.FromMinutes(3), output.WriteLine);
 }
