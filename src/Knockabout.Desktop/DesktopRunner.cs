@@ -251,7 +251,7 @@ public sealed class DesktopRunner
         var watch = new HeadlessWatch();
         long frames = 0;
         var director = _options.ReplayFile is null ? null : ReplayDirector.Of(host);
-        while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
+        while (!StopRequested && (_options.Frames is not { } n || frames < n))
         {
             // A replay from the command line ends once its frames have played and its result is up.
             if (director is not null && !director.IsReplaying) break;
@@ -300,7 +300,7 @@ public sealed class DesktopRunner
         renderer.Profile = profile;
         var pacer = new ReplayPacer();
         var notices = new ScreenshotNotices(_log);
-        while (!host.QuitRequested && !window.CloseRequested && !StopRequested)
+        while (!window.CloseRequested && !StopRequested)
         {
             bool shown = window.Shown;
             social?.ReportVisibility(shown);

@@ -40,8 +40,6 @@ public sealed class AudioMixer
 
     public IReadOnlyList<AudioMixerGroup> Groups => _groups;
 
-    public IReadOnlyDictionary<string, float> Parameters => _parameters;
-
     /// <summary>Exposes a parameter with a starting value in decibels (replacing any value it had).</summary>
     public void ExposeParameter(string name, float decibels = 0f)
     {
@@ -110,10 +108,6 @@ public sealed class AudioMixer
         if (!(decibels > SilenceDecibels)) return 0f;
         return MathF.Pow(10f, MathF.Min(decibels, MaxDecibels) / 20f);
     }
-
-    /// <summary>Level in decibels of a linear gain (-80 for 0 or less).</summary>
-    public static float GainToDecibels(float gain) =>
-        gain <= 0 ? SilenceDecibels : MathF.Max(SilenceDecibels, 20f * MathF.Log10(gain));
 
     public override string ToString() => Name;
 }

@@ -90,8 +90,6 @@ public abstract class Component
 
     public void StopSequence(SequenceHandle handle) => Host.Sequences.Stop(handle);
 
-    public void StopAllSequences() => Host.Sequences.StopAll(this);
-
     /// <summary>Destroys an object now (it dies at once and is removed at the end of the frame) or after a delay of game time.</summary>
     public void Destroy(SceneObject obj, float delay = 0) => Host.Objects.Destroy(obj, delay);
 

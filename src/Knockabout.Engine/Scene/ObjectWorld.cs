@@ -36,8 +36,6 @@ public sealed class ObjectWorld
     /// <summary>Raised for each component as it is removed, after its <c>destroyed</c>.</summary>
     public event Action<Component>? ComponentRemoved;
 
-    public bool InBuild => _batchDepth > 0;
-
     /// <summary>Creates an empty, active object (at the origin of its parent).</summary>
     public SceneObject Create(string name, Transform? parent = null)
     {

@@ -27,6 +27,11 @@ public sealed class ReplayDirector : IFrameRecorder
     /// <summary>The time scale a window shows the hardest hit and the fall at.</summary>
     public const float SlowMotion = 0.3f;
 
+    // The slow-motion windows, in frames: the throw's flight into the hardest hit and its knock-back,
+    // and the moment he goes over and his fall.
+    private const int SlowBeforeHit = 10, SlowAfterHit = 50;
+    private const int SlowBeforeFall = 5, SlowAfterFall = 80;
+
     private readonly GameHost _host;
     // Two recordings, swapped: the play being recorded and the last complete one. Their buffers are reused.
     private PlayRecording _recording = new();
@@ -84,9 +89,6 @@ public sealed class ReplayDirector : IFrameRecorder
     /// <summary>What the replay in progress (or the last one) did, to compare with its recording.</summary>
     public PlayOutcome ReplayOutcome { get; } = new();
 
-    /// <summary>A replay can start: a play has ended and none is being replayed.</summary>
-    public bool CanReplay => Last is not null && !IsReplaying && _pending is null;
-
     /// <summary>Raised when a replay has played its last frame (or was cut short), after the real values are back.</summary>
     public event Action<PlayRecording>? ReplayEnded;
 
@@ -98,8 +100,8 @@ public sealed class ReplayDirector : IFrameRecorder
             if (_playing is not { } r || Player is null) return 1f;
             int f = Player.FramesPlayed;
             var o = r.outcome;
-            if (o.hardestHitFrame >= 0 && f >= o.hardestHitFrame - 10 && f <= o.hardestHitFrame + 50) return SlowMotion;
-            if (o.fallFrame >= 0 && f >= o.fallFrame - 5 && f <= o.fallFrame + 80) return SlowMotion;
+            if (o.hardestHitFrame >= 0 && f >= o.hardestHitFrame - SlowBeforeHit && f <= o.hardestHitFrame + SlowAfterHit) return SlowMotion;
+            if (o.fallFrame >= 0 && f >= o.fallFrame - SlowBeforeFall && f <= o.fallFrame + SlowAfterFall) return SlowMotion;
             return 1f;
         }
     }
