@@ -38,7 +38,7 @@ public static class ModelsBench
     private static void AudioMix()
     {
         var host = new GameHost();
-        var mixer = new AudioMixer("Main");
+        var mixer = new AudioMixer("Main", host.Log);
         var group = mixer.AddGroup("Outdoor", "OutdoorV");
         host.Objects.Create("ears").AddComponent<AudioListener>();
         var clip = AudioClip.Silence("loop", 1f);

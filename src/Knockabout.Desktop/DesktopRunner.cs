@@ -29,13 +29,13 @@ namespace Knockabout.Desktop;
 public sealed class DesktopRunner
 {
     private const double HeadlessDelta = 1.0 / 60.0;
-    private const float NoticeSeconds = 2.5f;
+
+    /// <summary>How long a hidden window's loop rests between frames: enough for the music and the callbacks.</summary>
+    private const int HiddenFrameMilliseconds = 30;
 
     private readonly GameOptions _options;
     private readonly Log _log;
     private readonly string _dataFolder;
-    private string? _notice;
-    private float _noticeLeft;
 
     // Set from a signal handler's thread; the main loop ends at the next frame boundary.
     private volatile string? _stopSignal;
@@ -282,7 +282,7 @@ public sealed class DesktopRunner
         var watch = new HeadlessWatch();
         long frames = 0;
         var director = _options.ReplayFile is null ? null : ReplayDirector.Of(host);
-        while (!host.QuitRequested && !StopRequested && (_options.Frames is not { } n || frames < n))
+        while (!StopRequested && (_options.Frames is not { } n || frames < n))
         {
             // A replay from the command line ends once its frames have played and its result is up.
             if (director is not null && !director.IsReplaying) break;
@@ -330,7 +330,11 @@ public sealed class DesktopRunner
         var frameTimes = new List<double>();
         var profile = _options.Profile ? new RenderProfile() : null;
         renderer.Profile = profile;
-        while (!host.QuitRequested && !window.CloseRequested && !StopRequested)
+        var pacer = new ReplayPacer();
+        var notices = new ScreenshotNotices(_log);
+        // Where the notices' corner ends: above the NOT SAVING banner when there is one.
+        int noticeBottom = 0;
+        while (!window.CloseRequested && !StopRequested)
         {
             bool shown = window.Shown;
             social?.ReportVisibility(shown);
@@ -347,11 +351,11 @@ public sealed class DesktopRunner
 
             profile?.BeginFrame();
             frameClock.Restart();
-            StepOrHold(host, delta);
+            pacer.Step(host, delta);
             frames++;
             renderer.DrawOverlay(host);
-            DrawReplayBanner(host);
-            _noticeBottom = _notSaving ? DrawNotSavingBanner(host) - 8 : Raylib.GetScreenHeight();
+            ReplayBanner.Draw(host);
+            noticeBottom = _notSaving ? NotSavingBanner.Draw(host) - 8 : Raylib.GetScreenHeight();
             profile?.Mark("gui, end of frame, overlay");
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
@@ -359,7 +363,7 @@ public sealed class DesktopRunner
             // While a replay plays, the frame's input is the recording's: the window's keys are the devices'.
             var keys = ReplayDirector.Of(host) is { IsReplaying: true, Player: { } watching } ? watching.Live : host.Input;
             if (keys.GetKeyDown(Key.F11)) window.ToggleFullscreen();
-            if (keys.GetKeyDown(Key.F2)) SaveDatedScreenshot();
+            if (keys.GetKeyDown(Key.F2)) notices.SaveDatedScreenshot(_dataFolder);
             if (keys.GetKeyDown(Key.F3)) NextQualityLevel(host);
             bool failed = false;
             if (last && _options.Screenshot is not null)
@@ -375,7 +379,7 @@ public sealed class DesktopRunner
                     failed = true;
                 }
             }
-            DrawNotice(host.Time.UnscaledDelta);
+            notices.Draw(host.Time.UnscaledDelta, noticeBottom);
             Raylib.EndDrawing();
             profile?.Mark("present");
             profile?.EndFrame();
@@ -390,7 +394,7 @@ public sealed class DesktopRunner
             if (failed) return 1;
             if (last) break;
             // Hidden, the loop only keeps the game's callbacks and the music going.
-            if (!shown) Thread.Sleep(30);
+            if (!shown) Thread.Sleep(HiddenFrameMilliseconds);
         }
         _log.Info($"Frames: {frames}, {busy / Math.Max(1, frames):0.00} ms of work a frame, " +
                   $"{renderer.TotalDrawCalls / (double)Math.Max(1, renderer.Frames):0.0} draw calls a frame, " +
@@ -405,169 +409,5 @@ public sealed class DesktopRunner
             foreach (var line in profile.Report()) _log.Info(line);
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
-    }
-
-    private double _replayClock;
-
-    /// <summary>Frames of the level's menus a replay shows before throwing opens; the rest of them run by undrawn.</summary>
-    private const int ReplayLeadIn = 20;
-
-    // A replay steps its recorded frames at their own steps; shown slower than played, a frame stays on
-    // screen until enough real time has gone by, so the play itself is unchanged by the slow motion.
-    private void StepOrHold(GameHost host, double delta)
-    {
-        var director = ReplayDirector.Of(host);
-        if (director is not { IsReplaying: true, Player: { } player, Playing: { } playing })
-        {
-            _replayClock = 0;
-            host.RunFrame(delta);
-            director?.UpdateView((float)delta);
-            return;
-        }
-        if (player.SkipRequested)
-        {
-            // Any key or click: the rest of the replay runs at once and the result shows.
-            RunUndrawn(host, delta, () => director.IsReplaying);
-            director.UpdateView((float)delta);
-            host.Redraw();
-            return;
-        }
-        // The level's menus before the play are not worth watching again: on to just before throwing opens.
-        int lead = playing.outcome.playFrame - ReplayLeadIn;
-        if (player.FramesPlayed < lead) RunUndrawn(host, delta, () => director.IsReplaying && player.FramesPlayed < lead);
-        _replayClock += Math.Min(delta, host.Time.MaxFrameDelta) * director.PlaybackRate;
-        double next = Math.Min(player.UpcomingDelta, host.Time.MaxFrameDelta);
-        director.UpdateView((float)delta);
-        if (_replayClock + 1e-9 >= next)
-        {
-            _replayClock = Math.Max(0, _replayClock - next);
-            host.RunFrame(delta);
-        }
-        else
-        {
-            player.WatchDevices(host.InputSource, host.Input.ScreenSize, host.Time.FrameCount);
-            host.Redraw();
-        }
-    }
-
-    // Frames of a replay run as fast as they go, not drawn and not heard.
-    private static void RunUndrawn(GameHost host, double delta, Func<bool> more)
-    {
-        var renderer = host.Renderer;
-        var audio = host.GetSystem<AudioSystem>();
-        var device = audio.Device;
-        host.Renderer = new NullRenderer();
-        audio.Device = new NullAudioDevice();
-        try
-        {
-            while (more()) host.RunFrame(delta);
-        }
-        finally
-        {
-            host.Renderer = renderer;
-            audio.Device = device;
-        }
-    }
-
-    private static int ReplayBannerTop(int h)
-    {
-        int size = Math.Clamp(h / 16, 26, 64);
-        return h - (size + size / 3 * 2) - Math.Max(12, h / 40);
-    }
-
-    // At the bottom, clear of the money, the health bar and the buttons along the top: a red REPLAY tag
-    // and, on the same dark strip, what the replay is doing and how to leave it.
-    private static void DrawReplayBanner(GameHost host)
-    {
-        if (ReplayDirector.Of(host) is not { IsReplaying: true } director) return;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        int size = Math.Clamp(h / 16, 26, 64);
-        int small = Math.Max(22, size * 3 / 5);
-        const string title = "REPLAY";
-        bool slow = director.PlaybackRate < 1;
-        string state = slow ? "SLOW MOTION" : "";
-        const string hint = "any key or click skips";
-        int pad = size / 3;
-        int tw = (int)UiText.Measure(title, size).X;
-        int sw = slow ? (int)UiText.Measure(state, small).X + pad * 2 : 0;
-        int hw = (int)UiText.Measure(hint, small).X;
-        int tagW = tw + pad * 2, stripW = tagW + sw + hw + pad * 3;
-        int height = size + pad * 2;
-        int x = w / 2 - stripW / 2, y = ReplayBannerTop(h);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, stripW, height), 0.4f, 8, new Color((byte)12, (byte)14, (byte)22, (byte)200));
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, tagW, height), 0.4f, 8, new Color((byte)196, (byte)24, (byte)34, (byte)240));
-        UiText.Draw(title, new Vector2(x + pad, y + pad), size, Color.White);
-        int cx = x + tagW + pad;
-        int ty = y + height / 2 - small / 2;
-        if (slow)
-        {
-            UiText.Draw(state, new Vector2(cx, ty), small, new Color((byte)255, (byte)205, (byte)60, (byte)255));
-            cx += sw;
-        }
-        UiText.Draw(hint, new Vector2(cx, ty), small, new Color((byte)235, (byte)235, (byte)240, (byte)255));
-    }
-
-    // Bottom left, under everything the scenes put there (the menu's SETTINGS sits above it): an amber
-    // NOT SAVING tag and why, on the replay banner's dark strip, for as long as the game runs. A replay's
-    // banner takes the bottom middle; this one stands on top of it then.
-    private static int DrawNotSavingBanner(GameHost host)
-    {
-        int h = Raylib.GetScreenHeight();
-        int size = Math.Clamp(h / 40, 16, 28);
-        int pad = size / 2;
-        const string tag = "NOT SAVING";
-        const string why = "another Knockabout has this data folder";
-        int tagW = (int)UiText.Measure(tag, size).X + pad * 2;
-        int whyW = (int)UiText.Measure(why, size).X;
-        int stripW = tagW + whyW + pad * 2, height = size + pad;
-        int bottom = ReplayDirector.Of(host) is { IsReplaying: true } ? ReplayBannerTop(h) - 8 : h - Math.Max(8, h / 90);
-        int x = Math.Max(8, h / 90), y = bottom - height;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, stripW, height), 0.4f, 8, new Color((byte)12, (byte)14, (byte)22, (byte)210));
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, tagW, height), 0.4f, 8, new Color((byte)230, (byte)150, (byte)20, (byte)245));
-        UiText.Draw(tag, new Vector2(x + pad, y + pad / 2), size, new Color((byte)20, (byte)16, (byte)8, (byte)255));
-        UiText.Draw(why, new Vector2(x + tagW + pad, y + pad / 2), size, new Color((byte)235, (byte)235, (byte)240, (byte)255));
-        return y;
-    }
-
-    private void SaveDatedScreenshot()
-    {
-        try
-        {
-            var path = Screenshots.DatedPath(Path.Combine(_dataFolder, "screenshots"), DateTime.Now);
-            Screenshots.Save(path);
-            _log.Info($"Screenshot saved: {path}");
-            ShowNotice($"Screenshot saved: {Path.GetFileName(path)}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Could not save a screenshot: {ex.Message}");
-            ShowNotice("Could not save the screenshot");
-        }
-    }
-
-    // Where the notices' corner ends: above the NOT SAVING banner when there is one.
-    private int _noticeBottom;
-
-    private void ShowNotice(string text)
-    {
-        _notice = text;
-        _noticeLeft = NoticeSeconds;
-    }
-
-    private void DrawNotice(float dt)
-    {
-        if (_notice is null) return;
-        _noticeLeft -= dt;
-        if (_noticeLeft <= 0)
-        {
-            _notice = null;
-            return;
-        }
-        int size = 20;
-        int w = (int)UiText.Measure(_notice, size).X;
-        int x = 16, y = _noticeBottom - size - 24;
-        byte alpha = (byte)(255 * Math.Clamp(_noticeLeft / 0.4f, 0, 1));
-        Raylib.DrawRectangleRounded(new Rectangle(x - 8, y - 6, w + 16, size + 12), 0.4f, 6, new Color((byte)20, (byte)20, (byte)28, (byte)(alpha * 0.75f)));
-        UiText.Draw(_notice, new Vector2(x, y), size, new Color((byte)255, (byte)255, (byte)255, alpha));
     }
 }

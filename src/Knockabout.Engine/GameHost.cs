@@ -88,7 +88,9 @@ public sealed class GameHost
         Services.Set<IScreenService>(new HeadlessScreenService((int)Options.ScreenSize.X, (int)Options.ScreenSize.Y, Input));
         Services.Set<IWebPageOpener>(new RecordingWebPageOpener());
         Services.Set<IAdsService>(new LocalAdsService(this));
+#pragma warning disable RS0030 // the one place that sets it
         Current = this;
+#pragma warning restore RS0030
         RunStarting?.Invoke(this);
     }
 
@@ -129,11 +131,6 @@ public sealed class GameHost
 
     public FramePhase Phase { get; private set; }
 
-    /// <summary>Asked to quit (a window closed, a frame limit reached).</summary>
-    public bool QuitRequested { get; private set; }
-
-    public void RequestQuit() => QuitRequested = true;
-
     /// <summary>The run's system of this kind, made on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
@@ -166,7 +163,7 @@ public sealed class GameHost
     /// <summary>Runs frames of a fixed length, as the headless runs and the tests do.</summary>
     public void RunFrames(int frames, double delta = 1.0 / 60.0)
     {
-        for (int i = 0; i < frames && !QuitRequested; i++) RunFrame(delta);
+        for (int i = 0; i < frames; i++) RunFrame(delta);
     }
 
     /// <summary>Runs frames until a condition holds or a frame limit passes; true if it held.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Xunit.Abstractions;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -96,10 +97,7 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
         if (!OperatingSystem.IsLinux()) return;
         var dir = Directory.CreateTempSubdirectory("knockabout-signal").FullName;
         var store = Path.Combine(dir, "progress.json");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"), "--headless", "--scene", "1", "--autoplay", "--data-dir", dir, "--seed", "5" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(GameProcess.Direct("--headless", "--scene", "1", "--autoplay", "--data-dir", dir, "--seed", "5"))!;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
@@ -140,22 +138,5 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
         }
     }
 
-    private (int Code, string Output) Run(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Knockabout.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 3 minutes");
-        }
-        var text = stdout.Result + stderr.Result;
-        output.WriteLine(text.Length > 4000 ? text[^4000..] : text);
-        return (p.ExitCode, text);
-    }
+    private GameProcess.Result Run(params string[] args) => GameProcess.Run(GameProcess.Direct(args), TimeSpan.FromMinutes(3), output.WriteLine);
 }

@@ -3,6 +3,7 @@ using Knockabout.Desktop.Bots;
 using Knockabout.Desktop.Cli;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -87,7 +88,7 @@ public class InputScriptTests
         if (!OperatingSystem.IsLinux()) return;
         var dir = Directory.CreateTempSubdirectory("knockabout-input").FullName;
         var file = Path.Combine(dir, "moves.txt");
-        Knockabout.Desktop.Tests.SpecialFiles.Make(kind, file);
+        SpecialFiles.Make(kind, file);
         var log = Path.Combine(dir, "run.log");
 
         // A blocked or memory-filling read would end in a TimeoutException (or a crash) instead.

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Knockabout.Game.Replay;
 using Xunit.Abstractions;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -134,33 +135,9 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
 
     private static readonly Lazy<string> SavedFile = new(() => SavedPlay(Directory.CreateTempSubdirectory("knockabout-replay-good").FullName, 3));
 
-    private (int Code, string Output) Run(params string[] args) => Run(args, onLine: null);
+    private GameProcess.Result Run(params string[] args) => Run(args, onLine: null);
 
     // onLine sees each line of the log as it is written, while the game runs.
-    private (int Code, string Output) Run(string[] args, Action<string>? onLine)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = Task.Run(() =>
-        {
-            var all = new System.Text.StringBuilder();
-            while (p.StandardOutput.ReadLine() is { } line)
-            {
-                all.AppendLine(line);
-                onLine?.Invoke(line);
-            }
-            return all.ToString();
-        });
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 3 minutes");
-        }
-        var text = stdout.Result + stderr.Result;
-        output.WriteLine(text.Length > 4000 ? text[^4000..] : text);
-        return (p.ExitCode, text);
-    }
+    private GameProcess.Result Run(string[] args, Action<string>? onLine) =>
+        GameProcess.Run(GameProcess.Direct(args), TimeSpan.FromMinutes(3), output.WriteLine, onLine: onLine);
 }

@@ -109,6 +109,23 @@ public sealed class ReplayTests
         Assert.True(replayed.SameAs(recorded), $"{replayed.FirstDifference(recorded)}\nplay:   {recorded.Summary}\nreplay: {replayed.Summary}");
     }
 
+    [Fact]
+    public void A_hit_is_marked_with_the_money_it_earned_even_when_the_cash_manager_registers_after_the_marks()
+    {
+        var run = new TracedRun(7);
+        run.Host.Start(GameScenes.City);
+        run.Frame();
+        run.Frame(); // the play's first frame: the marks are listening
+        var cash = run.Host.Objects.FindFirst<Knockabout.Game.Boss.CashManager>()!;
+        var hub = NotificationsManager.Instance;
+        hub.RemoveListener(cash, Notifications.OnHit);
+        hub.AddListener(cash, Notifications.OnHit);
+        run.PlayUntilRecorded(1);
+        var recorded = run.Director.Last!.outcome;
+        Assert.True(recorded.hits > 0, "the bot never hit the boss");
+        Assert.Equal(recorded.moneyEarned, recorded.hitLog.Last(h => h.Frame <= recorded.stopFrame).Money);
+    }
+
     [Theory]
     [InlineData(1, 1, 1)] // straight into the city (--scene 1), the first play
     [InlineData(4, 1, 1)]

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Knockabout.Engine.Storage;
+using Knockabout.TestSupport;
 using Xunit.Abstractions;
 
 namespace Knockabout.Desktop.Tests;
@@ -80,9 +81,7 @@ public sealed class TwoGamesTests(ITestOutputHelper output)
 
         public static Game Start(string dir, params string[] args)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"));
-            foreach (var a in (string[])["--headless", "--data-dir", dir, .. args]) psi.ArgumentList.Add(a);
+            var psi = GameProcess.Direct(["--headless", "--data-dir", dir, .. args]);
             var game = new Game(Process.Start(psi)!);
             game.Process.OutputDataReceived += (_, e) => { if (e.Data is not null) game._lines.Enqueue(e.Data); };
             game.Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) game._lines.Enqueue(e.Data); };
@@ -116,21 +115,5 @@ public sealed class TwoGamesTests(ITestOutputHelper output)
         }
     }
 
-    private (int Code, string Output) Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 3 minutes");
-        }
-        var text = stdout.Result + stderr.Result;
-        output.WriteLine(text.Length > 4000 ? text[^4000..] : text);
-        return (p.ExitCode, text);
-    }
+    private GameProcess.Result Run(params string[] args) => GameProcess.Run(GameProcess.Direct(args), TimeSpan.FromMinutes(3), output.WriteLine);
 }

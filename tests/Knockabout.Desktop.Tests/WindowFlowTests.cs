@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -83,6 +84,6 @@ public class WindowFlowTests(ITestOutputHelper output)
     private static bool OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
 
-    private (int Code, string Output) Run(string workDir, params string[] args) =>
-        WindowRun.Run(output, workDir, TimeSpan.FromMinutes(8), args);
+    private GameProcess.Result Run(string workDir, params string[] args) =>
+        GameProcess.Run(GameProcess.OnVirtualDisplay(workDir, args), TimeSpan.FromMinutes(8), output.WriteLine, keepChars: 6000);
 }

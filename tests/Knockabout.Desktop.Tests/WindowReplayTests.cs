@@ -1,5 +1,6 @@
 using Knockabout.Game.Replay;
 using Xunit.Abstractions;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -44,6 +45,6 @@ public class WindowReplayTests(ITestOutputHelper output)
         Assert.True(png.DistinctColours() > 200, "the level is not on the screen");
     }
 
-    private (int Code, string Output) Run(string workDir, params string[] args) =>
-        WindowRun.Run(output, workDir, TimeSpan.FromMinutes(5), args);
+    private GameProcess.Result Run(string workDir, params string[] args) =>
+        GameProcess.Run(GameProcess.OnVirtualDisplay(workDir, args), TimeSpan.FromMinutes(5), output.WriteLine, keepChars: 6000);
 }

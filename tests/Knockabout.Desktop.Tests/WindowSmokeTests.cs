@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -117,9 +118,7 @@ public class WindowSmokeTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = Directory.CreateTempSubdirectory("knockabout-nodisplay").FullName;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Knockabout.dll"), "--scene", "1", "--frames", "3", "--mute", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
+        var psi = GameProcess.Direct("--scene", "1", "--frames", "3", "--mute", "--data-dir", dir);
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
@@ -169,37 +168,20 @@ public class WindowSmokeTests
         return false;
     }
 
-    private (int Code, string Output) RunGame(string workDir, string? alsaConfig, params string[] args)
+    private GameProcess.Result RunGame(string workDir, string? alsaConfig, params string[] args)
     {
-        var dll = FindGame();
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = workDir,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        FindGame();
+        var psi = GameProcess.OnVirtualDisplay(workDir, args);
         if (alsaConfig is not null) psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 4 minutes");
-        }
-        var output = stdout.Result + stderr.Result;
-        _lastErrors = stderr.Result;
-        _out.WriteLine(output);
-        return (p.ExitCode, output);
+        var result = GameProcess.Run(psi, TimeSpan.FromMinutes(4), _out.WriteLine, keepChars: int.MaxValue);
+        _lastErrors = result.Errors;
+        return result;
     }
 
-    private static string FindGame()
+    private static void FindGame()
     {
         // The test build copies the game next to itself, with its runtime config and native libraries.
-        var here = Path.Combine(AppContext.BaseDirectory, "Knockabout.dll");
-        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Knockabout.runtimeconfig.json"))) return here;
-        throw new FileNotFoundException($"the built game is not at {here}");
+        if (File.Exists(GameProcess.GameDll) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Knockabout.runtimeconfig.json"))) return;
+        throw new FileNotFoundException($"the built game is not at {GameProcess.GameDll}");
     }
 }

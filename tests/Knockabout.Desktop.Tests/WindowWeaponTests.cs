@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Desktop.Tests;
 
@@ -48,6 +49,6 @@ public class WindowWeaponTests(ITestOutputHelper output)
         return n;
     }
 
-    private (int Code, string Output) Run(string workDir, params string[] args) =>
-        WindowRun.Run(output, workDir, TimeSpan.FromMinutes(5), args);
+    private GameProcess.Result Run(string workDir, params string[] args) =>
+        GameProcess.Run(GameProcess.OnVirtualDisplay(workDir, args), TimeSpan.FromMinutes(5), output.WriteLine, keepChars: 6000);
 }

@@ -91,8 +91,8 @@ public static class LevelKit
         if (options.DialogueLines.Count == 0) throw new ArgumentException("the boss needs at least one line", nameof(options));
         _ = NotificationsManager.Instance;
 
-        // Level-start order follows creation order: the speech bubble must read the first-entry flag
-        // before the level manager sets it, and the windows must exist before anyone selects one.
+        // The windows must exist before anyone selects one. (The speech bubble reads the first-entry flag
+        // before the level manager sets it by its own execution order, whatever the order made here.)
         var dialogue = BuildDialogue(host, options, out var bubble, out var bubbleSprite);
 
         var mixer = GetMixer(host);
@@ -142,8 +142,16 @@ public static class LevelKit
         loading.Alpha = 0;
         loading.SceneObject.SetActive(false);
 
-        var windows = new GameWindow[] { weaponShop, resultWindow, gameGui, mainMenu, mapShop, credits, settings };
-        gui.windowMenus.AddRange(windows);
+        gui.BindWindows(new Dictionary<int, GameWindow>
+        {
+            [GUIManager.WeaponShopId] = weaponShop,
+            [GUIManager.ResultId] = resultWindow,
+            [GUIManager.GameGuiId] = gameGui,
+            [GUIManager.MainMenuId] = mainMenu,
+            [GUIManager.MapShopId] = mapShop,
+            [GUIManager.CreditsId] = credits,
+            [GUIManager.SoundSettingsId] = settings,
+        });
         gui.fade = fade;
         level.backGround = cover;
         foreach (var row in Levels.GameScenes.All)
@@ -164,7 +172,7 @@ public static class LevelKit
             Music = mixer.Music,
             MenuMusic = menuMusic,
             ThrowSounds = throwSounds,
-            Windows = windows,
+            Windows = gui.windowMenus.ToArray(),
             WeaponShopWindow = weaponShop,
             ResultWindow = resultWindow,
             ResultMenu = resultMenu,

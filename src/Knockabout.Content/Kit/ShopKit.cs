@@ -129,56 +129,20 @@ internal static class ShopKit
         GameWindow? kind)
     {
         var shop = new WeaponShop { rotateSpeed = 50f, speed = 4f };
-        var window = kind ?? new WeaponShopMenu();
-        var panel = WindowPanel(host, uiRoot, "WEAPON SHOP", anim, window);
-        var shelf = Frame(host, panel, gui, "WEAPON SHOP", shop, shop.SelectItem, out var selectText, out var nameText);
-        shop.selectText = selectText;
-        shop.nameText = nameText;
-
-        var catalogue = Catalogue.Shared;
-        var root = host.Objects.Create("WeaponShowroom");
-        var o = WeaponShowroomOrigin;
-        var weapons = catalogue.itemsList.OrderBy(i => i.itemID).ToList();
-        Room(host, root, o, weapons.Count * WeaponSpacing, new Color(0.42f, 0.36f, 0.32f), new Color(0.52f, 0.3f, 0.26f));
-        var standMesh = Meshes.Cylinder(0.42f, 0.9f, 28, name: "WeaponStand");
-        var standMat = Materials.New("WeaponStand", new Color(0.2f, 0.21f, 0.25f));
-        for (int i = 0; i < weapons.Count; i++)
-        {
-            var item = weapons[i];
-            float z = o.Z + i * WeaponSpacing;
-            var stand = host.Objects.Create("Stand " + item.itemName, root.Transform);
-            stand.Transform.Position = new Vector3(o.X, 0.45f, z);
-            stand.AddComponent(new MeshRenderer { Mesh = standMesh, Material = standMat });
-            var display = host.Objects.Create("Display " + item.itemName, root.Transform);
-            display.Transform.Position = new Vector3(o.X, 1.3f, z);
-            display.AddComponent(new ItemID { itemID = item.itemID });
-            if (WeaponTemplates.ByName.TryGetValue(item.itemName, out var template))
+        var plan = new ShowroomPlan("WEAPON SHOP", "WeaponShowroom", "WeaponShop", WeaponShowroomOrigin, WeaponSpacing,
+            new Color(0.42f, 0.36f, 0.32f), new Color(0.52f, 0.3f, 0.26f),
+            "Stand ", Meshes.Cylinder(0.42f, 0.9f, 28, name: "WeaponStand"), Materials.New("WeaponStand", new Color(0.2f, 0.21f, 0.25f)), 0.45f, 1.3f,
+            "Weapon ", "NEW WEAPON: ", new Vector2(2.2f, 1.62f), new Vector3(-1, -0.15f, 0), ShowroomCulling.WeaponShowroomLayer);
+        var (window, shelf, keys) = BuildShowroom(host, uiRoot, gui, anim, kind ?? new WeaponShopMenu(), shop, plan,
+            Catalogue.Shared.itemsList.OrderBy(i => i.itemID).ToList(),
+            model: static (host, item, display) =>
             {
+                if (!WeaponTemplates.ByName.TryGetValue(item.itemName, out var template)) return null;
                 var model = host.Objects.SpawnModel(template, display.Transform.Position, MathUtil.Euler(0, 0, 18), display.Transform);
                 Fit(model, 0.75f);
-                display.AddComponent(new ShowcasePicture { picture = PictureOf("Weapon " + item.itemName, model), caption = "NEW WEAPON: " + item.itemName.ToUpperInvariant() });
-            }
-            shop.weaponList.Add(display.GetComponent<ItemID>()!);
-        }
-        var first = shop.weaponList[0];
-        shop.currentObject = first.SceneObject;
-        shop.currentItemID = first.itemID;
-        shop.currentID = 0;
-        shop.cam = ShowroomCamera(host, root, new Vector3(o.X + 2.2f, 1.62f, first.SceneObject.Transform.Position.Z),
-            new Vector3(-1, -0.15f, 0), ShowroomCulling.WeaponShowroomLayer, shelf, out var rig);
-        shop.camera = rig;
-        var shopObj = host.Objects.Create("WeaponShop");
-        shopObj.AddComponent(shop);
-        shopObj.AddComponent(new ShowroomCulling { layer = ShowroomCulling.WeaponShowroomLayer, own = shop.cam });
-        if (window is WeaponShopMenu menu)
-        {
-            menu.shop = shop;
-            shop.showroom = root;
-            root.SetActive(false);
-        }
-        else shop.cam.Enabled = true;
-        var keys = panel.SceneObject.AddComponent(new ShopKeys { window = window, shop = shop });
-        root.SetLayerRecursively(ShowroomCulling.WeaponShowroomLayer);
+                return model;
+            },
+            stock: (_, display) => shop.weaponList.Add(display));
         return (window, shop, shelf, keys);
     }
 
@@ -187,45 +151,67 @@ internal static class ShopKit
         GameWindow? kind)
     {
         var shop = new MapShop { rotateSpeed = 20f, speed = 4f };
-        var window = kind ?? new MapShopMenu();
-        var panel = WindowPanel(host, uiRoot, "MAP SHOP", anim, window);
-        var shelf = Frame(host, panel, gui, "MAP SHOP", shop, shop.SelectItem, out var selectText, out var nameText);
+        var plan = new ShowroomPlan("MAP SHOP", "MapShowroom", "MapShop", MapShowroomOrigin, MapSpacing,
+            new Color(0.3f, 0.33f, 0.38f), new Color(0.22f, 0.3f, 0.48f),
+            "Table ", Meshes.Cylinder(1.15f, 0.8f, 32, name: "MapTable"), Materials.New("MapTable", new Color(0.36f, 0.26f, 0.18f)), 0.4f, 0.8f,
+            "Map ", "NEW MAP: ", new Vector2(4.2f, 2.6f), new Vector3(-1, -0.42f, 0), ShowroomCulling.MapShowroomLayer);
+        var (window, shelf, keys) = BuildShowroom(host, uiRoot, gui, anim, kind ?? new MapShopMenu(), shop, plan, Catalogue.Shared.mapsList,
+            model: static (host, map, display) => MapModels.Instantiate(host, map.itemName, display.Transform),
+            stock: (map, display) =>
+            {
+                shop.mapList.Add(display);
+                shop.levelForLoadID.Add(LevelOf(host, map));
+            });
+        return (window, shop, shelf, keys);
+    }
+
+    /// <summary>What makes one shop's showroom its own; the rest of the build is the same for every shop.</summary>
+    private sealed record ShowroomPlan(
+        string Title, string RoomName, string ShopName, Vector3 Origin, float Spacing, Color Floor, Color Wall,
+        string StandName, Mesh StandMesh, Material StandMaterial, float StandHeight, float DisplayHeight,
+        string PictureKey, string Caption, Vector2 CameraOffset, Vector3 CameraLook, int Layer);
+
+    // The window and its frame, the showroom with a stand and a display per item (a model on it and its
+    // reveal picture), the camera, the culling and the keys. The shop's own list takes each display.
+    private static (GameWindow Window, UIRect Shelf, ShopKeys Keys) BuildShowroom<TShop>(GameHost host, Transform uiRoot, GUIManager gui,
+        float anim, GameWindow window, TShop shop, ShowroomPlan plan, IReadOnlyList<Item> items,
+        Func<GameHost, Item, SceneObject, SceneObject?> model, Action<Item, ItemID> stock) where TShop : ShowroomShop
+    {
+        var panel = WindowPanel(host, uiRoot, plan.Title, anim, window);
+        var shelf = Frame(host, panel, gui, plan.Title, shop, shop.SelectItem, out var selectText, out var nameText);
         shop.selectText = selectText;
         shop.nameText = nameText;
 
-        var catalogue = Catalogue.Shared;
-        var root = host.Objects.Create("MapShowroom");
-        var o = MapShowroomOrigin;
-        var maps = catalogue.mapsList;
-        Room(host, root, o, maps.Count * MapSpacing, new Color(0.3f, 0.33f, 0.38f), new Color(0.22f, 0.3f, 0.48f));
-        var tableMesh = Meshes.Cylinder(1.15f, 0.8f, 32, name: "MapTable");
-        var tableMat = Materials.New("MapTable", new Color(0.36f, 0.26f, 0.18f));
-        for (int i = 0; i < maps.Count; i++)
+        var root = host.Objects.Create(plan.RoomName);
+        var o = plan.Origin;
+        Room(host, root, o, items.Count * plan.Spacing, plan.Floor, plan.Wall);
+        ItemID? first = null;
+        for (int i = 0; i < items.Count; i++)
         {
-            var map = maps[i];
-            float z = o.Z + i * MapSpacing;
-            var table = host.Objects.Create("Table " + map.itemName, root.Transform);
-            table.Transform.Position = new Vector3(o.X, 0.4f, z);
-            table.AddComponent(new MeshRenderer { Mesh = tableMesh, Material = tableMat });
-            var display = host.Objects.Create("Display " + map.itemName, root.Transform);
-            display.Transform.Position = new Vector3(o.X, 0.8f, z);
-            display.AddComponent(new ItemID { itemID = map.itemID });
-            var model = MapModels.Instantiate(host, map.itemName, display.Transform);
-            display.AddComponent(new ShowcasePicture { picture = PictureOf("Map " + map.itemName, model), caption = "NEW MAP: " + map.itemName.ToUpperInvariant() });
-            shop.mapList.Add(display.GetComponent<ItemID>()!);
-            shop.levelForLoadID.Add(LevelOf(host, map));
+            var item = items[i];
+            float z = o.Z + i * plan.Spacing;
+            var stand = host.Objects.Create(plan.StandName + item.itemName, root.Transform);
+            stand.Transform.Position = new Vector3(o.X, plan.StandHeight, z);
+            stand.AddComponent(new MeshRenderer { Mesh = plan.StandMesh, Material = plan.StandMaterial });
+            var display = host.Objects.Create("Display " + item.itemName, root.Transform);
+            display.Transform.Position = new Vector3(o.X, plan.DisplayHeight, z);
+            var id = display.AddComponent(new ItemID { itemID = item.itemID });
+            if (model(host, item, display) is { } shown)
+                display.AddComponent(new ShowcasePicture { picture = PictureOf(plan.PictureKey + item.itemName, shown), caption = plan.Caption + item.itemName.ToUpperInvariant() });
+            stock(item, id);
+            first ??= id;
         }
-        var first = shop.mapList[0];
+        if (first is null) throw new InvalidOperationException($"{plan.ShopName}: the catalogue has nothing to show");
         shop.currentObject = first.SceneObject;
         shop.currentItemID = first.itemID;
         shop.currentID = 0;
-        shop.cam = ShowroomCamera(host, root, new Vector3(o.X + 4.2f, 2.6f, first.SceneObject.Transform.Position.Z),
-            new Vector3(-1, -0.42f, 0), ShowroomCulling.MapShowroomLayer, shelf, out var rig);
+        shop.cam = ShowroomCamera(host, root, new Vector3(o.X + plan.CameraOffset.X, plan.CameraOffset.Y, first.SceneObject.Transform.Position.Z),
+            plan.CameraLook, plan.Layer, shelf, out var rig);
         shop.camera = rig;
-        var shopObj = host.Objects.Create("MapShop");
+        var shopObj = host.Objects.Create(plan.ShopName);
         shopObj.AddComponent(shop);
-        shopObj.AddComponent(new ShowroomCulling { layer = ShowroomCulling.MapShowroomLayer, own = shop.cam });
-        if (window is MapShopMenu menu)
+        shopObj.AddComponent(new ShowroomCulling { layer = plan.Layer, own = shop.cam });
+        if (window is ShowroomWindow<TShop> menu)
         {
             menu.shop = shop;
             shop.showroom = root;
@@ -233,8 +219,8 @@ internal static class ShopKit
         }
         else shop.cam.Enabled = true;
         var keys = panel.SceneObject.AddComponent(new ShopKeys { window = window, shop = shop });
-        root.SetLayerRecursively(ShowroomCulling.MapShowroomLayer);
-        return (window, shop, shelf, keys);
+        root.SetLayerRecursively(plan.Layer);
+        return (window, shelf, keys);
     }
 
     /// <summary>The scene of a catalogue map, or -1 while this build has no level for it (shown, but not sold or loaded).</summary>

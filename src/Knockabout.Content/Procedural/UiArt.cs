@@ -31,11 +31,6 @@ public static class UiArt
     public static Texture2D Map => MapTex.Value;
     public static Texture2D Gear => GearTex.Value;
 
-    public static void Warm()
-    {
-        _ = Panel; _ = Button; _ = Coin; _ = Weapon; _ = Map; _ = Gear;
-    }
-
     // Signed distance from a point to a rounded rectangle's edge (negative inside).
     private static float RoundedBox(float px, float py, float x0, float y0, float x1, float y1, float r)
     {

@@ -67,9 +67,6 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Fonts rasterised over the run (a number that keeps growing in a steady scene means the cache is too small).</summary>
     public int Loads { get; private set; }
 
-    /// <summary>Sizes rasterised so far and still alive.</summary>
-    public int LoadedSizes => _count;
-
     /// <summary>The pixel size a font is rasterised at for text drawn <paramref name="pixels"/> high.</summary>
     public static int RoundSize(float pixels)
     {

@@ -12,13 +12,11 @@ namespace Knockabout.Desktop.Backend;
 internal static unsafe class GlNative
 {
     public const int Renderer = 0x1F01;
-    public const int Vendor = 0x1F00;
     public const int Texture2D = 0x0DE1;
     public const int TextureMagFilter = 0x2800;
     public const int TextureMinFilter = 0x2801;
     public const int Linear = 0x2601;
     public const int Nearest = 0x2600;
-    public const int LinearMipmapLinear = 0x2703;
     public const int TextureCompareMode = 0x884C;
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;

@@ -10,13 +10,6 @@ public static class KeyMap
 
     public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> All => Pairs;
 
-    public static KeyboardKey ToRaylib(Key key)
-    {
-        foreach (var (k, r) in Pairs)
-            if (k == key) return r;
-        return KeyboardKey.Null;
-    }
-
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

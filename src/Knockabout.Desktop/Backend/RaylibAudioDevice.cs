@@ -100,8 +100,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsAvailable { get; }
 
-    public int VoicesPlaying => _voices.Count;
-
     /// <summary>Voices started since the device opened.</summary>
     public int VoicesStarted { get; private set; }
 

@@ -118,9 +118,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>What the quality level in use let the last frame draw.</summary>
     public RenderQuality Quality { get; private set; } = RenderQuality.Unlimited(0);
 
-    /// <summary>The last frame drew shadows (from either map).</summary>
-    public bool ShadowsDrawn => _stillOn || _movingOn;
-
     private RenderProfile? _profile;
     private bool _filterLogged;
 

@@ -31,11 +31,6 @@ public sealed class Animator : Component
     /// <summary>Seconds into the current state.</summary>
     public float StateTime { get; private set; }
 
-    /// <summary>A clip that does not loop has played to its end.</summary>
-    public bool ClipFinished => _clip is { Loop: false } && StateTime >= _clip.Length;
-
-    public bool IsInTransition => _fadeTime > 0 && _fade < _fadeTime;
-
     /// <summary>Speed multiplier of every clip.</summary>
     public float Speed { get; set; } = 1f;
 

@@ -19,6 +19,4 @@ public sealed class AnimatorController
 
     public AnimatorState Get(string name) =>
         _states.TryGetValue(name, out var s) ? s : throw new ArgumentException($"the animator has no state '{name}'", nameof(name));
-
-    public IEnumerable<AnimatorState> States => _states.Values;
 }

@@ -8,19 +8,6 @@ namespace Knockabout.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    /// <summary>
-    /// The master volume of the current run (<see cref="AudioSystem.MasterVolume"/>); 1 when no run exists.
-    /// Code that has its host should use the system's property: this one follows <see cref="GameHost.Current"/>.
-    /// </summary>
-    public static float Volume
-    {
-        get => GameHost.Current?.GetSystem<AudioSystem>().MasterVolume ?? 1f;
-        set
-        {
-            if (GameHost.Current is { } host) host.GetSystem<AudioSystem>().MasterVolume = value;
-        }
-    }
-
     protected internal override void OnEnabled() => Host.GetSystem<AudioSystem>().AddListener(this);
 
     protected internal override void OnDisabled() => Host.GetSystem<AudioSystem>().RemoveListener(this);

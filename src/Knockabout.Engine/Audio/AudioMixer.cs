@@ -19,8 +19,8 @@ public sealed class AudioMixer
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
 
     /// <param name="name">The mixer's name, for messages.</param>
-    /// <param name="log">Where its error lines go; the current run's log when not given.</param>
-    public AudioMixer(string name, Log? log = null)
+    /// <param name="log">Where its error lines go: the log of the run it plays in.</param>
+    public AudioMixer(string name, Log log)
     {
         Name = name;
         Log = log;
@@ -30,17 +30,15 @@ public sealed class AudioMixer
 
     public string Name { get; }
 
-    /// <summary>Where its error lines go; null: the current run's log.</summary>
-    public Log? Log { get; set; }
+    /// <summary>Where its error lines go.</summary>
+    public Log Log { get; set; }
 
-    internal void ReportError(string text) => (Log ?? GameHost.Current?.Log)?.Error(text);
+    internal void ReportError(string text) => Log.Error(text);
 
     /// <summary>The root group every other group belongs under.</summary>
     public AudioMixerGroup Master { get; }
 
     public IReadOnlyList<AudioMixerGroup> Groups => _groups;
-
-    public IReadOnlyDictionary<string, float> Parameters => _parameters;
 
     /// <summary>Exposes a parameter with a starting value in decibels (replacing any value it had).</summary>
     public void ExposeParameter(string name, float decibels = 0f)
@@ -110,10 +108,6 @@ public sealed class AudioMixer
         if (!(decibels > SilenceDecibels)) return 0f;
         return MathF.Pow(10f, MathF.Min(decibels, MaxDecibels) / 20f);
     }
-
-    /// <summary>Level in decibels of a linear gain (-80 for 0 or less).</summary>
-    public static float GainToDecibels(float gain) =>
-        gain <= 0 ? SilenceDecibels : MathF.Max(SilenceDecibels, 20f * MathF.Log10(gain));
 
     public override string ToString() => Name;
 }

@@ -12,9 +12,6 @@ public static class MathUtil
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-
     /// <summary>
     /// The rotation that turns +Z (our forward) to <paramref name="forward"/> with +Y turned as near to
     /// <paramref name="up"/> as it can go.

@@ -102,9 +102,6 @@ public sealed class ParticleSystem : Component
     /// <summary>Played and not stopped, and still emitting or with particles alive.</summary>
     public bool IsPlaying => _playing || (_awaitingStopAction && _count > 0);
 
-    /// <summary>Emitting by rate and bursts now.</summary>
-    public bool IsEmitting => _playing;
-
     /// <summary>Seconds into the present cycle.</summary>
     public float Time => _time;
 

@@ -23,18 +23,24 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes two bodies (or static colliders) pass through each other, or collide again. Calls count:
-    /// each ignore needs its own undo. Kept while the components live, across their leaving and
+    /// Makes two bodies (or static colliders) pass through each other. Calls count: each ignore needs
+    /// its own <see cref="RestoreCollision"/>. Kept while the components live, across their leaving and
     /// re-entering the simulation.
     /// </summary>
-    public void IgnoreCollision(Component a, Component b, bool ignore = true)
+    public void IgnoreCollision(Component a, Component b)
+    {
+        AddIgnore(PairKey(a, b));
+        ForgetTouching(a, b);
+    }
+
+    /// <summary>Undoes one <see cref="IgnoreCollision"/> of the pair: once every ignore is undone, they collide again.</summary>
+    public void RestoreCollision(Component a, Component b) => RemoveIgnore(PairKey(a, b));
+
+    private static (long, long) PairKey(Component a, Component b)
     {
         if (a is not (RigidBody or Collider) || b is not (RigidBody or Collider))
             throw new ArgumentException("collisions are ignored between rigid bodies or colliders");
-        var key = PairOf(OwnerOf(a).CreationIndex, OwnerOf(b).CreationIndex);
-        if (ignore) AddIgnore(key);
-        else RemoveIgnore(key);
-        if (ignore) ForgetTouching(a, b);
+        return PairOf(OwnerOf(a).CreationIndex, OwnerOf(b).CreationIndex);
     }
 
     /// <summary>A collider on a body stands for its body; the pairs are kept by body.</summary>

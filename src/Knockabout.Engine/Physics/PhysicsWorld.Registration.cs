@@ -123,12 +123,6 @@ public sealed partial class PhysicsWorld
 
     // ---- structure ----
 
-    /// <summary>
-    /// Brings bodies, colliders and joints added or changed since the last step into the simulation now,
-    /// so that their Jitter bodies exist (<see cref="RigidBody.JitterBody"/>). Steps and queries do this themselves.
-    /// </summary>
-    public void ApplyPendingChanges() => Flush();
-
     /// <summary>Brings pending bodies, colliders and joints into the simulation (done before every step and query).</summary>
     internal void Flush()
     {

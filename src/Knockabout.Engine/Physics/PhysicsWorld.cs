@@ -113,18 +113,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Colliders simulated as static bodies of their own.</summary>
     public int StaticColliderCount => _statics.Count;
 
-    /// <summary>Rigid bodies awake now.</summary>
-    public int AwakeBodyCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _bodies.Count; i++)
-                if (_bodies[i].Record!.JBody is { IsActive: true }) n++;
-            return n;
-        }
-    }
-
     public int JointCount => _joints.Count;
 
     /// <summary>Pairs of objects touching after the last step.</summary>

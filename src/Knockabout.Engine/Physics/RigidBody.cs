@@ -108,13 +108,6 @@ public sealed class RigidBody : Component
         set { _centerOfMass = value; MarkRebuild(); }
     }
 
-    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
-    public void ResetCenterOfMass()
-    {
-        _centerOfMass = null;
-        MarkRebuild();
-    }
-
     internal Vector3? ExplicitCenterOfMass => _centerOfMass;
 
     /// <summary>World centre of mass.</summary>
@@ -209,11 +202,6 @@ public sealed class RigidBody : Component
         b.AngularVelocity += AngularChange(b, Vector3.Cross(arm, force), mode).ToJ();
         Wake();
     }
-
-    /// <summary>Moves a kinematic body toward a pose, as setting its transform does.</summary>
-    public void MovePosition(Vector3 position) => Transform.Position = position;
-
-    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     /// <summary>Velocity of the body's material at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>

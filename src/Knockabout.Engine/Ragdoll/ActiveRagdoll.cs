@@ -26,6 +26,16 @@ public sealed class ActiveRagdoll : Component
 {
     private const int Count = HumanSkeleton.BoneCount;
 
+    // Cross-fades into each state's animation, seconds: a knock snaps into the stagger, a fall and the
+    // getting up blend in a little longer.
+    private const float StaggerFade = 0.1f, FallFade = 0.15f, GetUpFade = 0.2f;
+
+    // The ground under him for getting up: looked for from half a metre above his pelvis, two metres down.
+    private const float GroundRayLift = 0.5f, GroundRayLength = 2f;
+
+    /// <summary>However short the death's fade, a killed body collapses at least this long before it may freeze.</summary>
+    private const float MinCollapseSeconds = 0.5f;
+
     private readonly RagdollPart[] _parts = new RagdollPart[Count];
     private readonly int[] _parent = new int[Count];
     private readonly Vector3[] _restPos = new Vector3[Count];
@@ -234,7 +244,11 @@ public sealed class ActiveRagdoll : Component
         var world = Host.GetSystem<PhysicsWorld>();
         for (int a = 0; a < Count; a++)
             for (int b = a + 1; b < Count; b++)
-                if (_parent[a] != b && _parent[b] != a) world.IgnoreCollision(_parts[a].Body, _parts[b].Body, ignore);
+            {
+                if (_parent[a] == b || _parent[b] == a) continue;
+                if (ignore) world.IgnoreCollision(_parts[a].Body, _parts[b].Body);
+                else world.RestoreCollision(_parts[a].Body, _parts[b].Body);
+            }
     }
 
     protected internal override void OnCreated()
@@ -368,7 +382,7 @@ public sealed class ActiveRagdoll : Component
         if (!(limit > 0)) return true;
         // A body killed standing still is slow at the moment of death: let him collapse first, even
         // when his muscles were switched off outright and the fade was cut short.
-        if (_deadTime < MathF.Max(_death.KillDuration, 0.5f)) return true;
+        if (_deadTime < MathF.Max(_death.KillDuration, MinCollapseSeconds)) return true;
         for (int i = 0; i < Count; i++)
             if (_parts[i].Body.Velocity.LengthSquared() >= limit) return true;
         Freeze();
@@ -456,14 +470,14 @@ public sealed class ActiveRagdoll : Component
     {
         _calm = 0;
         SetState(RagdollState.Falling);
-        Play(RagdollStates.Fall, 0.15f);
+        Play(RagdollStates.Fall, FallFade);
     }
 
     private void Stagger()
     {
         _timer = 0;
         SetState(RagdollState.Staggering);
-        Play(RagdollStates.Stagger, 0.1f);
+        Play(RagdollStates.Stagger, StaggerFade);
     }
 
     private void BeginGetUp()
@@ -472,7 +486,7 @@ public sealed class ActiveRagdoll : Component
         var at = pelvis.WorldCenterOfMass;
         float groundY = float.NaN;
         var world = Host.GetSystem<PhysicsWorld>();
-        world.RaycastAll(new Ray(at + new Vector3(0, 0.5f, 0), -Vector3.UnitY), 2f, _hits);
+        world.RaycastAll(new Ray(at + new Vector3(0, GroundRayLift, 0), -Vector3.UnitY), GroundRayLength, _hits);
         for (int i = 0; i < _hits.Count; i++)
         {
             if (_hits[i].RigidBody?.SceneObject.GetComponent<RagdollPart>() is { } part && part.Ragdoll == this) continue;
@@ -492,7 +506,7 @@ public sealed class ActiveRagdoll : Component
 
         _timer = 0;
         SetState(RagdollState.GettingUp);
-        Play(RagdollStates.GetUp, 0.2f);
+        Play(RagdollStates.GetUp, GetUpFade);
     }
 
     /// <summary>Where he will look once up: toward his feet from his back, toward his head from his front.</summary>

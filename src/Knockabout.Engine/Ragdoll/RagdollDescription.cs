@@ -60,9 +60,6 @@ public sealed class RagdollDescription
 
     public float ChestDepth { get; set; } = 0.22f;
 
-    /// <summary>Share of <see cref="TotalMass"/> that a part gets; the shares are scaled to add up to one.</summary>
-    public float GetMassFraction(HumanBone bone) => _massFractions[(int)bone];
-
     public void SetMassFraction(HumanBone bone, float fraction)
     {
         if (!(fraction > 0) || !float.IsFinite(fraction)) throw new ArgumentOutOfRangeException(nameof(fraction), fraction, "a mass share must be a positive number");

@@ -112,9 +112,6 @@ public sealed class RagdollJoint : Knockabout.Engine.Physics.Joints.Joint
     /// <summary>The hinge's present angle in degrees, as <see cref="HingeMin"/> measures it (0 for a ball joint or before it is made).</summary>
     public float HingeAngleDegrees => _hinge is { IsValid: true } ? -(float)_hinge.Angle * MathUtil.Rad2Deg : 0f;
 
-    /// <summary>The swing in degrees between the bone and the cone's centre (0 for a hinge or before it is made).</summary>
-    public float SwingDegrees => _cone is { IsValid: true } ? (float)_cone.Angle * MathUtil.Rad2Deg : 0f;
-
     protected internal override void MeasureLoad(float dt, out float force, out float torque)
     {
         force = _socket is { IsValid: true } ? _socket.Impulse.Length() / dt : 0;

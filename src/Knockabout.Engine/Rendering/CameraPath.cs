@@ -73,8 +73,6 @@ public sealed class CameraPath : Component
         }
     }
 
-    public float MinUnit(PathPositionUnits units) => 0;
-
     public float MaxUnit(PathPositionUnits units) => units switch
     {
         PathPositionUnits.PathUnits => SegmentCount,
@@ -131,16 +129,6 @@ public sealed class CameraPath : Component
     {
         if (_waypoints.Count == 0) return Transform.Position;
         return Transform.TransformPoint(LocalPoint(ToPathUnits(position, units)));
-    }
-
-    /// <summary>The world direction of travel at a position along the path (unit length; forward for a path of one point).</summary>
-    public Vector3 EvaluateTangent(float position, PathPositionUnits units)
-    {
-        if (SegmentCount == 0) return Transform.Forward;
-        float u = ToPathUnits(position, units);
-        int seg = Math.Min((int)u, SegmentCount - 1);
-        var d = Transform.TransformDirection(LocalDerivative(seg, u - seg));
-        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Transform.Forward;
     }
 
     private Vector3 LocalPoint(float pathUnits)

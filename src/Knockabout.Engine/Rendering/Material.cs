@@ -55,8 +55,6 @@ public sealed class Material
 
     public Texture2D? GetTexture(string slot) => _textures.TryGetValue(slot, out var t) ? t : null;
 
-    public bool HasTexture(string slot) => _textures.ContainsKey(slot);
-
     public IReadOnlyDictionary<string, Texture2D?> Textures => _textures;
 
     /// <summary>An independent copy (same textures).</summary>

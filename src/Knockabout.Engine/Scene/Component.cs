@@ -12,7 +12,8 @@ namespace Knockabout.Engine.Scene;
 /// in which it was destroyed.
 /// The three per-step hooks are opt-in: only types that override them join the engine's lists (found
 /// once per type), so idle components cost nothing per frame. Components with a lower
-/// <see cref="ExecutionOrder"/> run first; equal orders run in creation order.
+/// <see cref="ExecutionOrder"/> run first, in the per-step hooks and in level start; equal orders run in
+/// creation order.
 /// </summary>
 public abstract class Component
 {
@@ -26,7 +27,10 @@ public abstract class Component
 
     public GameHost Host => SceneObject.Host;
 
-    /// <summary>Runs before components with a higher order. Read once, when the component joins the lists.</summary>
+    /// <summary>
+    /// Runs before components with a higher order: in each per-step hook (read once, when the component
+    /// joins the lists) and among the level starts that fall due together.
+    /// </summary>
     public virtual int ExecutionOrder => 0;
 
     /// <summary>Position in creation order within the run.</summary>
@@ -85,8 +89,6 @@ public abstract class Component
     public SequenceHandle StartSequence(IEnumerator<Wait> sequence) => Host.Sequences.Start(this, sequence);
 
     public void StopSequence(SequenceHandle handle) => Host.Sequences.Stop(handle);
-
-    public void StopAllSequences() => Host.Sequences.StopAll(this);
 
     /// <summary>Destroys an object now (it dies at once and is removed at the end of the frame) or after a delay of game time.</summary>
     public void Destroy(SceneObject obj, float delay = 0) => Host.Objects.Destroy(obj, delay);

@@ -36,8 +36,6 @@ public sealed class ObjectWorld
     /// <summary>Raised for each component as it is removed, after its <c>destroyed</c>.</summary>
     public event Action<Component>? ComponentRemoved;
 
-    public bool InBuild => _batchDepth > 0;
-
     /// <summary>Creates an empty, active object (at the origin of its parent).</summary>
     public SceneObject Create(string name, Transform? parent = null)
     {
@@ -342,6 +340,7 @@ public sealed class ObjectWorld
         while (_pendingStart.Count > 0)
         {
             (_pendingStart, _startSwap) = (_startSwap, _pendingStart);
+            SortByExecutionOrder(_startSwap);
             for (int i = 0; i < _startSwap.Count; i++)
             {
                 var c = _startSwap[i];
@@ -350,6 +349,24 @@ public sealed class ObjectWorld
                 _host.Invoke(c, static x => x.OnLevelStart());
             }
             _startSwap.Clear();
+        }
+    }
+
+    // Stable: equal orders keep the order they became ready in. Nearly every order is 0, so the
+    // insertion sort moves only the few that are not.
+    private static void SortByExecutionOrder(List<Component> batch)
+    {
+        for (int i = 1; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            int order = c.ExecutionOrder, j = i - 1;
+            if (batch[j].ExecutionOrder <= order) continue;
+            while (j >= 0 && batch[j].ExecutionOrder > order)
+            {
+                batch[j + 1] = batch[j];
+                j--;
+            }
+            batch[j + 1] = c;
         }
     }
 

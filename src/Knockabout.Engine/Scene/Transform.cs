@@ -105,8 +105,6 @@ public sealed class Transform
     /// <summary>Rotates a direction from local to world axes (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
     /// <summary>A direct child with exactly this name, or null.</summary>
     public Transform? Find(string name)
     {

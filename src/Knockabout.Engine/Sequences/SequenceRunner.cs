@@ -68,12 +68,6 @@ public sealed class SequenceRunner
             if (_entries[i].Id == handle.Id) _entries[i].Stopped = true;
     }
 
-    public void StopAll(Component owner)
-    {
-        for (int i = 0; i < _count; i++)
-            if (_entries[i].Owner == owner) _entries[i].Stopped = true;
-    }
-
     internal void Advance()
     {
         if (_host.Time.Scale == 0 || _count == 0) return;

@@ -23,8 +23,6 @@ public sealed class ScriptedAdsService : IAdsService
     /// <summary>Placements asked for, in order.</summary>
     public IReadOnlyList<string> Shown => _shown;
 
-    public int PendingCount => _pending.Count;
-
     public void Initialize(string gameId, bool testMode)
     {
         InitializeCalls++;

@@ -58,19 +58,8 @@ public sealed class TweenRunner
     public ValueTween<Vector3> Move(Transform t, Vector3 to, float duration) =>
         Vector3(t.SceneObject, () => t.Position, v => t.Position = v, to, duration);
 
-    /// <summary>Moves an object's local position.</summary>
-    public ValueTween<Vector3> MoveLocal(Transform t, Vector3 to, float duration) =>
-        Vector3(t.SceneObject, () => t.LocalPosition, v => t.LocalPosition = v, to, duration);
-
     public ValueTween<Vector3> Scale(Transform t, Vector3 to, float duration) =>
         Vector3(t.SceneObject, () => t.LocalScale, v => t.LocalScale = v, to, duration);
-
-    /// <summary>Kills every tween on this target.</summary>
-    public void KillAll(SceneObject target)
-    {
-        foreach (var t in _tweens) if (t.Target == target) t.Kill();
-        foreach (var t in _added) if (t.Target == target) t.Kill();
-    }
 
     internal void Advance()
     {

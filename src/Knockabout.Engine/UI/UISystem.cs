@@ -38,9 +38,6 @@ public sealed class UISystem : EngineSystem
     /// <summary>The enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>The enabled buttons and sliders.</summary>
-    public IReadOnlyList<Selectable> Selectables => _selectables;
-
     /// <summary>
     /// The graphics to draw now, back to front: canvases by <see cref="Canvas.SortOrder"/> (then the order
     /// they were enabled), and within one the elements depth first. Laid out afresh the first time it is
@@ -97,8 +94,6 @@ public sealed class UISystem : EngineSystem
     {
         if (!_overlays.Contains(overlay)) _overlays.Add(overlay);
     }
-
-    public void RemoveOverlay(IGuiOverlay overlay) => _overlays.Remove(overlay);
 
     internal void AddCanvas(Canvas c)
     {

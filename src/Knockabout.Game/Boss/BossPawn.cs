@@ -188,9 +188,8 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     /// <summary>Starts the hit sound, and the hurt voice unless he is dead, each unless one of its kind is still guarded.</summary>
     public void PlaySoundFX()
     {
-        // The same steps as PlayImpactSound and PlayVoiceSound, in sequences kept for reuse once they have run out.
-        if (!isImpactPlaying) StartSequence(Guard(ref _impactGuard, voice: false));
-        if (currentState != BOSS_STATE.DEATH && !isVoiceSoundPlaying) StartSequence(Guard(ref _voiceGuard, voice: true));
+        if (!isImpactPlaying) StartSequence(PlayImpactSound());
+        if (currentState != BOSS_STATE.DEATH && !isVoiceSoundPlaying) StartSequence(PlayVoiceSound());
     }
 
     /// <summary>Shows the blood stage of the present health fraction; outside [0, 1] the last stage stays.</summary>
@@ -211,27 +210,18 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
 
     public AudioClip? GetFallScreamSound() => Pick(fallScreams, nameof(fallScreams));
 
-    public IEnumerator<Wait> PlayImpactSound()
-    {
-        isImpactPlaying = true;
-        var clip = GetHitSound();
-        if (clip is not null) impactSource?.PlayOneShot(clip);
-        yield return Wait.ForSeconds(SoundGuardSeconds);
-        isImpactPlaying = false;
-    }
+    /// <summary>
+    /// Plays a hit sound and keeps others from starting for <see cref="SoundGuardSeconds"/>. The sequence is
+    /// kept and started again once it has run out, so a hit costs no allocation.
+    /// </summary>
+    public IEnumerator<Wait> PlayImpactSound() => Reuse(ref _impactGuard, voice: false);
 
-    public IEnumerator<Wait> PlayVoiceSound()
-    {
-        isVoiceSoundPlaying = true;
-        var clip = GetHurtSound();
-        if (clip is not null) voiceSource?.PlayOneShot(clip);
-        yield return Wait.ForSeconds(SoundGuardSeconds);
-        isVoiceSoundPlaying = false;
-    }
+    /// <summary>Plays a hurt voice and keeps others from starting for <see cref="SoundGuardSeconds"/>; reused as <see cref="PlayImpactSound"/>.</summary>
+    public IEnumerator<Wait> PlayVoiceSound() => Reuse(ref _voiceGuard, voice: true);
 
     private SoundGuard? _impactGuard, _voiceGuard;
 
-    private SoundGuard Guard(ref SoundGuard? kept, bool voice)
+    private SoundGuard Reuse(ref SoundGuard? kept, bool voice)
     {
         // One still waiting (its sequence stopped, or the flag cleared by hand) is left alone.
         if (kept is not { Finished: true }) return kept = new SoundGuard(this, voice);
@@ -239,7 +229,21 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
         return kept;
     }
 
-    /// <summary>PlayImpactSound or PlayVoiceSound as a sequence that can be started again once it has ended.</summary>
+    private void BeginSound(bool voice)
+    {
+        if (voice) isVoiceSoundPlaying = true;
+        else isImpactPlaying = true;
+        var clip = voice ? GetHurtSound() : GetHitSound();
+        if (clip is not null) (voice ? voiceSource : impactSource)?.PlayOneShot(clip);
+    }
+
+    private void EndSound(bool voice)
+    {
+        if (voice) isVoiceSoundPlaying = false;
+        else isImpactPlaying = false;
+    }
+
+    /// <summary>The steps of <see cref="PlayImpactSound"/> or <see cref="PlayVoiceSound"/>: a sequence that can be started again once it has ended.</summary>
     private sealed class SoundGuard(BossPawn pawn, bool voice) : IEnumerator<Wait>
     {
         private int _step;
@@ -257,24 +261,12 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
             switch (_step)
             {
                 case 0:
-                    if (voice)
-                    {
-                        pawn.isVoiceSoundPlaying = true;
-                        var clip = pawn.GetHurtSound();
-                        if (clip is not null) pawn.voiceSource?.PlayOneShot(clip);
-                    }
-                    else
-                    {
-                        pawn.isImpactPlaying = true;
-                        var clip = pawn.GetHitSound();
-                        if (clip is not null) pawn.impactSource?.PlayOneShot(clip);
-                    }
+                    pawn.BeginSound(voice);
                     Current = Wait.ForSeconds(SoundGuardSeconds);
                     _step = 1;
                     return true;
                 case 1:
-                    if (voice) pawn.isVoiceSoundPlaying = false;
-                    else pawn.isImpactPlaying = false;
+                    pawn.EndSound(voice);
                     _step = 2;
                     return false;
                 default:

@@ -46,10 +46,6 @@ public static class ThrowingFrame
         t.SetPositionAndRotation(middle - d * distance, MathUtil.LookRotation(forward));
     }
 
-    /// <summary>The share of the screen's height between two points, as the camera sees them now.</summary>
-    public static float ShareOf(Camera camera, Vector3 feet, Vector3 head, Vector2 screen) =>
-        MathF.Abs(camera.WorldToScreenPoint(feet, screen).Y - camera.WorldToScreenPoint(head, screen).Y) / screen.Y;
-
     private static Quaternion FromTo(Vector3 from, Vector3 to)
     {
         var axis = Vector3.Cross(from, to);

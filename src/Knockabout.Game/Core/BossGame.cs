@@ -6,9 +6,10 @@ namespace Knockabout.Game.Core;
 /// <summary>
 /// The game state shared by every level and window for the whole run: the throwing gate, the current
 /// weapon, money, the play counters, the current and next level, the first-entry flag and the sound
-/// levels. The first read or write of any of it (or the first save or load) loads the saved progress
-/// and starts the social service of the current run; a new run starts it all over again. Once loaded,
-/// it is saved again when the run shuts down normally.
+/// levels. It is initialised when its run starts its first scene: the saved progress is loaded and the
+/// run's social service started. (Code that uses it before any scene, as a test may, initialises it at
+/// that first use.) A new run starts it all over again. Once loaded, it is saved again when the run
+/// shuts down normally.
 /// </summary>
 public static class BossGame
 {
@@ -136,14 +137,31 @@ public static class BossGame
         _bFirst = false;
     }
 
-    private static void Ensure()
+    /// <summary>Initialises the state for <paramref name="host"/> when it begins building its first scene.</summary>
+    internal static void InitialiseAtFirstScene(GameHost host)
     {
-        if (!_initialised) Initialise();
+        Action<Engine.Scene.SceneInfo>? first = null;
+        first = _ =>
+        {
+            host.Scenes.SceneBuilding -= first;
+            if (!_initialised && ReferenceEquals(GameHostOfRun, host)) Initialise(host);
+        };
+        host.Scenes.SceneBuilding += first;
     }
 
-    private static void Initialise()
+    private static void Ensure()
     {
-        var host = GameHost.Current ?? throw new InvalidOperationException("the game state needs a running GameHost");
+        if (_initialised) return;
+        Initialise(GameHostOfRun ?? throw new InvalidOperationException("the game state needs a running GameHost"));
+    }
+
+    // The run this state belongs to: the newest one (each new run resets the state).
+#pragma warning disable RS0030 // the game state is static: it belongs to the run that started last
+    private static GameHost? GameHostOfRun => GameHost.Current;
+#pragma warning restore RS0030
+
+    private static void Initialise(GameHost host)
+    {
         // Marked first: LoadResult below comes back through Ensure.
         _initialised = true;
         _host = host;

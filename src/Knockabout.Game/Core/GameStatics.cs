@@ -41,5 +41,9 @@ public static class GameStatics
         GameHost.RunStarting += OnRunStarting;
     }
 
-    private static void OnRunStarting(GameHost host) => ResetAll();
+    private static void OnRunStarting(GameHost host)
+    {
+        ResetAll();
+        BossGame.InitialiseAtFirstScene(host);
+    }
 }

@@ -132,14 +132,39 @@ public sealed class Inventory : Component
         Host.Log.Info("Invetory was loaded");
     }
 
-    private void LoadEntries(string prefix, int count, Action<int> add)
+    /// <summary>
+    /// Makes maps owned in the store itself, where no inventory lives yet (the start-up scene): the saved
+    /// maps are read as an inventory reads them, the new ones follow them, and the list is written back in
+    /// the saved layout, for the inventory a level makes later to load.
+    /// </summary>
+    public static void AddMapsToStore(IKeyValueStore store, IEnumerable<int> ids)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(ids);
+        var owned = new List<int>();
+        void Own(int id)
+        {
+            if (!owned.Contains(id)) owned.Add(id);
+        }
+        // A damaged count can be huge; there are never more maps than a few dozen.
+        LoadEntries(store, MapKeyPrefix, Math.Min(store.GetInt(MapsCountKey), MaxMapsInStore), Own);
+        foreach (int id in ids) Own(id);
+        store.SetInt(MapsCountKey, owned.Count);
+        for (int k = 0; k < owned.Count; k++) store.SetInt(Key(MapKeyPrefix, k), owned[k]);
+    }
+
+    private const int MaxMapsInStore = 1000;
+
+    private void LoadEntries(string prefix, int count, Action<int> add) => LoadEntries(Store, prefix, count, add);
+
+    private static void LoadEntries(IKeyValueStore store, string prefix, int count, Action<int> add)
     {
         if (count <= 0) return;
         // A damaged count can be huge (two billion), with keys anywhere below it. Reading every index
         // would take minutes; the outcome only depends on the keys present, because each absent index
         // reads 0 and only the first 0 can change anything (later ones are already owned). So walk the
         // present indices in order and add id 0 once, where the first absent index falls.
-        var present = PresentIndices(prefix, count);
+        var present = PresentIndices(store, prefix, count);
         int expected = 0;
         bool zeroAdded = false;
         foreach (int k in present)
@@ -150,17 +175,17 @@ public sealed class Inventory : Component
                 zeroAdded = true;
             }
             // Read at its turn: a save while loading writes indices below the one being read, never at or above it.
-            add(Store.GetInt(Key(prefix, k)));
+            add(store.GetInt(Key(prefix, k)));
             expected = k + 1;
         }
         if (!zeroAdded && expected < count) add(0);
     }
 
     /// <summary>Indices below <paramref name="count"/> that have a key, in increasing order.</summary>
-    private List<int> PresentIndices(string prefix, int count)
+    private static List<int> PresentIndices(IKeyValueStore store, string prefix, int count)
     {
         var found = new List<int>();
-        foreach (var key in Store.Keys)
+        foreach (var key in store.Keys)
         {
             if (!key.StartsWith(prefix, StringComparison.Ordinal)) continue;
             var digits = key.AsSpan(prefix.Length);

@@ -24,6 +24,8 @@ public sealed class NotificationsManager : Component
     private SceneManager? _subscribedScenes;
     // Moves on whenever a name's list joins or leaves the table, so a name can keep its list between posts.
     private int _listenersStamp;
+    // The registrations heard after every other of their name; each list keeps them at its end.
+    private readonly List<(Component Listener, string Name)> _heardLast = new();
 
     static NotificationsManager()
     {
@@ -40,7 +42,9 @@ public sealed class NotificationsManager : Component
         {
             var hub = instance;
             if (hub is not null && hub.IsAlive) return hub;
+#pragma warning disable RS0030 // the hub is reached statically from anywhere, so it finds its run here
             var host = GameHost.Current ?? throw new InvalidOperationException("the notification hub needs a running GameHost");
+#pragma warning restore RS0030
             var obj = host.Objects.Create("NotificationManager");
             hub = obj.AddComponent<NotificationsManager>();
             // Inside a scene build its created step waits for the build's end; it must serve now.
@@ -76,7 +80,13 @@ public sealed class NotificationsManager : Component
     }
 
     /// <summary>Registers <paramref name="Sender"/> for a name; registering twice means being called twice.</summary>
-    public void AddListener(Component Sender, string NotificationName)
+    public void AddListener(Component Sender, string NotificationName) => AddListener(Sender, NotificationName, ListenerOrder.Registered);
+
+    /// <summary>
+    /// Registers <paramref name="Sender"/> for a name, heard in registration order or after every other
+    /// listener of the name (<see cref="ListenerOrder.Last"/>), whenever those register.
+    /// </summary>
+    public void AddListener(Component Sender, string NotificationName, ListenerOrder order)
     {
         ArgumentNullException.ThrowIfNull(Sender);
         ArgumentNullException.ThrowIfNull(NotificationName);
@@ -90,7 +100,26 @@ public sealed class NotificationsManager : Component
             Listeners.Add(NotificationName, list);
             _listenersStamp++;
         }
-        list.Add(Sender);
+        if (order == ListenerOrder.Last)
+        {
+            list.Add(Sender);
+            _heardLast.Add((Sender, NotificationName));
+            return;
+        }
+        int at = list.Count;
+        while (at > 0 && IsHeardLast(list[at - 1], NotificationName)) at--;
+        list.Insert(at, Sender);
+    }
+
+    /// <summary>Whether <paramref name="listener"/> is registered for the name, in either order.</summary>
+    public bool IsListening(Component listener, string NotificationName) =>
+        Listeners.TryGetValue(NotificationName, out var list) && list.Contains(listener);
+
+    private bool IsHeardLast(Component listener, string name)
+    {
+        foreach (var (c, n) in _heardLast)
+            if (ReferenceEquals(c, listener) && string.Equals(n, name, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     /// <summary>Removes every registration of <paramref name="Sender"/> for a name.</summary>
@@ -99,6 +128,7 @@ public sealed class NotificationsManager : Component
         if (NotificationName is null || !Listeners.TryGetValue(NotificationName, out var list)) return;
         for (int i = list.Count - 1; i >= 0; i--)
             if (ReferenceEquals(list[i], Sender)) list.RemoveAt(i);
+        _heardLast.RemoveAll(e => ReferenceEquals(e.Listener, Sender) && string.Equals(e.Name, NotificationName, StringComparison.Ordinal));
     }
 
     /// <summary>Logs the post, then delivers it to every listener of the name, in registration order.</summary>
@@ -167,6 +197,7 @@ public sealed class NotificationsManager : Component
     public void ClearListeners()
     {
         Listeners.Clear();
+        _heardLast.Clear();
         _listenersStamp++;
     }
 
@@ -181,6 +212,7 @@ public sealed class NotificationsManager : Component
             if (list.Count > 0) pruned.Add(name, list);
         }
         Listeners = pruned;
+        _heardLast.RemoveAll(static e => !e.Listener.IsAlive);
         _listenersStamp++;
     }
 

@@ -1,5 +1,7 @@
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Services;
 
 namespace Knockabout.Game.Core;
 
@@ -14,13 +16,15 @@ public sealed class SoundPack
 
     public List<AudioClip> sounds = new();
 
-    /// <summary>A uniformly random clip of the pack; null (and an error line) when the pack is empty.</summary>
-    public AudioClip? GetSound()
+    /// <summary>
+    /// A uniformly random clip of the pack, drawn from the run of the component that plays it (a replay
+    /// repeats only if every draw comes from its own run); null (and an error line) when the pack is empty.
+    /// </summary>
+    public AudioClip? GetSound(GameRandom random, Log log)
     {
-        var host = GameHost.Current ?? throw new InvalidOperationException("no run is active");
-        if (sounds.Count > 0) return sounds[host.Random.Range(0, sounds.Count)];
+        if (sounds.Count > 0) return sounds[random.Range(0, sounds.Count)];
         // A content fault: whatever wanted the sound carries on silent.
-        host.Log.Error("SoundPack.sounds is empty; a pack must hold at least one clip");
+        log.Error("SoundPack.sounds is empty; a pack must hold at least one clip");
         return null;
     }
 }

@@ -1,5 +1,4 @@
 using System.ComponentModel;
-using System.Globalization;
 using Knockabout.Engine;
 using Knockabout.Engine.Services;
 using Knockabout.Game.Core;
@@ -53,7 +52,9 @@ public sealed class DebugOptions : INotifyPropertyChanged
         set => height = value;
     }
 
+#pragma warning disable RS0030 // one set of developer options over every scene and run: they act on the run in play
     private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("the developer options need a running GameHost");
+#pragma warning restore RS0030
 
     /// <summary>Erases every key of the store; what is in memory stays, and the next save writes it back.</summary>
     [Category("Utilities")]
@@ -122,23 +123,11 @@ public sealed class DebugOptions : INotifyPropertyChanged
 
     public void OnPropertyChanged(string propertyName) => PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(propertyName));
 
-    // The saved inventory's own layout, for the start-up scene, where no inventory lives yet: the one
-    // that a level makes later loads these maps.
+    // In the start-up scene no inventory lives yet: the store is given the maps in the inventory's own
+    // layout, and the inventory a level makes later loads them.
     private static void OpenInStore(GameHost host, ItemsDataBase catalogue)
     {
-        var store = host.Store;
-        // A damaged count can be huge; there are never more maps than a few dozen.
-        int count = Math.Clamp(store.GetInt(Inventory.MapsCountKey), 0, 1000);
-        var owned = new List<int>();
-        for (int k = 0; k < count; k++)
-        {
-            int id = store.GetInt(Inventory.MapKeyPrefix + k.ToString(CultureInfo.InvariantCulture));
-            if (!owned.Contains(id)) owned.Add(id);
-        }
-        foreach (var map in catalogue.mapsList)
-            if (!owned.Contains(map.itemID)) owned.Add(map.itemID);
-        store.SetInt(Inventory.MapsCountKey, owned.Count);
-        for (int k = 0; k < owned.Count; k++) store.SetInt(Inventory.MapKeyPrefix + k.ToString(CultureInfo.InvariantCulture), owned[k]);
+        Inventory.AddMapsToStore(host.Store, catalogue.mapsList.Select(m => m.itemID));
         BossGame.SaveResults();
     }
 }

@@ -59,5 +59,5 @@ public sealed class WaterTrigger : Component, ITriggerHandler
         effect?.Play();
     }
 
-    public AudioClip? GetSound() => packSound?.GetSound();
+    public AudioClip? GetSound() => packSound?.GetSound(Host.Random, Host.Log);
 }

@@ -40,5 +40,5 @@ public abstract class ContactSound : Component
         bPlay = false;
     }
 
-    public AudioClip? GetSound() => packSound?.GetSound();
+    public AudioClip? GetSound() => packSound?.GetSound(Host.Random, Host.Log);
 }

@@ -27,6 +27,11 @@ public sealed class ReplayDirector : IFrameRecorder
     /// <summary>The time scale a window shows the hardest hit and the fall at.</summary>
     public const float SlowMotion = 0.3f;
 
+    // The slow-motion windows, in frames: the throw's flight into the hardest hit and its knock-back,
+    // and the moment he goes over and his fall.
+    private const int SlowBeforeHit = 10, SlowAfterHit = 50;
+    private const int SlowBeforeFall = 5, SlowAfterFall = 80;
+
     private readonly GameHost _host;
     // Two recordings, swapped: the play being recorded and the last complete one. Their buffers are reused.
     private PlayRecording _recording = new();
@@ -84,9 +89,6 @@ public sealed class ReplayDirector : IFrameRecorder
     /// <summary>What the replay in progress (or the last one) did, to compare with its recording.</summary>
     public PlayOutcome ReplayOutcome { get; } = new();
 
-    /// <summary>A replay can start: a play has ended and none is being replayed.</summary>
-    public bool CanReplay => Last is not null && !IsReplaying && _pending is null;
-
     /// <summary>Raised when a replay has played its last frame (or was cut short), after the real values are back.</summary>
     public event Action<PlayRecording>? ReplayEnded;
 
@@ -98,8 +100,8 @@ public sealed class ReplayDirector : IFrameRecorder
             if (_playing is not { } r || Player is null) return 1f;
             int f = Player.FramesPlayed;
             var o = r.outcome;
-            if (o.hardestHitFrame >= 0 && f >= o.hardestHitFrame - 10 && f <= o.hardestHitFrame + 50) return SlowMotion;
-            if (o.fallFrame >= 0 && f >= o.fallFrame - 5 && f <= o.fallFrame + 80) return SlowMotion;
+            if (o.hardestHitFrame >= 0 && f >= o.hardestHitFrame - SlowBeforeHit && f <= o.hardestHitFrame + SlowAfterHit) return SlowMotion;
+            if (o.fallFrame >= 0 && f >= o.fallFrame - SlowBeforeFall && f <= o.fallFrame + SlowAfterFall) return SlowMotion;
             return 1f;
         }
     }
@@ -195,7 +197,7 @@ public sealed class ReplayDirector : IFrameRecorder
 
     private void OnSceneLoaded()
     {
-        // The listener survives loads; it registers again with each level (see ListenLast).
+        // The listener survives loads, and stays registered with the hub, which does too (see Listen).
         if (_marks is null || !_marks.IsAlive)
         {
             var o = _host.Objects.Create("ReplayMarks");
@@ -204,17 +206,14 @@ public sealed class ReplayDirector : IFrameRecorder
         }
     }
 
-    // At the play's first frame, when every level start has registered its own listeners: heard after them,
-    // a hit is marked with the money it earned.
-    private void ListenLast()
+    // At the play's first frame. Heard after every other listener (the cash manager's included, whenever
+    // it registers), a hit is marked with the money it earned.
+    private void Listen()
     {
         if (_marks is not null && NotificationsManager.Instance is { } hub)
         {
             foreach (var name in (ReadOnlySpan<string>)[Notifications.OnHit, Notifications.OnBossFall, Notifications.OnBossStop])
-            {
-                hub.RemoveListener(_marks, name);
-                hub.AddListener(_marks, name);
-            }
+                if (!hub.IsListening(_marks, name)) hub.AddListener(_marks, name, ListenerOrder.Last);
         }
     }
 
@@ -272,7 +271,7 @@ public sealed class ReplayDirector : IFrameRecorder
         if (_recording.frames.FrameCount == 0)
         {
             _recording.weapon = ArmedWeapon();
-            ListenLast();
+            Listen();
         }
         if (_seen.playFrame < 0 && BossGame.bCanShoot) _seen.playFrame = _recording.frames.FrameCount;
         _recording.frames.RecordFrame(realDelta, input);
@@ -418,7 +417,7 @@ public sealed class ReplayDirector : IFrameRecorder
             if (player.FramesPlayed == 0 && director._playing is { } r)
             {
                 director.Arm(r.weapon);
-                director.ListenLast();
+                director.Listen();
             }
             if (director.ReplayOutcome.playFrame < 0 && BossGame.bCanShoot) director.ReplayOutcome.playFrame = player.FramesPlayed;
             if (player.Finished)

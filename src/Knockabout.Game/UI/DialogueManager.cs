@@ -21,6 +21,14 @@ public sealed class DialogueManager : SceneSingleton<DialogueManager>
     public float time = 3f;
     public SpriteRenderer? sprite;
 
+    /// <summary>
+    /// Starts before the level's other components: on a run's first entry to a level the boss says his
+    /// line, which it reads from the first-entry flag before the <see cref="Levels.LevelManager"/> sets it.
+    /// </summary>
+    public const int StartsBeforeLevelManager = -1;
+
+    public override int ExecutionOrder => StartsBeforeLevelManager;
+
     protected override void OnLevelStart()
     {
         if (!BossGame.bFirst) ShowFiredDia();

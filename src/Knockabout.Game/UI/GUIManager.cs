@@ -25,6 +25,9 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
     public const int CreditsId = 5;
     public const int SoundSettingsId = 6;
 
+    /// <summary>The number of window ids: every level has a window at each of 0 to 6.</summary>
+    public const int WindowCount = 7;
+
     public List<GameWindow> windowMenus = new();
     public GameWindow? currentwindowMenu;
     public bool bProcces;
@@ -54,62 +57,98 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
         StartSequence(windowSelection(id));
     }
 
-    public void SelectWeaponShop()
+    public void SelectWeaponShop() => Select(WeaponShopId);
+
+    public void SelectResult() => Select(ResultId);
+
+    public void SelectGameGUI() => Select(GameGuiId);
+
+    public void SelectMainMenu() => Select(MainMenuId);
+
+    public void SelectMapShop() => Select(MapShopId);
+
+    public void SelectCredits() => Select(CreditsId);
+
+    public void SelectSoundSettings() => Select(SoundSettingsId);
+
+    /// <summary>
+    /// Selects a window by id: sets the sound levels and the throwing gate its row of <see cref="RowOf"/>
+    /// gives, then switches to it. Dropped whole (nothing set) while a switch is under way.
+    /// </summary>
+    public void Select(int id)
     {
         if (bProcces) return;
-        BossGame.bCanShoot = false;
-        SetWindow(WeaponShopId);
+        var (sound, canShoot) = RowOf(id);
+        SetSound(sound);
+        BossGame.bCanShoot = canShoot;
+        SetWindow(id);
     }
 
-    public void SelectResult()
+    /// <summary>What the sound does when a window is selected.</summary>
+    private enum WindowSound
     {
-        if (bProcces) return;
-        BossGame.bCanShoot = false;
-        SetWindow(ResultId);
+        /// <summary>The levels stay as they are.</summary>
+        Unchanged,
+        /// <summary>Music silent, then the outdoor sounds at the sound level.</summary>
+        Play,
+        /// <summary>Outdoor sounds silent, then the music at the music level.</summary>
+        Menu,
+        /// <summary>Outdoor sounds silent, then the music silent.</summary>
+        Silent,
     }
 
-    public void SelectGameGUI()
+    // The one table of the windows: what selecting each sets before the switch.
+    private static (WindowSound Sound, bool CanShoot) RowOf(int id) => id switch
     {
-        if (bProcces) return;
-        var sound = SoundManager.Instance;
-        sound?.SetMusicSound(AudioMixer.SilenceDecibels);
-        sound?.SetOutDoorSound(BossGame.soundLevel);
-        BossGame.bCanShoot = true;
-        SetWindow(GameGuiId);
+        WeaponShopId => (WindowSound.Unchanged, false),
+        ResultId => (WindowSound.Unchanged, false),
+        GameGuiId => (WindowSound.Play, true),
+        MainMenuId => (WindowSound.Menu, false),
+        MapShopId => (WindowSound.Unchanged, false),
+        CreditsId => (WindowSound.Silent, false),
+        SoundSettingsId => (WindowSound.Unchanged, false),
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no such window"),
+    };
+
+    private static void SetSound(WindowSound sound)
+    {
+        if (sound == WindowSound.Unchanged || SoundManager.Instance is not { } manager) return;
+        switch (sound)
+        {
+            case WindowSound.Play:
+                manager.SetMusicSound(AudioMixer.SilenceDecibels);
+                manager.SetOutDoorSound(BossGame.soundLevel);
+                break;
+            case WindowSound.Menu:
+                manager.SetOutDoorSound(AudioMixer.SilenceDecibels);
+                manager.SetMusicSound(BossGame.musicLevel);
+                break;
+            case WindowSound.Silent:
+                manager.SetOutDoorSound(AudioMixer.SilenceDecibels);
+                manager.SetMusicSound(AudioMixer.SilenceDecibels);
+                break;
+        }
     }
 
-    public void SelectMainMenu()
+    /// <summary>
+    /// Puts each window at its id in <see cref="windowMenus"/>; the level's build fails here, naming it,
+    /// if a window is missing, given twice or at an id that does not exist.
+    /// </summary>
+    public void BindWindows(IReadOnlyDictionary<int, GameWindow> byId)
     {
-        if (bProcces) return;
-        var sound = SoundManager.Instance;
-        sound?.SetOutDoorSound(AudioMixer.SilenceDecibels);
-        sound?.SetMusicSound(BossGame.musicLevel);
-        BossGame.bCanShoot = false;
-        SetWindow(MainMenuId);
-    }
-
-    public void SelectMapShop()
-    {
-        if (bProcces) return;
-        BossGame.bCanShoot = false;
-        SetWindow(MapShopId);
-    }
-
-    public void SelectCredits()
-    {
-        if (bProcces) return;
-        var sound = SoundManager.Instance;
-        sound?.SetOutDoorSound(AudioMixer.SilenceDecibels);
-        sound?.SetMusicSound(AudioMixer.SilenceDecibels);
-        BossGame.bCanShoot = false;
-        SetWindow(CreditsId);
-    }
-
-    public void SelectSoundSettings()
-    {
-        if (bProcces) return;
-        BossGame.bCanShoot = false;
-        SetWindow(SoundSettingsId);
+        ArgumentNullException.ThrowIfNull(byId);
+        var windows = new GameWindow[WindowCount];
+        foreach (var (id, window) in byId)
+        {
+            if (id < 0 || id >= WindowCount) throw new ArgumentException($"there is no window id {id}", nameof(byId));
+            ArgumentNullException.ThrowIfNull(window);
+            windows[id] = window;
+        }
+        for (int id = 0; id < WindowCount; id++)
+            if (windows[id] is null) throw new ArgumentException($"no window is given for id {id}", nameof(byId));
+        if (windows.Distinct().Count() != WindowCount) throw new ArgumentException("one window is given for two ids", nameof(byId));
+        windowMenus.Clear();
+        windowMenus.AddRange(windows);
     }
 
     /// <summary>The play has ended: the result window now, or right after the switch under way.</summary>

@@ -1,6 +1,3 @@
-using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Scene;
-using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.Weapons;
 
@@ -9,15 +6,12 @@ namespace Knockabout.Game.UI;
 /// <summary>
 /// The weapon showroom: the catalogue's weapons one at a time on their stands, the camera gliding to the
 /// one on show as it turns. Its main button equips an owned weapon, buys one for its price or asks for a
-/// video; every new weapon is revealed by the <see cref="WeaponBuyEffect"/>.
+/// video; every new weapon is revealed by the <see cref="WeaponBuyEffect"/> and equipped.
 /// </summary>
 public sealed class WeaponShop : ShowroomShop
 {
     public List<ItemID> weaponList = new();
     public WeaponManager? manager;
-
-    // The weapon a video was asked for: the grant is for it, whatever is on show when the video ends.
-    private int _videoItemID = -1;
 
     public WeaponShop() : base(rotateSpeed: 45f) { }
 
@@ -31,69 +25,23 @@ public sealed class WeaponShop : ShowroomShop
         UpdateSelectButton();
     }
 
-    public override void UpdateSelectButton()
+    public void BuyItem() => Buy();
+
+    protected override bool Owns(Inventory inventory, int id) => inventory.isHaveItem(id);
+
+    protected override Item? ItemOf(Inventory inventory, int id) => inventory.GetItemByID(id);
+
+    protected override void AddToInventory(Inventory inventory, int id) => inventory.AddItemToInventory(id);
+
+    protected override string VideoText => "WATCH VIDEO";
+
+    protected override void UseOwned()
     {
-        if (selectText is null) return;
-        var inventory = Inventory.instance;
-        if (inventory is null) return;
-        if (inventory.isHaveItem(currentItemID)) selectText.Value = "Select";
-        else if (inventory.GetItemByID(currentItemID) is { } item)
-            selectText.Value = item.ADS ? "WATCH VIDEO" : PriceText(item.price);
+        manager?.SetWeapon(currentItemID);
+        GUIManager.Instance?.SelectGameGUI();
     }
 
-    public override void SelectItem()
-    {
-        var inventory = Inventory.instance;
-        if (inventory is null) return;
-        if (inventory.isHaveItem(currentItemID))
-        {
-            manager?.SetWeapon(currentItemID);
-            GUIManager.Instance?.SelectGameGUI();
-            return;
-        }
-        var item = inventory.GetItemByID(currentItemID);
-        if (item is null) return;
-        if (!item.ADS)
-        {
-            BuyItem();
-            return;
-        }
-        var ads = GameAdsManager.instance;
-        if (ads is null) return;
-        _videoItemID = currentItemID;
-        ads.ShowVideoForItem();
-        ads.OnRewardVideoFinishCallback += WatchAdsForItem;
-    }
-
-    public void BuyItem()
-    {
-        var inventory = Inventory.instance;
-        // Only a weapon the catalogue sells can be paid for: money is never taken for nothing.
-        if (inventory?.GetItemByID(currentItemID) is not { } item || inventory.isHaveItem(currentItemID)) return;
-        if (BossGame.moneyCount < item.price) return;
-        BossGame.moneyCount -= item.price;
-        Grant(inventory, currentItemID);
-    }
-
-    /// <summary>After a finished video: the weapon it was asked for, without charging; an owned one again gives nothing.</summary>
-    public void WatchAdsForItem()
-    {
-        int id = _videoItemID >= 0 ? _videoItemID : currentItemID;
-        _videoItemID = -1;
-        var inventory = Inventory.instance;
-        if (inventory is null || inventory.isHaveItem(id) || inventory.GetItemByID(id) is null) return;
-        Grant(inventory, id);
-    }
-
-    private void Grant(Inventory inventory, int id)
-    {
-        PresentReveal(id);
-        buyingEffect?.ShowNewWeaponEffect();
-        // Its save writes the weapon and the lowered money together.
-        inventory.AddItemToInventory(id);
-        manager?.SetWeapon(id);
-        UpdateSelectButton();
-    }
+    protected override void Granted(int id) => manager?.SetWeapon(id);
 
     /// <summary>The name of the weapon on show and the key that equips it in play.</summary>
     protected override void ShowName() => ShowNameOf(currentItemID);
@@ -107,6 +55,4 @@ public sealed class WeaponShop : ShowroomShop
             ? $"{item.itemName.ToUpperInvariant()}   KEY {position + 1}"
             : item.itemName.ToUpperInvariant();
     }
-
-    internal static string PriceText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
 }

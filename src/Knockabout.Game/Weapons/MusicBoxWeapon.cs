@@ -35,7 +35,7 @@ public sealed class MusicBoxWeapon : Component, IContactHandler
         if (GetSound() is { } clip) AudioSource.PlayClipAtPoint(Host, clip, Transform.Position);
     }
 
-    public AudioClip? GetSound() => sounds?.GetSound();
+    public AudioClip? GetSound() => sounds?.GetSound(Host.Random, Host.Log);
 
     public AudioClip GetLoughtSound() => music[Host.Random.Range(0, music.Count)];
 }

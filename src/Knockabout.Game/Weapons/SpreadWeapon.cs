@@ -65,7 +65,7 @@ public sealed class SpreadWeapon : Component, IContactHandler
         return new Vector3(x, y, z);
     }
 
-    public AudioClip? GetSound() => packSound?.GetSound();
+    public AudioClip? GetSound() => packSound?.GetSound(Host.Random, Host.Log);
 
     public IEnumerator<Wait> StartPlay()
     {

@@ -38,5 +38,5 @@ public sealed class ToiletWeapon : Component, IContactHandler
         bPlay = false;
     }
 
-    public AudioClip? GetSound() => packSound?.GetSound();
+    public AudioClip? GetSound() => packSound?.GetSound(Host.Random, Host.Log);
 }

@@ -144,8 +144,10 @@ public sealed class LifecycleTests
 
         host.RunFrame(Dt);
 
-        var frames = journal.Where(l => l.StartsWith("frame:")).ToArray();
-        Assert.Equal(new[] { "frame:early", "frame:first0", "frame:second0", "frame:third0", "frame:late" }, frames);
+        var expected = new[] { "early", "first0", "second0", "third0", "late" };
+        Assert.Equal(expected.Select(id => "frame:" + id), journal.Where(l => l.StartsWith("frame:")));
+        // Level starts that fall due together go in the same order.
+        Assert.Equal(expected.Select(id => "start:" + id), journal.Where(l => l.StartsWith("start:")));
     }
 
     [Fact]

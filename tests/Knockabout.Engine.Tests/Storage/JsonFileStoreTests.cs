@@ -1,5 +1,6 @@
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Storage;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Engine.Tests.Storage;
 

@@ -1,38 +1,7 @@
-using System.Runtime.InteropServices;
 using Knockabout.Engine.Storage;
+using Knockabout.TestSupport;
 
 namespace Knockabout.Engine.Tests.Storage;
-
-/// <summary>Named pipes, devices and folders made for tests that need one in place of a file.</summary>
-internal static class SpecialFiles
-{
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
-    /// <summary>Puts a thing of this kind at <paramref name="path"/>.</summary>
-    public static void Make(string kind, string path)
-    {
-        switch (kind)
-        {
-            case "fifo":
-                if (mkfifo(path, 0x1B6 /* 0666 */) != 0) throw new IOException($"mkfifo failed: {Marshal.GetLastPInvokeError()}");
-                break;
-            case "device":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "directory":
-                Directory.CreateDirectory(path);
-                break;
-            case "too large":
-                using (var f = File.Create(path)) f.SetLength(RegularFile.DefaultMaxBytes + 1); // sparse: no real disk use
-                break;
-            default:
-                throw new ArgumentException(kind);
-        }
-    }
-
-    public static bool IsRoot => OperatingSystem.IsLinux() && Environment.UserName == "root";
-}
 
 public sealed class RegularFileTests : IDisposable
 {

@@ -132,6 +132,31 @@ public sealed class BossPawnTests
     }
 
     [Fact]
+    public void The_named_sound_operations_are_the_ones_hits_run_and_each_is_one_sequence_used_again()
+    {
+        var kit = BossKit.Start();
+        var impact = kit.Pawn.PlayImpactSound();
+        var voice = kit.Pawn.PlayVoiceSound();
+        kit.Pawn.StartSequence(impact);
+        kit.Pawn.StartSequence(voice);
+        kit.Frames(1);
+        Assert.True(kit.Pawn.isImpactPlaying && kit.Pawn.isVoiceSoundPlaying);
+        kit.Hit(10); // guarded: the running ones are not doubled
+        kit.Frames(20);
+        Assert.False(kit.Pawn.isImpactPlaying || kit.Pawn.isVoiceSoundPlaying);
+        Assert.Equal(1, kit.Audio.CountPlayed(BossKit.HitClip));
+        Assert.Equal(1, kit.Audio.CountPlayed(BossKit.HurtClip));
+
+        // Run out, the same sequences are what the next hit starts again.
+        kit.Hit(10);
+        kit.Frames(20);
+        Assert.Equal(2, kit.Audio.CountPlayed(BossKit.HitClip));
+        Assert.Equal(2, kit.Audio.CountPlayed(BossKit.HurtClip));
+        Assert.Same(impact, kit.Pawn.PlayImpactSound());
+        Assert.Same(voice, kit.Pawn.PlayVoiceSound());
+    }
+
+    [Fact]
     public void A_dead_boss_sounds_hit_but_not_hurt()
     {
         var kit = BossKit.Start();

@@ -38,6 +38,19 @@ public sealed class BossGameTests
     }
 
     [Fact]
+    public void The_state_is_initialised_as_the_run_starts_its_first_scene_whether_or_not_the_scene_reads_it()
+    {
+        var host = NewHost(new MemoryStore(new Dictionary<string, int> { ["moneyCount"] = 250 }));
+        host.Scenes.Register(1, "Empty", h => h.Objects.Create("Nothing"));
+        Assert.Equal(0, Social(host).InitCalls);
+        host.Start(1);
+        Assert.Equal(1, Social(host).InitCalls);
+        Assert.True(host.MemoryLog!.Contains("Social SDK initialized"));
+        host.Store.SetInt("moneyCount", 999); // already loaded: the state keeps what the run began with
+        Assert.Equal(250, BossGame.moneyCount);
+    }
+
+    [Fact]
     public void First_use_loads_the_saved_values_and_a_save_writes_exactly_the_four_keys()
     {
         var store = new MemoryStore(new Dictionary<string, int>

@@ -307,6 +307,29 @@ public sealed class NotificationsManagerTests
     }
 
     [Fact]
+    public void A_listener_heard_last_stays_after_those_that_register_later_until_it_is_removed()
+    {
+        var last = Listener<HitListener>("last");
+        var a = Listener<HitListener>("a");
+        var b = Listener<HitListener>("b");
+        var hub = NotificationsManager.Instance;
+        hub.AddListener(last, "OnHit", ListenerOrder.Last);
+        hub.AddListener(a, "OnHit");
+        hub.AddListener(b, "OnHit");
+        hub.PostNotification(a, "OnHit");
+        Assert.Equal(new Component[] { a, b, last }, _record.Calls.Select(c => c.Target));
+        Assert.True(hub.IsListening(last, "OnHit"));
+        Assert.False(hub.IsListening(last, "OnBossStop"));
+
+        // Removed, it is an ordinary listener again when registered in order.
+        hub.RemoveListener(last, "OnHit");
+        hub.AddListener(last, "OnHit");
+        var c = Listener<HitListener>("c");
+        hub.AddListener(c, "OnHit");
+        Assert.Equal(new Component[] { a, b, last, c }, hub.Listeners["OnHit"]);
+    }
+
+    [Fact]
     public void A_new_run_starts_without_a_hub()
     {
         var hub = NotificationsManager.Instance;

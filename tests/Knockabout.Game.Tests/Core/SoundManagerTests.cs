@@ -1,6 +1,7 @@
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Game.Core;
+using Knockabout.Game.Props;
 
 namespace Knockabout.Game.Tests.Core;
 
@@ -8,10 +9,11 @@ namespace Knockabout.Game.Tests.Core;
 public sealed class SoundManagerTests
 {
     private readonly GameHost _host = new();
-    private readonly AudioMixer _mixer = new("Main");
+    private readonly AudioMixer _mixer;
 
     public SoundManagerTests()
     {
+        _mixer = new AudioMixer("Main", _host.Log);
         _mixer.ExposeParameter(SoundManager.OutdoorParameter, 0);
         _mixer.ExposeParameter(SoundManager.MusicParameter, 0);
     }
@@ -57,9 +59,26 @@ public sealed class SoundManagerTests
     [Fact]
     public void An_empty_pack_gives_no_clip_and_says_so()
     {
-        Assert.Null(new SoundPack().GetSound());
+        Assert.Null(new SoundPack().GetSound(_host.Random, _host.Log));
         Assert.Contains("SoundPack.sounds is empty; a pack must hold at least one clip",
             _host.MemoryLog!.Texts(Knockabout.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_component_draws_its_clip_from_its_own_run_not_from_a_newer_one()
+    {
+        var pack = new SoundPack(Enumerable.Range(0, 8).Select(i => AudioClip.Silence($"knock{i}", 0.1f)));
+        _host.Objects.BeginBuild();
+        var sound = _host.Objects.Create("Prop").AddComponent(new SoundEmitter { packSound = pack });
+        _host.Objects.EndBuild();
+        var twin = new GameHost(new HostOptions { Seed = _host.Options.Seed });
+        var newer = new GameHost(new HostOptions { Seed = _host.Options.Seed + 1 }); // the newest run
+        var drawn = Enumerable.Range(0, 12).Select(_ => sound.GetSound()).ToArray();
+        Assert.Equal(Enumerable.Range(0, 12).Select(_ => pack.GetSound(twin.Random, twin.Log)), drawn);
+        // The newer run's numbers are untouched: it draws as a fresh run of its seed does.
+        var fresh = new GameHost(new HostOptions { Seed = newer.Options.Seed });
+        Assert.Equal(Enumerable.Range(0, 12).Select(_ => pack.GetSound(fresh.Random, fresh.Log)),
+            Enumerable.Range(0, 12).Select(_ => pack.GetSound(newer.Random, newer.Log)));
     }
 
     [Fact]
@@ -67,7 +86,7 @@ public sealed class SoundManagerTests
     {
         var clip = AudioClip.Silence("thud", 0.1f);
         var pack = new SoundPack(new[] { clip });
-        for (int i = 0; i < 20; i++) Assert.Same(clip, pack.GetSound());
+        for (int i = 0; i < 20; i++) Assert.Same(clip, pack.GetSound(_host.Random, _host.Log));
 
         var sm = Make();
         var source = _host.Objects.Create("Prop").AddComponent<AudioSource>();

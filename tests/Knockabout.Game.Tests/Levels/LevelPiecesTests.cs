@@ -45,6 +45,25 @@ public sealed class LevelPiecesTests
         Assert.Contains(host.MemoryLog!.Lines, l => l.Text == line);
     }
 
+    [Theory]
+    [InlineData(false, true)] // a run's first entry: the boss greets
+    [InlineData(true, false)] // after a restart: no greeting
+    public void The_speech_bubble_reads_the_first_entry_flag_before_the_level_manager_sets_it_whatever_was_made_first(bool bFirst, bool greets)
+    {
+        var host = new GameHost();
+        BossGame.bFirst = bFirst;
+        Game.UI.DialogueManager? dialogue = null;
+        // The level manager made first: only the bubble's execution order puts it first.
+        host.Scenes.Register(7, "Level", h =>
+        {
+            h.Objects.Create("Level").AddComponent(new LevelManager { currentLevel = 7 });
+            dialogue = h.Objects.Create("Dialogue").AddComponent(new Game.UI.DialogueManager());
+        });
+        host.Start(7);
+        Assert.Equal(greets, dialogue!.bProcces);
+        Assert.True(BossGame.bFirst);
+    }
+
     [Fact]
     public void The_loading_effect_fades_its_cover_in_and_loads_nothing()
     {

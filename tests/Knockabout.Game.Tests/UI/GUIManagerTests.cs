@@ -167,4 +167,31 @@ public sealed class GUIManagerTests
         f.Settle();
         Assert.Same(f.Window(id), f.Gui.currentwindowMenu);
     }
+
+    [Theory]
+    [InlineData("complete", null)]
+    [InlineData("missing", "no window is given for id 5")]
+    [InlineData("unknown id", "there is no window id 7")]
+    [InlineData("one for two", "one window is given for two ids")]
+    public void Windows_are_bound_by_id_and_a_level_missing_one_fails_as_it_is_built(string set, string? error)
+    {
+        var f = new WindowsFixture();
+        var byId = Enumerable.Range(0, GUIManager.WindowCount).ToDictionary(id => id, id => f.Window(GUIManager.WindowCount - 1 - id));
+        switch (set)
+        {
+            case "missing": byId.Remove(GUIManager.CreditsId); break;
+            case "unknown id": byId[7] = f.Window(0); break;
+            case "one for two": byId[GUIManager.CreditsId] = byId[GUIManager.ResultId]; break;
+        }
+        if (error is not null)
+        {
+            Assert.Contains(error, Assert.Throws<ArgumentException>(() => f.Gui.BindWindows(byId)).Message);
+            return;
+        }
+        f.Gui.BindWindows(byId);
+        Assert.Equal(byId.OrderBy(e => e.Key).Select(e => e.Value), f.Gui.windowMenus);
+        f.Gui.SelectCredits();
+        f.Settle();
+        Assert.Same(byId[GUIManager.CreditsId], f.Gui.currentwindowMenu);
+    }
 }

@@ -52,18 +52,8 @@ public sealed class ConeTwistJoint : Joint
         set { _servoMaxTorque = value; if (_servo is { IsValid: true } s) s.MaximumTorque = value; }
     }
 
-    /// <summary>The servo's target, as Jitter's relative orientation of the two bodies (the pose at creation is the start).</summary>
-    public Quaternion ServoTarget
-    {
-        get => _servo is { IsValid: true } s ? s.TargetRelativeOrientation.ToQ() : Quaternion.Identity;
-        set { if (_servo is { IsValid: true } s) s.TargetRelativeOrientation = value.ToJ(); }
-    }
-
     /// <summary>The present swing from the cone's axis, degrees.</summary>
     public float Swing => _cone is { IsValid: true } c ? c.Angle.Degree : 0f;
-
-    /// <summary>The present twist, degrees.</summary>
-    public float Twist => _twist is { IsValid: true } t ? t.Angle.Degree : 0f;
 
     protected internal override void CreateConstraints(JVector worldAnchor)
     {
