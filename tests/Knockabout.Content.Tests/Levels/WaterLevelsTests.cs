@@ -112,6 +112,8 @@ public sealed class WaterLevelsTests
         }
         host.Start(0);
         Tap("OK", 6);
+        // A map is offered once owned.
+        Knockabout.Game.DevTools.DebugOptions.Current.OpenAllLevels();
         Tap(label, 2);
         Assert.True(host.RunUntil(() => host.Scenes.Current?.Number == scene, 300), $"{label} did not load");
         Assert.NotNull(BossPawn.Instance);
