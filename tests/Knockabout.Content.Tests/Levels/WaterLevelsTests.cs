@@ -72,7 +72,11 @@ public sealed class WaterLevelsTests
         Assert.True(host.RunUntil(() => GUIManager.Instance!.currentwindowMenu is ResultWindow, 600), "the play did not end");
         // The sea kills without touching his health: the result is MISSION COMPLETE only where the
         // knocks on the way down drained it, as for any other death.
-        Assert.Equal(boss.health <= 0 ? ResultMenu.Complete : ResultMenu.Failed, host.Objects.FindFirst<ResultMenu>()!.missionResult!.Value);
+        var result = host.Objects.FindFirst<ResultMenu>()!;
+        Assert.Equal(boss.health <= 0 ? ResultMenu.Complete : ResultMenu.Failed, result.missionResult!.Value);
+        // A drowning with health left says so on a line of its own.
+        Assert.True(boss.health > 0, "the shove drained his health: this test wants a drowning with health left");
+        Assert.Equal(ResultMenu.SeaReason, result.failReason!.Value);
         // He floats: the pelvis is near the surface, not on the sea floor.
         var water = host.Objects.FindFirst<WaterVolume>()!;
         host.RunFrames(240);
