@@ -169,6 +169,12 @@ public static class PacingBench
             Console.WriteLine($"play {play,3}  {SceneName(playedScene),-9} {WeaponName(catalogue, store.GetInt("currentWeaponID")),-8} " +
                               $"{r.Money,6}$ {r.Seconds,6:0.0} s  {(r.Complete ? "COMPLETE" : "FAILED")}{(r.CutOff ? " (cut off)" : "")}  money {store.GetInt("moneyCount"),6}$  at {minutes,5:0.0} min");
             if (bought.Count(b => !b.Video) >= paidTotal && bought.Count(b => b.Video) >= videoTotal) break;
+            int lastPlay = bought.Select(b => b.Play).DefaultIfEmpty(0).Max();
+            if (play - lastPlay >= 15)
+            {
+                Console.WriteLine($"stuck: nothing bought in the last {play - lastPlay} plays");
+                break;
+            }
         }
         Console.WriteLine();
         Console.WriteLine("| item | price | play | minutes | plays since the last paid item |");
@@ -220,8 +226,8 @@ public static class PacingBench
         var paid = db.itemsList.Where(i => !i.ADS && i.itemID != KnifeId).Select(i => (i.price, i.itemID)).ToList();
         foreach (var m in db.mapsList.Where(m => m.itemID != 1))
         {
-            // A video map is had at once: he goes there with what he threw at the start of his second play.
-            int price = m.ADS ? db.itemsList.Where(i => !i.ADS && i.price > 0).Min(i => i.price) : m.price;
+            // A video map is had early: he plays it with what he throws when he buys his first map.
+            int price = m.ADS ? db.mapsList.Where(n => !n.ADS && n.price > 0).Min(n => n.price) : m.price;
             int arrive = paid.Where(p => p.price <= price).OrderBy(p => p.price).Select(p => p.itemID).LastOrDefault();
             cells.Add(new Cell(m.itemID, arrive, "level"));
             // And every weapon he buys while he plays there (before the next map).
@@ -265,9 +271,12 @@ public static class PacingBench
         int jobs = int.TryParse(Environment.GetEnvironmentVariable("KNOCKABOUT_PACING_JOBS"), out var j) ? j : 4;
         var db = Catalogue.Load();
         var cells = Cells(db);
+        // KNOCKABOUT_PACING_ONLY=levels: the levels' rows alone, no progression (for tuning a level).
+        bool levelsOnly = Environment.GetEnvironmentVariable("KNOCKABOUT_PACING_ONLY") == "levels";
+        if (levelsOnly) cells = cells.Where(c => c.Why != "weapon" || c.Weapon == 0).ToList();
         var clock = Stopwatch.StartNew();
         // The progression takes longest: started first, in a process of its own, beside the cells.
-        var progression = Task.Run(() => Child("pacing-progression", null));
+        var progression = levelsOnly ? Task.FromResult("") : Task.Run(() => Child("pacing-progression", null, echo: true));
         var figures = new CellFigures?[cells.Count];
         Parallel.For(0, cells.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs - 1) }, i =>
         {
@@ -305,7 +314,7 @@ public static class PacingBench
     private static void Row(string name, CellFigures f) =>
         Console.WriteLine($"| {name} | {f.MoneyPerPlay:0} | {f.SecondsPerPlay:0.0} | {f.MoneyPerMinute:0} | {f.Failed}/{f.Plays}{(f.CutOff > 0 ? $" ({f.CutOff} cut off at {LimitSeconds:0} s)" : "")} |");
 
-    private static string Child(string bench, string? cell)
+    private static string Child(string bench, string? cell, bool echo = false)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         // Under `dotnet run` the process is the host: the harness's own assembly goes first.
@@ -313,7 +322,13 @@ public static class PacingBench
         psi.ArgumentList.Add(bench);
         if (cell is not null) psi.Environment["KNOCKABOUT_PACING_CELL"] = cell;
         using var proc = Process.Start(psi)!;
-        var sb = new StringBuilder(proc.StandardOutput.ReadToEnd());
+        var sb = new StringBuilder();
+        // The progression's plays are shown as they come (to stderr, so the tables stay together on stdout).
+        while (proc.StandardOutput.ReadLine() is { } line)
+        {
+            if (echo && line.StartsWith("play ", StringComparison.Ordinal)) Console.Error.WriteLine(line);
+            sb.Append(line).Append('\n');
+        }
         proc.WaitForExit();
         if (proc.ExitCode != 0) throw new InvalidOperationException($"{bench} {cell} exited with {proc.ExitCode}");
         // Drop the harness's own heading.

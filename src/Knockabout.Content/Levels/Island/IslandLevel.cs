@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
@@ -28,11 +29,19 @@ public static class IslandLevel
         var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
+            // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
+            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
+            // him knocked off before he is beaten (bench pacing).
+            KnockImpulse = 51f,
+            KnockDistance = CityLevel.KnockDistance,
+            StaggerDuration = CityLevel.StaggerDuration,
             StandAt = layout.Feet,
             Facing = MathUtil.LookRotation(-layout.FallSide),
             Camera = layout.Camera,
             Ambience = Seaside.Ambience(host, layout.Root, PropSounds.SeaAmbience, null),
-            MaxCashPerHit = 14,
+            DmgToCashMulti = 0.0386f,
+            MaxCashPerHit = 18,
+            Health = 2100,
             ThrowForce = new Vector3(0, 2.2f, 22f),
             DialogueLines = Lines,
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
@@ -38,6 +39,12 @@ public static class PortLevel
         var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
+            // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
+            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
+            // him knocked off before he is beaten (bench pacing).
+            KnockImpulse = 40f,
+            KnockDistance = CityLevel.KnockDistance,
+            StaggerDuration = CityLevel.StaggerDuration,
             StandAt = layout.Feet,
             Facing = MathUtil.LookRotation(-layout.FallSide),
             Camera = layout.Camera,
@@ -46,6 +53,7 @@ public static class PortLevel
             // and the shark needs the time to reach him.
             TimeToStop = 6f,
             MaxCashPerHit = 14,
+            Health = 3000,
             ThrowForce = new Vector3(0, 2.2f, 22f),
             DialogueLines = Lines,
         });
