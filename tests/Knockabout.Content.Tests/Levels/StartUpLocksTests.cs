@@ -80,16 +80,32 @@ public sealed class StartUpLocksTests
         Assert.NotNull(run.UI.FindButtonByLabel("CITY"));
     }
 
-    [Theory]
-    [InlineData("CITY", GameScenes.City)]
-    [InlineData("PHYSICS LAB", GameScenes.WorkingWithPhysics)]
-    public void The_city_and_the_physics_lab_are_open_from_the_start(string label, int scene)
+    [Fact]
+    public void The_city_is_open_from_the_start()
     {
         var run = new Run();
         run.ToCards();
-        Assert.False(run.Locked(label));
-        run.Tap(label, 1);
-        Assert.True(run.Host.RunUntil(() => run.Host.Scenes.Current?.Number == scene, 300), $"{label} did not load");
+        Assert.False(run.Locked("CITY"));
+        run.Tap("CITY", 1);
+        Assert.True(run.Host.RunUntil(() => run.Host.Scenes.Current?.Number == GameScenes.City, 300), "the city did not load");
+    }
+
+    [Fact]
+    public void The_physics_lab_is_open_its_card_shows_the_doorway_and_a_tap_anywhere_there_goes_in()
+    {
+        var run = new Run();
+        run.ToCards();
+        Assert.False(run.Locked("PHYSICS LAB"));
+        run.Tap("PHYSICS LAB", 1);
+        var door = run.Host.Objects.Find("LabDoor")!;
+        Assert.True(door.ActiveInHierarchy, "no doorway");
+        Assert.NotNull(door.GetComponent<Knockabout.Game.Cameras.SimpleCameraFade>());
+        Assert.Null(run.UI.FindButtonByLabel("CITY"));
+        // The doorway waits for the player's tap.
+        run.Host.RunFrames(180);
+        Assert.Equal(0, run.Host.Scenes.Current?.Number);
+        run.Input.Tap(run.Host.Time.FrameCount + 1, new System.Numerics.Vector2(200, 600));
+        Assert.True(run.Host.RunUntil(() => run.Host.Scenes.Current?.Number == GameScenes.WorkingWithPhysics, 60), "the tap did not lead into the lab");
     }
 
     [Fact]

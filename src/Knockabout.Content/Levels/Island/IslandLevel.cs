@@ -60,6 +60,9 @@ public static class IslandLevel
         // Flotsam on the swell beyond the headland, and a crate and a barrel at the tip beside him.
         var at = new (float X, float Z)[] { (-4, 23), (3, 26), (-8, 30), (7, 21), (0, 33), (-12, 24), (11, 29), (5, 38) };
         for (int i = 0; i < at.Length; i++) props.Floater(layout.Water, new Vector3(at[i].X, 0.2f, at[i].Z), i, i * 40f);
+        // Two marker buoys off the headland, where he lands.
+        props.MarkerBuoy(layout.Water, new Vector3(-6f, 0, 18f));
+        props.MarkerBuoy(layout.Water, new Vector3(6f, 0, 19f));
         // On the side away from the camera that follows him down, so they never hide him.
         props.Crate(new Vector3(-2.2f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 1.2f), 20);
         props.Barrel(new Vector3(-3.4f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 2.4f));

@@ -74,6 +74,9 @@ public static class PortLevel
         var debris = new (float X, float Z)[] { (-5, 24), (4, 22), (-10, 30), (9, 33), (1, 40), (-15, 22), (14, 25), (-3, 46), (6, 52), (-9, 58), (12, 44), (-20, 36) };
         for (int i = 0; i < debris.Length; i++)
             props.Floater(layout.Water, new Vector3(debris[i].X, 0.2f, PortEnvironment.QuayEdgeZ + debris[i].Z - 17.5f), i, i * 37f);
+        // Marker buoys off the quay, either side of where he goes in.
+        props.MarkerBuoy(layout.Water, new Vector3(-6f, 0, PortEnvironment.QuayEdgeZ + 4f));
+        props.MarkerBuoy(layout.Water, new Vector3(6.5f, 0, PortEnvironment.QuayEdgeZ + 5f));
         float quay = PortEnvironment.QuayHeight;
         props.Barrel(new Vector3(-3.2f, quay, PortEnvironment.QuayEdgeZ - 2f));
         props.Barrel(new Vector3(-3.9f, quay, PortEnvironment.QuayEdgeZ - 2.7f), red: true);

@@ -29,6 +29,9 @@ public sealed class LocationCard : Component
     /// <summary>The lock drawn over the card's picture.</summary>
     public SceneObject? lockCover;
 
+    /// <summary>A doorway shown instead of loading (the physics lab's: a tap there goes in), or null.</summary>
+    public SceneObject? door;
+
     /// <summary>The line under the cards that says where a locked map is got.</summary>
     public Text? hint;
 
@@ -54,6 +57,12 @@ public sealed class LocationCard : Component
         if (IsOpen)
         {
             if (hint is not null) hint.Value = "";
+            if (door is not null)
+            {
+                load?.selectLoc?.SetActive(false);
+                door.SetActive(true);
+                return;
+            }
             load?.SetLevelForLoad(scene);
             return;
         }

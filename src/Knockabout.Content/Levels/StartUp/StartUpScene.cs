@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Content.Data;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.WorkingWithPhysics;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
@@ -8,6 +9,7 @@ using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Cameras;
 using Knockabout.Game.Core;
 using Knockabout.Game.Levels;
 
@@ -32,7 +34,7 @@ public static class StartUpScene
     // One card per level (its picture and its name), four to a row, each row centred; the panel grows
     // with the rows, so more levels need no change here.
     private static Image BuildLocationChoice(GameHost host, Transform root, List<(string Label, int Scene, string Name)> locations, MainLevelLoad load,
-        ItemsDataBase catalogue)
+        ItemsDataBase catalogue, SceneObject? labDoor)
     {
         const float gap = 16, titleHeight = 90, pad = 28;
         int rows = Math.Max(1, (locations.Count + CardsPerRow - 1) / CardsPerRow);
@@ -51,7 +53,7 @@ public static class StartUpScene
             int inRow = Math.Min(CardsPerRow, locations.Count - row * CardsPerRow);
             float x = (col - (inRow - 1) / 2f) * (CardSize.X + gap);
             float y = top - row * (CardSize.Y + gap) - CardSize.Y / 2;
-            var card = new LocationCard { scene = scene, load = load, hint = hint, map = catalogue.mapsList.FirstOrDefault(m => m.itemName == name) };
+            var card = new LocationCard { scene = scene, load = load, hint = hint, map = catalogue.mapsList.FirstOrDefault(m => m.itemName == name), door = scene == GameScenes.WorkingWithPhysics ? labDoor : null };
             var button = UiKit.Card(host, s, label, LevelArt.For(name), new Vector2(x, y), CardSize, card.Choose, fontSize: 30);
             if (card.map is { } map) card.lockCover = BuildLock(host, button.SceneObject.Transform, LocationCard.PriceLabel(map)).SceneObject;
             button.SceneObject.AddComponent(card);
@@ -77,6 +79,20 @@ public static class StartUpScene
         var label = UiKit.Label(host, c, "Price", price, 30, new Vector2(0, -36), new Vector2(CardSize.X - 30, 40), Color.White);
         label.RaycastTarget = false;
         return cover;
+    }
+
+    // The physics lab's doorway: its picture over the whole screen and a tap anywhere goes in. The tap is
+    // the lab view's own camera fade (SimpleCameraFade), switched on with the doorway.
+    private static SceneObject BuildLabDoor(GameHost host, Transform root)
+    {
+        var rect = UiKit.Stretched(host, root, "LabDoor");
+        rect.SceneObject.AddComponent(new Image { Sprite = LevelArt.For(WorkingWithPhysicsLevel.SceneName), RaycastTarget = false });
+        var shade = UiKit.Rect(host, rect.Transform, "Shade", new Vector2(0, 70), new Vector2(900, 90), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        shade.SceneObject.AddComponent(new Image { Color = new Color(0, 0, 0, 0.6f), Sprite = UiArt.Panel, RaycastTarget = false });
+        UiKit.Label(host, shade.Transform, "Caption", "TAP TO ENTER THE PHYSICS LAB", 40, Vector2.Zero, new Vector2(880, 80), UiKit.TitleColor);
+        rect.SceneObject.AddComponent<SimpleCameraFade>();
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
     }
 
     private static Texture2D? _logo;
@@ -109,7 +125,8 @@ public static class StartUpScene
         host.Objects.Create("Inventory").AddComponent<Inventory>().itemsBD = catalogue;
 
         var locations = Locations.Where(l => host.Scenes.TryGet(l.Scene, out _)).ToList();
-        var select = BuildLocationChoice(host, root, locations, load, Inventory.instance?.itemsBD ?? catalogue);
+        var labDoor = locations.Any(l => l.Scene == GameScenes.WorkingWithPhysics) ? BuildLabDoor(host, root) : null;
+        var select = BuildLocationChoice(host, root, locations, load, Inventory.instance?.itemsBD ?? catalogue, labDoor);
         select.SceneObject.SetActive(false);
 
         // The chosen level's picture covers the screen while it loads, under the loading label.
