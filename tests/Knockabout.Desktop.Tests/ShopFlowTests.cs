@@ -38,9 +38,10 @@ public sealed class ShopFlowTests(ITestOutputHelper output)
             handover.Current = bot;
             host.Start(0);
             // Ten minutes of play at most.
-            Assert.True(host.RunUntil(() => BossGame.moneyCount >= 150 && Inventory.instance is not null, 36_000),
+            int pistol = Knockabout.Content.Data.Catalogue.Shared.getItemByID(1)!.price;
+            Assert.True(host.RunUntil(() => BossGame.moneyCount >= pistol && Inventory.instance is not null, 36_000),
                 $"autoplay earned only {BossGame.moneyCount}$ in ten minutes");
-            output.WriteLine($"150$ earned after {host.Time.Time:0} s of play");
+            output.WriteLine($"{pistol}$ earned after {host.Time.Time:0} s of play");
             // The bot plays on to the end of that play.
             Assert.True(host.RunUntil(() => GUIManager.Instance?.currentwindowMenu is ResultWindow, 36_000), "the play did not end");
 

@@ -50,6 +50,16 @@ public sealed class BossLevelOptions
     /// <summary>Seconds of rest that end the play; 0 or less: no rest detector (the level ends plays its own way).</summary>
     public float TimeToStop { get; init; } = 3f;
 
+    /// <summary>
+    /// His stance (<see cref="Engine.Ragdoll.RagdollSettings"/>): the impulse that floors him, how far off his
+    /// pose knocks him down and how long a stagger lasts. Null keeps the ragdoll's own value.
+    /// </summary>
+    public float? KnockImpulse { get; init; }
+
+    public float? KnockDistance { get; init; }
+
+    public float? StaggerDuration { get; init; }
+
     public float DmgToCashMulti { get; init; } = 0.03f;
     public int MaxCashPerHit { get; init; } = 12;
     public float DelayShoot { get; init; } = 0.6f;
@@ -83,6 +93,10 @@ public static class BossLevel
         var boss = BossBuilder.Build(host, o.StandAt, o.Facing);
         var pawn = boss.Pawn;
         pawn.health = pawn.maxHealth = o.Health;
+        var stance = boss.Ragdoll.Settings;
+        if (o.KnockImpulse is { } impulse) stance.KnockImpulse = impulse;
+        if (o.KnockDistance is { } distance) stance.KnockDistance = distance;
+        if (o.StaggerDuration is { } stagger) stance.StaggerDuration = stagger;
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;

@@ -290,8 +290,10 @@ public static class LevelKit
         // Switched on when the window is first shown; switching it on is what counts the play.
         var content = UiKit.Stretched(host, panel.Transform, "Result");
         var c = content.Transform;
-        var outcome = UiKit.Label(host, c, "MissionResult", "MISSION FAILED", 54, new Vector2(0, 220), new Vector2(700, 72), Color.Red);
-        var money = UiKit.Label(host, c, "Money", "0$  +(0$)", 40, new Vector2(0, 140), new Vector2(700, 56), UiKit.TitleColor);
+        var outcome = UiKit.Label(host, c, "MissionResult", "MISSION FAILED", 54, new Vector2(0, 240), new Vector2(700, 72), Color.Red);
+        // Why a mission failed, when it was not only that he got away (empty otherwise).
+        var reason = UiKit.Label(host, c, "FailReason", "", 26, new Vector2(0, 186), new Vector2(720, 34));
+        var money = UiKit.Label(host, c, "Money", "0$  +(0$)", 40, new Vector2(0, 132), new Vector2(700, 56), UiKit.TitleColor);
         UiKit.Label(host, c, "LethalFallsCaption", "BOSSES BEATEN", 28, new Vector2(-170, 60), new Vector2(320, 40));
         var lethal = UiKit.Label(host, c, "LethalFalls", "0", 40, new Vector2(-170, 14), new Vector2(320, 52));
         UiKit.Label(host, c, "FallsCaption", "PLAYS", 28, new Vector2(170, 60), new Vector2(320, 40));
@@ -304,7 +306,7 @@ public static class LevelKit
         UiKit.Button(host, c, "WEAPONS", new Vector2(-235, -190), new Vector2(200, 64), gui.SelectWeaponShop, fontSize: 28);
         UiKit.Button(host, c, "MAPS", new Vector2(0, -190), new Vector2(200, 64), gui.SelectMapShop, fontSize: 28);
         UiKit.Button(host, c, "MENU", new Vector2(235, -190), new Vector2(200, 64), gui.SelectMainMenu, UiKit.AccentColor, 28);
-        var menu = content.SceneObject.AddComponent(new ResultMenu { money = money, missionResult = outcome, lethalFalls = lethal, falls = falls });
+        var menu = content.SceneObject.AddComponent(new ResultMenu { money = money, missionResult = outcome, failReason = reason, lethalFalls = lethal, falls = falls });
         content.SceneObject.SetActive(false);
         window.content = content.SceneObject;
         return (window, menu);

@@ -303,6 +303,25 @@ public sealed class PropKit
         return o;
     }
 
+    /// <summary>
+    /// A marker buoy held at the water's level by <see cref="SwimObject"/> (a plain lift toward the still
+    /// level, where the flotsam rides the drawn waves with <see cref="Buoyancy"/>): knocked under or lifted
+    /// out, it comes back and settles bobbing there.
+    /// </summary>
+    public SceneObject MarkerBuoy(WaterVolume water, Vector3 at)
+    {
+        const float mass = 12f, radius = 0.45f;
+        var o = _host.Objects.Create("Marker Buoy", _parent);
+        o.Transform.Position = new Vector3(at.X, water.Level + 0.2f, at.Z);
+        Render(o, BuoyMesh.Value, BuoyOrange);
+        o.AddComponent(new SphereCollider { Radius = radius });
+        o.AddComponent(new RigidBody { Mass = mass, AngularDrag = 0.5f });
+        // The lift is power × g at the level and falls off a unit above it: a power a quarter over the mass
+        // holds its middle a fifth of a unit above the water, a little over half of it showing.
+        o.AddComponent(new SwimObject { waterLevelY = water.Level, bounceDamp = 0.3f, power = mass * 1.25f });
+        return o;
+    }
+
     private AudioSource Source(SceneObject o)
     {
         var src = o.AddComponent<AudioSource>();

@@ -119,7 +119,18 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
         if (health <= 0) Die();
     }
 
-    public void KillPawn() => Die();
+    /// <summary>
+    /// "KillPawn": he dies at once, whatever his health. The sender (a knife zone, the island's sea) is kept
+    /// as <see cref="killedBy"/>, so the result can say why a mission with his health left failed.
+    /// </summary>
+    public void KillPawn(Component? sender)
+    {
+        killedBy ??= sender;
+        Die();
+    }
+
+    /// <summary>What killed him outright through "KillPawn" in this play (the first to), or null.</summary>
+    public Component? killedBy;
 
     public void Die()
     {

@@ -5,8 +5,9 @@ namespace Knockabout.Game.Machinery;
 
 /// <summary>
 /// A marker that a character heads for: when the level starts it goes to a random point, and whenever
-/// the character comes within <see cref="distanceToSwitch"/> of it, it jumps to another one. It never
-/// stays on the point just reached while there is another to go to, or the character would stand there.
+/// the character comes within <see cref="distanceToSwitch"/> of it, it jumps to a random point again.
+/// That may be the point just reached: the character is still there, so the next frame picks again, and
+/// with two or more points he is soon sent on.
 /// </summary>
 public sealed class WaypointSystem : Component
 {
@@ -33,22 +34,6 @@ public sealed class WaypointSystem : Component
         if (currentPoint is null || character is null || points.Count == 0) return;
         var at = currentPoint.Transform.Position;
         if (Vector3.Distance(character.Transform.Position, at) >= distanceToSwitch) return;
-        currentPoint.Transform.Position = PickOtherThan(at).Transform.Position;
-    }
-
-    // Uniform among the points that are not where the marker is now; the only point when there is one.
-    private SceneObject PickOtherThan(Vector3 at)
-    {
-        int others = 0;
-        for (int i = 0; i < points.Count; i++)
-            if (points[i].Transform.Position != at) others++;
-        if (others == 0) return points[0];
-        int k = Host.Random.Range(0, others);
-        for (int i = 0; i < points.Count; i++)
-        {
-            if (points[i].Transform.Position == at) continue;
-            if (k-- == 0) return points[i];
-        }
-        return points[0];
+        currentPoint.Transform.Position = GetRandomPoint()!.Transform.Position;
     }
 }

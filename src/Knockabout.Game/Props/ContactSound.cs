@@ -1,5 +1,5 @@
 using Knockabout.Engine.Audio;
-using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Events;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Sequences;
 using Knockabout.Game.Core;
@@ -9,7 +9,8 @@ namespace Knockabout.Game.Props;
 /// <summary>
 /// The clatter shared by the noisy props: a contact while the prop itself moves faster than
 /// <see cref="speedToPlay"/> (squared) plays one clip of <see cref="packSound"/>, then the prop stays quiet
-/// for <see cref="emitDelay"/> seconds.
+/// for <see cref="emitDelay"/> seconds. The speed is the shared contact trigger's: the prop's own as it
+/// came in, before the step took the blow out of it (a prop that struck a wall is nearly still after it).
 /// </summary>
 public abstract class ContactSound : Component
 {
@@ -19,18 +20,10 @@ public abstract class ContactSound : Component
     public bool bPlay;
     public float speedToPlay = 0.5f;
 
-    private RigidBody? _body;
-
-    /// <summary>The contact trigger on the prop's own velocity.</summary>
-    protected void OnKnocked()
+    /// <summary>The contact trigger on the prop's own velocity at the touch.</summary>
+    protected void OnKnocked(in ContactReport contact)
     {
-        var body = _body ??= SceneObject.GetComponent<RigidBody>();
-        if (bPlay || body is null) return;
-        if (body.Velocity.LengthSquared() > speedToPlay)
-        {
-            bPlay = true;
-            StartSequence(StartPlay());
-        }
+        if (Weapons.ContactTrigger.Counts(ref bPlay, speedToPlay, contact)) StartSequence(StartPlay());
     }
 
     public IEnumerator<Wait> StartPlay()

@@ -31,6 +31,6 @@ public sealed class DynamicObject : ContactSound, IContactHandler
             isBroken = true;
             if (_frozen is not null) _frozen.IsKinematic = false;
         }
-        OnKnocked();
+        OnKnocked(contact);
     }
 }

@@ -11,5 +11,5 @@ public sealed class SoundEmitter : ContactSound, IContactHandler
         if (source is not null) SoundObjectSettings.SetSoundObjectParams(source);
     }
 
-    public void OnContactBegin(in ContactReport contact) => OnKnocked();
+    public void OnContactBegin(in ContactReport contact) => OnKnocked(contact);
 }

@@ -19,6 +19,15 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
 
     public Text? money;
     public Text? missionResult;
+
+    /// <summary>A line of its own under the outcome: why the mission failed, when he was killed outright with health left.</summary>
+    public Text? failReason;
+
+    /// <summary>The line of a knife kill: he dies at once, but the mission is won only by the blows.</summary>
+    public const string KnifeReason = "The knife killed him, not your blows: his health was not gone";
+
+    /// <summary>The line of a drowning in the island's sea.</summary>
+    public const string SeaReason = "He drowned in the sea with health left";
     public Text? lethalFalls;
     public Text? falls;
 
@@ -52,6 +61,7 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
             missionResult.Value = Failed;
             missionResult.Color = new Color(1, 0, 0, 1);
         }
+        if (failReason is not null) failReason.Value = boss is not null && boss.health > 0 ? FailReason(boss.killedBy) : "";
         _shownMoney = int.MinValue;
         UpdateMoney();
         if (lethalFalls is not null) lethalFalls.Value = BossGame.lethalFalls.ToString(CultureInfo.InvariantCulture);
@@ -60,6 +70,14 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
         // restart or level change, so closing the game (or a crash) at this screen loses nothing.
         BossGame.SaveResults();
     }
+
+    /// <summary>Why a mission failed when he was killed outright by this ("KillPawn"'s sender); empty for a plain fall.</summary>
+    public static string FailReason(Knockabout.Engine.Scene.Component? killedBy) => killedBy switch
+    {
+        Weapons.TriggerKnife => KnifeReason,
+        IslandGameEndDetector => SeaReason,
+        _ => "",
+    };
 
     /// <summary>"1077$  +(77$)": money, then what this play earned.</summary>
     public static string MoneyLine(int moneyCount, int moneyEearn) =>

@@ -66,7 +66,8 @@ public sealed class ShopKitTests
         var run = Enter();
         var kit = run.Kit!;
         var shop = kit.WeaponShop;
-        BossGame.moneyCount = 150;
+        int price = Knockabout.Content.Data.Catalogue.Shared.getItemByID(1)!.price;
+        BossGame.moneyCount = price;
         run.WaitAndTap("WEAPONS");
         run.Until(() => run.WindowsIdle, 3, "the weapon shop");
         void Key(Key k)
@@ -81,7 +82,7 @@ public sealed class ShopKitTests
         Key(Engine.Input.Key.Right);
         Assert.Equal(1, shop.currentID);
         Assert.Equal("PISTOL   KEY 2", shop.nameText!.Value);
-        Assert.Equal("150$", shop.selectText!.Value);
+        Assert.Equal(price + "$", shop.selectText!.Value);
 
         Key(Engine.Input.Key.Enter);
         Assert.Equal(0, BossGame.moneyCount);

@@ -116,6 +116,27 @@ public sealed class CityWeaponsTests
         }
     }
 
+    [Fact]
+    public void A_knife_kill_ends_the_play_in_MISSION_FAILED_and_says_on_a_line_of_its_own_that_the_knife_killed_him()
+    {
+        var play = new Play();
+        play.Throw("Knife");
+        Assert.True(play.Host.RunUntil(() => play.Boss.currentState == BOSS_STATE.DEATH, 60), "the knife did not kill");
+        Assert.True(play.Host.RunUntil(() => Game.UI.GUIManager.Instance!.currentwindowMenu is Game.UI.ResultWindow, 60 * 20), "no result");
+        Assert.True(play.Boss.health > 0);
+        var result = play.Host.Objects.FindFirst<Game.UI.ResultMenu>()!;
+        Assert.Equal(Game.UI.ResultMenu.Failed, result.missionResult!.Value);
+        Assert.Equal(Game.UI.ResultMenu.KnifeReason, result.failReason!.Value);
+        Assert.NotSame(result.missionResult, result.failReason);
+    }
+
+    [Fact]
+    public void The_knife_is_a_video_toy_not_the_dearest_weapon()
+    {
+        var knife = Knockabout.Content.Data.Catalogue.Shared.itemsList.Single(i => i.itemName == "Knife");
+        Assert.True(knife.ADS, "the knife, which earns next to nothing, is sold for money");
+    }
+
     private static bool Alive(GameHost host, string name) =>
         host.Objects.FindAll<Engine.Particles.ParticleSystem>().Any(p => p.SceneObject.Name == name && p.SceneObject.IsAlive);
 }

@@ -92,6 +92,8 @@ public sealed class MachineryLevelsTests
         var run = new Run();
         run.Host.Start(0);
         run.Tap("OK", 6);
+        // A map is offered once owned.
+        Knockabout.Game.DevTools.DebugOptions.Current.OpenAllLevels();
         run.Tap(location, 1);
         Assert.True(run.Host.RunUntil(() => run.Host.Scenes.Current?.Number == number, 200), $"{name} did not load");
         run.Host.RunFrames(30);

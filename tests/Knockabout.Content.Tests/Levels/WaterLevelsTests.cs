@@ -52,6 +52,32 @@ public sealed class WaterLevelsTests
         Assert.InRange(feet.Y - head.Y, screen.Y * 0.22f, screen.Y * 0.45f);
     }
 
+    [Theory]
+    [InlineData("Island")]
+    [InlineData("Port")]
+    public void Each_water_level_has_marker_buoys_that_swim_back_to_the_water_level_when_knocked_under_or_thrown_up(string scene)
+    {
+        var host = Load(scene);
+        var water = host.Objects.FindFirst<WaterVolume>()!;
+        var buoys = host.Objects.FindAll<SwimObject>();
+        Assert.True(buoys.Count >= 2, $"{scene} has {buoys.Count} swimming buoys");
+        Assert.All(buoys, b => Assert.Equal(water.Level, b.waterLevelY));
+        Assert.All(buoys, b => Assert.True(water.Contains(b.Transform.Position + new Vector3(0, -0.3f, 0)), $"{b.SceneObject.Name} is not over the water"));
+        host.RunFrames(300);
+        // Afloat: a little above the level, not sunk and not drifting off.
+        Assert.All(buoys, b => Assert.InRange(b.Transform.Position.Y - water.Level, 0f, 0.5f));
+        // One pushed a metre under, one lifted two out: both come back to it.
+        var under = buoys[0].SceneObject.GetComponent<RigidBody>()!;
+        var over = buoys[1].SceneObject.GetComponent<RigidBody>()!;
+        buoys[0].Transform.Position -= new Vector3(0, 1f, 0);
+        buoys[1].Transform.Position += new Vector3(0, 2f, 0);
+        host.RunFrames(20);
+        Assert.True(under.Velocity.Y > 0, "the sunk buoy is not rising");
+        host.RunFrames(400);
+        Assert.InRange(buoys[0].Transform.Position.Y - water.Level, 0f, 0.5f);
+        Assert.InRange(buoys[1].Transform.Position.Y - water.Level, 0f, 0.5f);
+    }
+
     /// <summary>Throws him off his perch toward the water, as a hard hit would.</summary>
     private static void Shove(BossPawn boss, Vector3 velocity)
     {
@@ -72,7 +98,11 @@ public sealed class WaterLevelsTests
         Assert.True(host.RunUntil(() => GUIManager.Instance!.currentwindowMenu is ResultWindow, 600), "the play did not end");
         // The sea kills without touching his health: the result is MISSION COMPLETE only where the
         // knocks on the way down drained it, as for any other death.
-        Assert.Equal(boss.health <= 0 ? ResultMenu.Complete : ResultMenu.Failed, host.Objects.FindFirst<ResultMenu>()!.missionResult!.Value);
+        var result = host.Objects.FindFirst<ResultMenu>()!;
+        Assert.Equal(boss.health <= 0 ? ResultMenu.Complete : ResultMenu.Failed, result.missionResult!.Value);
+        // A drowning with health left says so on a line of its own.
+        Assert.True(boss.health > 0, "the shove drained his health: this test wants a drowning with health left");
+        Assert.Equal(ResultMenu.SeaReason, result.failReason!.Value);
         // He floats: the pelvis is near the surface, not on the sea floor.
         var water = host.Objects.FindFirst<WaterVolume>()!;
         host.RunFrames(240);
@@ -112,6 +142,8 @@ public sealed class WaterLevelsTests
         }
         host.Start(0);
         Tap("OK", 6);
+        // A map is offered once owned.
+        Knockabout.Game.DevTools.DebugOptions.Current.OpenAllLevels();
         Tap(label, 2);
         Assert.True(host.RunUntil(() => host.Scenes.Current?.Number == scene, 300), $"{label} did not load");
         Assert.NotNull(BossPawn.Instance);

@@ -160,7 +160,7 @@ public sealed class BossPawnTests
     public void A_dead_boss_sounds_hit_but_not_hurt()
     {
         var kit = BossKit.Start();
-        kit.Pawn.KillPawn();
+        kit.Pawn.KillPawn(null);
         kit.Hit(10);
         kit.Frames(1);
         Assert.Equal(1, kit.Audio.CountPlayed(BossKit.HitClip));

@@ -115,7 +115,7 @@ public sealed class DetectorTests
     public void Another_end_silences_the_status_detector_but_not_the_space_detector()
     {
         var (kit, status, space, pelvis) = TwoDetectors();
-        kit.Pawn.KillPawn();
+        kit.Pawn.KillPawn(null);
         Frames(kit, pelvis, Vector3.Zero, 31); // status ends the play
         Assert.Equal(1, kit.Posts(Stop));
         Assert.True(status.showed);
@@ -246,7 +246,7 @@ public sealed class DetectorTests
             port.waterBoundZone = k.AddZone("Water", new Vector3(0, -1, 0), new Vector3(10, 2, 10));
             port.timeToEnd = 1f;
         });
-        kit.Pawn.KillPawn(); // dead, but with health left: still alive for the port
+        kit.Pawn.KillPawn(null); // dead, but with health left: still alive for the port
         Frames(kit, pelvis, Vector3.Zero, 300);
         Assert.Equal(0, kit.Posts(Stop));
         Assert.Equal(0f, port.t);

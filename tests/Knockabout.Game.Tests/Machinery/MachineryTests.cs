@@ -124,7 +124,7 @@ public sealed class MachineryTests
     [InlineData(3, 1)]
     [InlineData(3, 2)]
     [InlineData(5, 3)]
-    public void The_marker_never_stays_on_the_point_just_reached_when_there_is_another(int count, ulong seed)
+    public void A_reached_marker_jumps_to_a_random_point_which_may_be_the_one_just_reached(int count, ulong seed)
     {
         (WaypointSystem System, SceneObject Walker) w = (null!, null!);
         var host = Scene(h => w = Waypoints(h, count), seed);
@@ -132,17 +132,19 @@ public sealed class MachineryTests
         Assert.Contains(w.System.points, p => p.Transform.Position == marker.Position);
 
         var visited = new HashSet<Vector3>();
-        for (int i = 0; i < 60; i++)
+        int stayed = 0, moves = 300;
+        for (int i = 0; i < moves; i++)
         {
             var reached = marker.Position;
             w.Walker.Transform.Position = reached + new Vector3(0, 0, 0.5f);
             host.RunFrames(1);
             visited.Add(marker.Position);
-            if (count == 1) Assert.Equal(reached, marker.Position);
-            else Assert.NotEqual(reached, marker.Position);
+            if (marker.Position == reached) stayed++;
             Assert.Contains(w.System.points, p => p.Transform.Position == marker.Position);
         }
+        // Every point comes up, the one just reached about once in count picks.
         Assert.Equal(count, visited.Count);
+        Assert.InRange(stayed, moves / count / 2, count == 1 ? moves : moves * 2 / count);
     }
 
     [Fact]

@@ -160,4 +160,41 @@ public sealed class PropTests
         s.Seconds(0.4f);
         Assert.False(emitter.bPlay);
     }
+
+    [Theory]
+    [InlineData(3f, 1)]   // 9 > 0.5: it clatters as it strikes the wall, though the wall stops it dead
+    [InlineData(0.5f, 0)] // 0.25: too slow
+    public void A_noisy_prop_clatters_by_its_own_speed_as_it_comes_in_not_after_the_blow(float speed, int clatters)
+    {
+        var s = new PropScene();
+        s.Host.Objects.BeginBuild();
+        var can = s.Box("Can", Vector3.Zero, new Vector3(0.3f));
+        var src = can.AddComponent<AudioSource>();
+        can.AddComponent(new SoundEmitter { source = src, speedToPlay = 0.5f, packSound = new SoundPack([PropScene.Clip("tin")]) });
+        s.Box("Wall", new Vector3(1f, 0, 0), new Vector3(0.2f, 3, 3), body: false);
+        s.Host.Objects.EndBuild();
+        var body = can.GetComponent<RigidBody>()!;
+        body.Velocity = new Vector3(speed, 0, 0);
+        s.Seconds(1f);
+        Assert.Equal(clatters, s.Audio.CountPlayed("tin"));
+    }
+
+    [Fact]
+    public void A_resting_prop_struck_by_a_ball_is_silent_until_it_strikes_something_itself()
+    {
+        var s = new PropScene();
+        s.Host.Objects.BeginBuild();
+        var can = s.Box("Can", Vector3.Zero, new Vector3(0.3f));
+        var src = can.AddComponent<AudioSource>();
+        can.AddComponent(new SoundEmitter { source = src, speedToPlay = 0.5f, packSound = new SoundPack([PropScene.Clip("tin")]) });
+        s.Host.Objects.EndBuild();
+        s.Ball(new Vector3(-1f, 0, 0), new Vector3(6, 0, 0));
+        s.Seconds(0.5f);
+        // It was still as the ball came in: the ball's speed is not the can's.
+        Assert.Equal(0, s.Audio.CountPlayed("tin"));
+        Assert.True(can.GetComponent<RigidBody>()!.Velocity.LengthSquared() > 0.5f, "the ball did not send it off");
+        s.Box("Wall", can.Transform.Position + Vector3.Normalize(can.GetComponent<RigidBody>()!.Velocity) * 0.6f, new Vector3(0.2f, 3, 3), body: false);
+        s.Seconds(1f);
+        Assert.Equal(1, s.Audio.CountPlayed("tin"));
+    }
 }

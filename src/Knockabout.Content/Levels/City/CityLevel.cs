@@ -29,8 +29,9 @@ public static class CityLevel
     public const float FallDistance = 2.5f;
     public const float TimeToStop = 3f;
     public const float DmgToCashMulti = 0.03f;
-    // A fall off the bridge lands many hard knocks at once: capped low so one play buys a weapon, not the shop.
-    public const int MaxCashPerHit = 12;
+    // Every hard knock pays the cap after the first few, so the cap sets the pay: the free level pays
+    // least, a play or two buys the first weapon and the maps pay more a minute in order of price (bench pacing).
+    public const int MaxCashPerHit = 2;
     public const float DelayShoot = 0.6f;
     public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
     public static readonly Vector3 ViewDirection = new(-0.17f, -0.25f, 1f);
@@ -41,9 +42,8 @@ public static class CityLevel
     public const float KnockImpulse = 60f;
     public const float KnockDistance = 0.35f;
     public const float StaggerDuration = 0.9f;
-    // Enough for forty-odd bricks, half a minute of throwing: about as many plays end with him beaten as
-    // with him knocked over the edge first.
-    public const float BossHealth = 4200f;
+    // About a minute of a brick every 1.5 s: some three plays in ten see him knocked over the edge first.
+    public const float BossHealth = 8000f;
     // A brick thrown up into his hips strikes both thighs at once and moves each at only about 1.3 m/s
     // though it plainly knocks him about: on the bridge the heavy parts count from 1.2 (about 1.1 m/s).
     public const float HeavyPartMinVelocity = 1.2f;

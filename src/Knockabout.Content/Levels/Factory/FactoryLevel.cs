@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
 using Knockabout.Content.Templates;
 using Knockabout.Engine;
@@ -69,14 +70,20 @@ public static class FactoryLevel
         var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
+            // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
+            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
+            // him knocked off before he is beaten (bench pacing).
+            KnockImpulse = 54f,
+            KnockDistance = CityLevel.KnockDistance,
+            StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
             Facing = MathUtil.LookRotation(-Vector3.UnitZ),
             Camera = camera,
             Ambience = ambience,
             DialogueLines = Lines,
             TimeToStop = 3f,
-            DmgToCashMulti = 0.03f,
-            MaxCashPerHit = 12,
+            DmgToCashMulti = 0.06f,
+            MaxCashPerHit = 24,
         });
         foreach (var p in presses) p.source!.OutputGroup = level.Kit.Outdoor;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
@@ -28,11 +29,19 @@ public static class IslandLevel
         var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
+            // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
+            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
+            // him knocked off before he is beaten (bench pacing).
+            KnockImpulse = 51f,
+            KnockDistance = CityLevel.KnockDistance,
+            StaggerDuration = CityLevel.StaggerDuration,
             StandAt = layout.Feet,
             Facing = MathUtil.LookRotation(-layout.FallSide),
             Camera = layout.Camera,
             Ambience = Seaside.Ambience(host, layout.Root, PropSounds.SeaAmbience, null),
-            MaxCashPerHit = 14,
+            DmgToCashMulti = 0.0386f,
+            MaxCashPerHit = 18,
+            Health = 2100,
             ThrowForce = new Vector3(0, 2.2f, 22f),
             DialogueLines = Lines,
         });
@@ -51,6 +60,9 @@ public static class IslandLevel
         // Flotsam on the swell beyond the headland, and a crate and a barrel at the tip beside him.
         var at = new (float X, float Z)[] { (-4, 23), (3, 26), (-8, 30), (7, 21), (0, 33), (-12, 24), (11, 29), (5, 38) };
         for (int i = 0; i < at.Length; i++) props.Floater(layout.Water, new Vector3(at[i].X, 0.2f, at[i].Z), i, i * 40f);
+        // Two marker buoys off the headland, where he lands.
+        props.MarkerBuoy(layout.Water, new Vector3(-6f, 0, 18f));
+        props.MarkerBuoy(layout.Water, new Vector3(6f, 0, 19f));
         // On the side away from the camera that follows him down, so they never hide him.
         props.Crate(new Vector3(-2.2f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 1.2f), 20);
         props.Barrel(new Vector3(-3.4f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 2.4f));

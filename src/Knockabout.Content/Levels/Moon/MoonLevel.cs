@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
 using Knockabout.Content.Templates;
 using Knockabout.Engine;
@@ -79,6 +80,12 @@ public static class MoonLevel
         var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
+            // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
+            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
+            // him knocked off before he is beaten (bench pacing).
+            KnockImpulse = 51f,
+            KnockDistance = CityLevel.KnockDistance,
+            StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
             Facing = MathUtil.LookRotation(-Vector3.UnitZ),
             Camera = camera,
@@ -86,10 +93,10 @@ public static class MoonLevel
             Gravity = MoonGravity,
             DialogueLines = Lines,
             TimeToStop = 3f,
-            DmgToCashMulti = 0.04f,
+            DmgToCashMulti = 0.24f,
             // Landings are soft in this gravity: only the throws hurt him, so he has less to lose.
-            Health = 900,
-            MaxCashPerHit = 12,
+            Health = 750,
+            MaxCashPerHit = 72,
             // Thrown a little upward: in this gravity what misses sails on far over the crater.
             ThrowForce = new Vector3(0, 1f, 22f),
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
@@ -75,6 +76,12 @@ public static class MountainLevel
         var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
+            // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
+            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
+            // him knocked off before he is beaten (bench pacing).
+            KnockImpulse = 44f,
+            KnockDistance = CityLevel.KnockDistance,
+            StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
             Facing = MathUtil.LookRotation(-Vector3.UnitZ),
             Camera = camera,
@@ -86,9 +93,9 @@ public static class MountainLevel
             TimeToStop = 3f,
             // A tumble down the whole slope is a long run of knocks: each pays and hurts less than in the
             // city, and he is tougher, so not every tumble kills him.
-            DmgToCashMulti = 0.015f,
-            MaxCashPerHit = 4,
-            Health = 6000,
+            DmgToCashMulti = 0.04125f,
+            MaxCashPerHit = 11,
+            Health = 7000,
         });
         rotor.SceneObject.GetComponent<AudioSource>()!.OutputGroup = level.Kit.Outdoor;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
@@ -38,6 +39,12 @@ public static class PortLevel
         var level = BossLevel.Build(host, new BossLevelOptions
         {
             SceneNumber = SceneNumber,
+            // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
+            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
+            // him knocked off before he is beaten (bench pacing).
+            KnockImpulse = 40f,
+            KnockDistance = CityLevel.KnockDistance,
+            StaggerDuration = CityLevel.StaggerDuration,
             StandAt = layout.Feet,
             Facing = MathUtil.LookRotation(-layout.FallSide),
             Camera = layout.Camera,
@@ -46,6 +53,7 @@ public static class PortLevel
             // and the shark needs the time to reach him.
             TimeToStop = 6f,
             MaxCashPerHit = 14,
+            Health = 3000,
             ThrowForce = new Vector3(0, 2.2f, 22f),
             DialogueLines = Lines,
         });
@@ -66,6 +74,9 @@ public static class PortLevel
         var debris = new (float X, float Z)[] { (-5, 24), (4, 22), (-10, 30), (9, 33), (1, 40), (-15, 22), (14, 25), (-3, 46), (6, 52), (-9, 58), (12, 44), (-20, 36) };
         for (int i = 0; i < debris.Length; i++)
             props.Floater(layout.Water, new Vector3(debris[i].X, 0.2f, PortEnvironment.QuayEdgeZ + debris[i].Z - 17.5f), i, i * 37f);
+        // Marker buoys off the quay, either side of where he goes in.
+        props.MarkerBuoy(layout.Water, new Vector3(-6f, 0, PortEnvironment.QuayEdgeZ + 4f));
+        props.MarkerBuoy(layout.Water, new Vector3(6.5f, 0, PortEnvironment.QuayEdgeZ + 5f));
         float quay = PortEnvironment.QuayHeight;
         props.Barrel(new Vector3(-3.2f, quay, PortEnvironment.QuayEdgeZ - 2f));
         props.Barrel(new Vector3(-3.9f, quay, PortEnvironment.QuayEdgeZ - 2.7f), red: true);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Knockabout.Content.Data;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Levels.WorkingWithPhysics;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
@@ -7,6 +9,8 @@ using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Cameras;
+using Knockabout.Game.Core;
 using Knockabout.Game.Levels;
 
 namespace Knockabout.Content.Levels.StartUp;
@@ -29,7 +33,8 @@ public static class StartUpScene
 
     // One card per level (its picture and its name), four to a row, each row centred; the panel grows
     // with the rows, so more levels need no change here.
-    private static Image BuildLocationChoice(GameHost host, Transform root, List<(string Label, int Scene, string Name)> locations, MainLevelLoad load)
+    private static Image BuildLocationChoice(GameHost host, Transform root, List<(string Label, int Scene, string Name)> locations, MainLevelLoad load,
+        ItemsDataBase catalogue, SceneObject? labDoor)
     {
         const float gap = 16, titleHeight = 90, pad = 28;
         int rows = Math.Max(1, (locations.Count + CardsPerRow - 1) / CardsPerRow);
@@ -38,6 +43,8 @@ public static class StartUpScene
         var select = UiKit.Panel(host, root, "SelectLocation", Vector2.Zero, size);
         var s = select.Transform;
         UiKit.Label(host, s, "Title", "CHOOSE LOCATION", 50, new Vector2(0, size.Y / 2 - pad - 34), new Vector2(size.X - 40, 68), UiKit.TitleColor);
+        // Where to get a locked map, under the cards (empty until a locked one is chosen).
+        var hint = UiKit.Label(host, s, "LockHint", "", 26, new Vector2(0, -size.Y / 2 - 26), new Vector2(size.X, 40), UiKit.TitleColor);
         float top = size.Y / 2 - pad - titleHeight;
         for (int i = 0; i < locations.Count; i++)
         {
@@ -46,10 +53,46 @@ public static class StartUpScene
             int inRow = Math.Min(CardsPerRow, locations.Count - row * CardsPerRow);
             float x = (col - (inRow - 1) / 2f) * (CardSize.X + gap);
             float y = top - row * (CardSize.Y + gap) - CardSize.Y / 2;
-            int number = scene;
-            UiKit.Card(host, s, label, LevelArt.For(name), new Vector2(x, y), CardSize, () => load.SetLevelForLoad(number), fontSize: 30);
+            var card = new LocationCard { scene = scene, load = load, hint = hint, map = catalogue.mapsList.FirstOrDefault(m => m.itemName == name), door = scene == GameScenes.WorkingWithPhysics ? labDoor : null };
+            var button = UiKit.Card(host, s, label, LevelArt.For(name), new Vector2(x, y), CardSize, card.Choose, fontSize: 30);
+            if (card.map is { } map) card.lockCover = BuildLock(host, button.SceneObject.Transform, LocationCard.PriceLabel(map)).SceneObject;
+            button.SceneObject.AddComponent(card);
         }
         return select;
+    }
+
+    // Over a locked card's picture: a dark veil, a padlock and the map's price as the map shop shows it.
+    private static UIRect BuildLock(GameHost host, Transform card, string price)
+    {
+        const float pad = 10;
+        var cover = UiKit.Rect(host, card, "Lock", new Vector2(0, -pad), new Vector2(CardSize.X - 2 * pad, CardSize.Y - 46 - 2 * pad - 4),
+            new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        cover.SceneObject.AddComponent(new Image { Color = new Color(0.02f, 0.02f, 0.05f, 0.72f), RaycastTarget = false });
+        var c = cover.Transform;
+        // The padlock: a shackle (a ring with its lower half under the body) over a body.
+        var shackle = UiKit.Rect(host, c, "Shackle", new Vector2(0, 30), new Vector2(34, 38));
+        shackle.SceneObject.AddComponent(new Image { Color = new Color(0.8f, 0.8f, 0.85f), Sprite = UiArt.Button, RaycastTarget = false });
+        var hole = UiKit.Rect(host, shackle.Transform, "Hole", new Vector2(0, -4), new Vector2(18, 26));
+        hole.SceneObject.AddComponent(new Image { Color = new Color(0.1f, 0.1f, 0.14f), Sprite = UiArt.Button, RaycastTarget = false });
+        var body = UiKit.Rect(host, c, "Body", new Vector2(0, 4), new Vector2(52, 38));
+        body.SceneObject.AddComponent(new Image { Color = UiKit.TitleColor, Sprite = UiArt.Button, RaycastTarget = false });
+        var label = UiKit.Label(host, c, "Price", price, 30, new Vector2(0, -36), new Vector2(CardSize.X - 30, 40), Color.White);
+        label.RaycastTarget = false;
+        return cover;
+    }
+
+    // The physics lab's doorway: its picture over the whole screen and a tap anywhere goes in. The tap is
+    // the lab view's own camera fade (SimpleCameraFade), switched on with the doorway.
+    private static SceneObject BuildLabDoor(GameHost host, Transform root)
+    {
+        var rect = UiKit.Stretched(host, root, "LabDoor");
+        rect.SceneObject.AddComponent(new Image { Sprite = LevelArt.For(WorkingWithPhysicsLevel.SceneName), RaycastTarget = false });
+        var shade = UiKit.Rect(host, rect.Transform, "Shade", new Vector2(0, 70), new Vector2(900, 90), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        shade.SceneObject.AddComponent(new Image { Color = new Color(0, 0, 0, 0.6f), Sprite = UiArt.Panel, RaycastTarget = false });
+        UiKit.Label(host, shade.Transform, "Caption", "TAP TO ENTER THE PHYSICS LAB", 40, Vector2.Zero, new Vector2(880, 80), UiKit.TitleColor);
+        rect.SceneObject.AddComponent<SimpleCameraFade>();
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
     }
 
     private static Texture2D? _logo;
@@ -76,8 +119,14 @@ public static class StartUpScene
         UiKit.Button(host, w, "OK", new Vector2(0, -140), new Vector2(240, 72), load.StartPlay, new Color(0.2f, 0.7f, 0.3f), 36);
         warning.SceneObject.SetActive(false);
 
+        // The run's inventory, as a level makes it: the cards offer the maps it holds. Nothing is written
+        // here; the free map (the city) is open without being stored, as the level's starter items store it.
+        var catalogue = Catalogue.Load();
+        host.Objects.Create("Inventory").AddComponent<Inventory>().itemsBD = catalogue;
+
         var locations = Locations.Where(l => host.Scenes.TryGet(l.Scene, out _)).ToList();
-        var select = BuildLocationChoice(host, root, locations, load);
+        var labDoor = locations.Any(l => l.Scene == GameScenes.WorkingWithPhysics) ? BuildLabDoor(host, root) : null;
+        var select = BuildLocationChoice(host, root, locations, load, Inventory.instance?.itemsBD ?? catalogue, labDoor);
         select.SceneObject.SetActive(false);
 
         // The chosen level's picture covers the screen while it loads, under the loading label.
