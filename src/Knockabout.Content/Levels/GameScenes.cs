@@ -41,16 +41,22 @@ public static class GameScenes
         new(City, "City", CityLevel.Build, "CITY"),
         new(Island, "Island", IslandLevel.Build, "ISLAND"),
         new(Port, "Port", PortLevel.Build, "PORT"),
-        new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
-        new(Mountain, "Mountain", MountainLevel.Build, "MOUNTAIN"),
-        new(Moon, "Moon", MoonLevel.Build, "MOON"),
+        new(Factory, "Factory", h => FactoryLevel.Build(h), "FACTORY"),
+        new(Mountain, "Mountain", h => MountainLevel.Build(h), "MOUNTAIN"),
+        new(Moon, "Moon", h => MoonLevel.Build(h), "MOON"),
         new(WorkingWithPhysics, WorkingWithPhysicsLevel.SceneName, WorkingWithPhysicsLevel.Build, "PHYSICS LAB"),
     ];
 
     /// <summary>Registers every scene, and puts the developer options in the run's developer panel (F9).</summary>
-    public static void RegisterAll(GameHost host)
+    public static void RegisterAll(GameHost host) => RegisterAll(host, All);
+
+    /// <summary>
+    /// Registers these rows (the table, or the table with a row's builder wrapped, as a test that keeps what
+    /// a level's build returned does), and the developer options and the replays as above.
+    /// </summary>
+    public static void RegisterAll(GameHost host, IEnumerable<Row> rows)
     {
-        foreach (var row in All) host.Scenes.Register(row.Number, row.Name, row.Build);
+        foreach (var row in rows) host.Scenes.Register(row.Number, row.Name, row.Build);
         var options = DebugOptions.Current;
         options.catalogue ??= Catalogue.Shared;
         host.GetSystem<DeveloperPanel>().OptionSet = options;

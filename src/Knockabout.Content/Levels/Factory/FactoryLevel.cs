@@ -47,10 +47,7 @@ public static class FactoryLevel
     public sealed record Handles(BossLevelParts Level, CarControl Car, BossTriggerEvent CarTrigger, Guard Guard, Guard Worker,
         WaypointSystem WorkerWaypoints, CameraController Camera, IReadOnlyList<Press> Presses);
 
-    /// <summary>The last factory built (for tests and tools that look inside it).</summary>
-    public static Handles? Last { get; private set; }
-
-    public static void Build(GameHost host)
+    public static Handles Build(GameHost host)
     {
         var root = host.Objects.Create("Factory").Transform;
         SetUpAtmosphere(host);
@@ -113,7 +110,7 @@ public static class FactoryLevel
 
         // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
         camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
-        Last = new Handles(level, car, trigger, guard, worker, waypoints, rig, presses);
+        return new Handles(level, car, trigger, guard, worker, waypoints, rig, presses);
     }
 
     private static void SetUpAtmosphere(GameHost host)

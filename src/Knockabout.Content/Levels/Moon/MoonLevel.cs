@@ -51,9 +51,7 @@ public static class MoonLevel
 
     public sealed record Handles(BossLevelParts Level, BossSpaceStatusDetector Space, CameraController Camera, Guard Astronaut);
 
-    public static Handles? Last { get; private set; }
-
-    public static void Build(GameHost host)
+    public static Handles Build(GameHost host)
     {
         var root = host.Objects.Create("Moon").Transform;
         var r = host.Render;
@@ -120,7 +118,7 @@ public static class MoonLevel
 
         // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
         camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
-        Last = new Handles(level, space, rig, astronaut);
+        return new Handles(level, space, rig, astronaut);
     }
 
     private static void AddSky(GameHost host, Transform root)

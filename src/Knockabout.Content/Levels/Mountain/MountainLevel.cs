@@ -47,9 +47,7 @@ public static class MountainLevel
 
     public sealed record Handles(BossLevelParts Level, CameraMountainController Camera, HelicopterSpinner Rotor);
 
-    public static Handles? Last { get; private set; }
-
-    public static void Build(GameHost host)
+    public static Handles Build(GameHost host)
     {
         var root = host.Objects.Create("Mountain").Transform;
         var r = host.Render;
@@ -95,7 +93,7 @@ public static class MountainLevel
         var rig = camera.SceneObject.AddComponent(new CameraMountainController { player = level.Boss.Pelvis.SceneObject });
         // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
         camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
-        Last = new Handles(level, rig, rotor);
+        return new Handles(level, rig, rotor);
     }
 
     private static void AddLedgeAndSlope(GameHost host, Transform root)
