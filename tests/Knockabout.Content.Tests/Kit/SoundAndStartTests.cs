@@ -107,24 +107,12 @@ public sealed class SoundAndStartTests
             var card = run.UI.FindButtonByLabel(row.Location!);
             Assert.True(card is not null, $"no card for {row.Location}");
             var picture = card!.SceneObject.Transform.Find("Picture")!.SceneObject.GetComponent<Image>()!;
-            Assert.Same(LevelArt.For(row.Name), picture.Sprite);
+            Assert.Same(row.Picture, picture.Sprite);
         }
         run.Tap(rows[0].Location!, 1);
         host.RunFrames(30);
         var cover = host.Objects.Find("LoadingPicture")!.GetComponent<Image>()!;
         Assert.True(cover.IsActiveAndEnabled && cover.Alpha > 0.1f);
-        Assert.Same(LevelArt.For(rows[0].Name), cover.Sprite);
-    }
-
-    [Theory]
-    [InlineData("City")]
-    [InlineData("A level nobody painted")]
-    public void A_level_picture_is_made_for_any_name_and_each_painted_level_looks_its_own(string name)
-    {
-        var picture = LevelArt.For(name);
-        Assert.Equal((LevelArt.Width, LevelArt.Height), (picture.Width, picture.Height));
-        Assert.Same(picture, LevelArt.For(name));
-        foreach (var other in LevelArt.Painted.Where(p => p != name))
-            Assert.NotEqual(picture.Pixels, LevelArt.For(other).Pixels);
+        Assert.Same(rows[0].Picture, cover.Sprite);
     }
 }

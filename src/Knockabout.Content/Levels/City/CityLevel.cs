@@ -25,6 +25,15 @@ public static class CityLevel
 {
     public const int SceneNumber = 1;
 
+    /// <summary>The city's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "City", Build)
+    {
+        Location = "CITY",
+        PaintPicture = CityArt.Picture,
+        Model = CityArt.Model,
+        Sounds = [() => Procedural.Sounds.StreetAmbience],
+    };
+
     // Designer values of this level.
     public const float FallDistance = 2.5f;
     public const float TimeToStop = 3f;

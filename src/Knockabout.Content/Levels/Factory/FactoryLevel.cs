@@ -27,6 +27,15 @@ public static class FactoryLevel
 {
     public const int SceneNumber = 4;
 
+    /// <summary>The factory's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Factory", h => Build(h))
+    {
+        Location = "FACTORY",
+        PaintPicture = FactoryArt.Picture,
+        Model = FactoryArt.Model,
+        Sounds = FactorySounds.All,
+    };
+
     public const float CatwalkHeight = 5f;
     public const float CatwalkZ = 12f;
     public const float CatwalkDepth = 2.4f;
@@ -59,7 +68,7 @@ public static class FactoryLevel
         var presses = AddPresses(host, root);
         AddFans(host, root);
         AddGears(host, root);
-        var ambience = Scenery.Ambience(host, root, "Factory Ambience", LevelSounds.FactoryAmbience, 0.55f);
+        var ambience = Scenery.Ambience(host, root, "Factory Ambience", FactorySounds.FactoryAmbience, 0.55f);
 
         // 0.9 m from the back edge of the deck: a good hit puts him over it.
         var standAt = new Vector3(0, CatwalkHeight, CatwalkZ + 0.9f);
@@ -189,7 +198,7 @@ public static class FactoryLevel
         var bedMat = Materials.New("Press Bed", new Color(0.3f, 0.3f, 0.32f), Textures.Concrete);
         var headMat = Materials.New("Press Head", new Color(0.72f, 0.72f, 0.7f));
         var beaconMat = Materials.Unlit("Beacon", new Color(1f, 0.45f, 0.05f));
-        var slam = SoundClips.Of(LevelSounds.PressSlam);
+        var slam = SoundClips.Of(FactorySounds.PressSlam);
         var list = new List<Press>();
         int n = 0;
         foreach (var x in new[] { -2.8f, 2.8f })
@@ -315,7 +324,7 @@ public static class FactoryLevel
         }
         var engine = car.AddComponent(new AudioSource
         {
-            Clip = SoundClips.Of(LevelSounds.CarEngine), Loop = true, SpatialBlend = 1, MaxDistance = 50, Volume = 0, OutputGroup = outdoor,
+            Clip = SoundClips.Of(FactorySounds.CarEngine), Loop = true, SpatialBlend = 1, MaxDistance = 50, Volume = 0, OutputGroup = outdoor,
         });
         control.source = engine;
         car.AddComponent(control);

@@ -17,6 +17,15 @@ public static class IslandLevel
 {
     public const int SceneNumber = 2;
 
+    /// <summary>The island's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Island", Build)
+    {
+        Location = "ISLAND",
+        PaintPicture = IslandArt.Picture,
+        Model = IslandArt.Model,
+        Sounds = [() => Procedural.PropSounds.SeaAmbience],
+    };
+
 
     public const float TimeInWaterToEnd = 1.5f;
 

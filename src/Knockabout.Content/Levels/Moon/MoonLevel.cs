@@ -24,6 +24,15 @@ public static class MoonLevel
 {
     public const int SceneNumber = 6;
 
+    /// <summary>The moon's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Moon", h => Build(h))
+    {
+        Location = "MOON",
+        PaintPicture = MoonArt.Picture,
+        Model = MoonArt.Model,
+        Sounds = MoonSounds.All,
+    };
+
     public static readonly Vector3 MoonGravity = new(0, -1.62f, 0);
 
     /// <summary>Where the plain ends and the crater's wall drops away.</summary>
@@ -72,7 +81,7 @@ public static class MoonLevel
         var lander = AddLander(host, root);
         AddRover(host, root);
         AddDish(host, root);
-        var ambience = Scenery.Ambience(host, root, "Moon Ambience", LevelSounds.MoonAmbience, 0.55f);
+        var ambience = Scenery.Ambience(host, root, "Moon Ambience", MoonSounds.MoonAmbience, 0.55f);
 
         var level = BossLevel.Build(host, new BossLevelOptions
         {

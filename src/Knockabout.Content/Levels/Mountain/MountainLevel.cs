@@ -24,6 +24,15 @@ public static class MountainLevel
 {
     public const int SceneNumber = 5;
 
+    /// <summary>The mountain's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Mountain", h => Build(h))
+    {
+        Location = "MOUNTAIN",
+        PaintPicture = MountainArt.Picture,
+        Model = MountainArt.Model,
+        Sounds = MountainSounds.All,
+    };
+
     /// <summary>Height of the snow where he stands (x = 0); the slope falls toward -x.</summary>
     public const float SnowHeight = 40f;
     public const float OutcropHeight = 3f;
@@ -68,7 +77,7 @@ public static class MountainLevel
         AddTreesAndRocks(host, root);
         AddPeaks(host, root);
         var rotor = AddHelicopter(host, root);
-        var wind = Scenery.Ambience(host, root, "Mountain Wind", LevelSounds.MountainWind, 0.6f);
+        var wind = Scenery.Ambience(host, root, "Mountain Wind", MountainSounds.MountainWind, 0.6f);
 
         var level = BossLevel.Build(host, new BossLevelOptions
         {
@@ -215,7 +224,7 @@ public static class MountainLevel
         heli.AddComponent(new HelicopterSpinner { spin = tailRotor, spinV = new Vector3(720, 0, 0), speed = 1.6f });
         heli.AddComponent(new AudioSource
         {
-            Clip = SoundClips.Of(LevelSounds.RotorChop), Loop = true, SpatialBlend = 1, MinDistance = 8, MaxDistance = 120, Volume = 0.7f,
+            Clip = SoundClips.Of(MountainSounds.RotorChop), Loop = true, SpatialBlend = 1, MinDistance = 8, MaxDistance = 120, Volume = 0.7f,
         });
         return spinner;
     }

@@ -23,6 +23,15 @@ public static class PortLevel
 {
     public const int SceneNumber = 3;
 
+    /// <summary>The port's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Port", Build)
+    {
+        Location = "PORT",
+        PaintPicture = PortArt.Picture,
+        Model = PortArt.Model,
+        Sounds = [() => Procedural.PropSounds.HarbourAmbience],
+    };
+
 
     public const float TimeDeadInWaterToEnd = 2f;
     public const float SharkSwimSpeed = 4f;

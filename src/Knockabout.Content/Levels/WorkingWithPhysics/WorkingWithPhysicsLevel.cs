@@ -28,6 +28,14 @@ public static class WorkingWithPhysicsLevel
 {
     public const int SceneNumber = 7;
     public const string SceneName = "WorkingWithPhysics";
+
+    /// <summary>The lab's row of the scene table: its number, name and build, its card (no map of the shop), its hum.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, SceneName, Build)
+    {
+        Location = "PHYSICS LAB",
+        PaintPicture = WorkingWithPhysicsArt.Picture,
+        Sounds = [() => HallSounds.HallAmbience],
+    };
     public const string BackLabel = "BACK";
 
     // Designer values of the hall.
