@@ -59,6 +59,31 @@ public sealed class BossLevelOptions
     public Vector3 DialogueOffset { get; init; } = LevelKit.DialogueOffset;
 
     public IReadOnlyList<string> DialogueLines { get; init; } = LevelKitOptions.DefaultLines;
+
+    /// <summary>Sets him up beyond his health once he is built: his stance, what counts as a hit on him.</summary>
+    public Action<BossParts>? SetUpBoss { get; init; }
+
+    /// <summary>
+    /// The level's camera rig, added once the throwing view is framed and before the throw is hung on the
+    /// camera (so its hooks run before the throw's); null: the level adds its rig after the build, if any.
+    /// </summary>
+    public Action<Camera>? CameraRig { get; init; }
+
+    /// <summary>How the throw is hung on the camera.</summary>
+    public ShooterMount ShooterMount { get; init; } = ShooterMount.WorldPose;
+}
+
+/// <summary>How <see cref="BossLevel.Build"/> hangs the throw on the camera, just below the eye.</summary>
+public enum ShooterMount
+{
+    /// <summary>Placed by its world pose: the camera's position less 0.9 m along its up, turned as the camera is.</summary>
+    WorldPose,
+
+    /// <summary>
+    /// Placed by its local position, 0.9 m down in the camera's frame, as the City has always hung it (the
+    /// same place but for rounding, kept so that the City's plays go as they always have).
+    /// </summary>
+    CameraLocal,
 }
 
 /// <summary>What <see cref="BossLevel.Build"/> made.</summary>
@@ -83,6 +108,7 @@ public static class BossLevel
         var boss = BossBuilder.Build(host, o.StandAt, o.Facing);
         var pawn = boss.Pawn;
         pawn.health = pawn.maxHealth = o.Health;
+        o.SetUpBoss?.Invoke(boss);
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;
@@ -117,13 +143,15 @@ public static class BossLevel
         // adds after this (a path, a follower) starts from the framed view.
         var view = o.ViewDirection ?? o.StandAt + new Vector3(0, ThrowingView.BossHeight * 0.5f, 0) - o.Camera.Transform.Position;
         ThrowingView.Frame(o.Camera, o.StandAt, view, kit.ShootingArea);
+        o.CameraRig?.Invoke(o.Camera);
 
         var cam = o.Camera.Transform;
         // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point; it
         // rides with the camera, or a rig that moves the view would leave the throws behind, parallel to
         // where the player aims and past the boss.
         var s = host.Objects.Create("WeaponShooter", cam);
-        s.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
+        if (o.ShooterMount == ShooterMount.CameraLocal) s.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
+        else s.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
         var shooter = s.AddComponent(new WeaponShooter { recte = kit.ShootingArea, delayShoot = o.DelayShoot, force = o.ThrowForce });
         var manager = s.AddComponent(new WeaponManager { shooter = shooter });
         manager.weapon.AddRange(WeaponTemplates.All());
