@@ -158,14 +158,4 @@ public static class BossLevel
 
         return new BossLevelParts(kit, boss, shooter, trigger, rest);
     }
-
-    /// <summary>A static box collider on its own object (scenery's solid part).</summary>
-    public static BoxCollider Solid(GameHost host, string name, Vector3 center, Vector3 size, Quaternion? rotation = null, Engine.Scene.Transform? parent = null)
-    {
-        var obj = host.Objects.Create(name, parent);
-        obj.Transform.SetPositionAndRotation(center, rotation ?? Quaternion.Identity);
-        var box = obj.AddComponent<BoxCollider>();
-        box.Size = size;
-        return box;
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Kit;
+using Knockabout.Content.Procedural;
 using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
@@ -93,11 +94,6 @@ public static class CityLevel
     private static void AddColliders(GameHost host, CityLayout layout)
     {
         var root = host.Objects.Create("CitySolids");
-        foreach (var solid in layout.Solids)
-        {
-            var o = host.Objects.Create(solid.Name, root.Transform);
-            o.Transform.Position = solid.Center;
-            o.AddComponent<BoxCollider>().Size = solid.Size;
-        }
+        foreach (var solid in layout.Solids) Scenery.StaticBox(host, solid.Name, solid.Center, solid.Size, parent: root.Transform);
     }
 }

@@ -59,7 +59,7 @@ public static class FactoryLevel
     public static Handles Build(GameHost host)
     {
         var root = host.Objects.Create("Factory").Transform;
-        SetUpAtmosphere(host);
+        Scenery.Atmosphere(host, new Color(0.56f, 0.57f, 0.6f), new Color(0.18f, 0.19f, 0.21f), 30f, 120f);
         Scenery.Sun(host, root, new Vector3(0.25f, -0.85f, 0.45f), new Color(1f, 0.95f, 0.88f), 1.1f);
         var camera = Scenery.MainCamera(host, root, new Vector3(1.2f, 7.4f, 5.4f), new Vector3(0, CatwalkHeight + 1.0f, CatwalkZ + 0.6f), 48, new Color(0.13f, 0.14f, 0.16f), 300);
 
@@ -122,15 +122,6 @@ public static class FactoryLevel
         return new Handles(level, car, trigger, guard, worker, waypoints, rig, presses);
     }
 
-    private static void SetUpAtmosphere(GameHost host)
-    {
-        var r = host.Render;
-        r.AmbientColor = new Color(0.56f, 0.57f, 0.6f);
-        r.FogColor = new Color(0.18f, 0.19f, 0.21f);
-        r.FogStart = 30f;
-        r.FogEnd = 120f;
-    }
-
     private static void AddHall(GameHost host, Transform root)
     {
         var floor = Materials.New("Factory Floor", new Color(0.58f, 0.58f, 0.55f), Textures.Concrete, 0.25f);
@@ -139,7 +130,7 @@ public static class FactoryLevel
         var paint = Materials.New("Floor Paint", new Color(0.95f, 0.78f, 0.1f));
 
         Scenery.Piece(host, "Floor", Meshes.Box(new Vector3(140, 1, 100), 0.2f), floor, new Vector3(20, -0.5f, 20), parent: root);
-        BossLevel.Solid(host, "Floor Solid", new Vector3(20, -0.5f, 20), new Vector3(140, 1, 100), parent: root);
+        Scenery.StaticBox(host, "Floor Solid", new Vector3(20, -0.5f, 20), new Vector3(140, 1, 100), parent: root);
         // Walkway lines painted either side of the car's lane.
         foreach (var z in new[] { CarZ - 1.6f, CarZ + 1.6f })
             Scenery.Piece(host, "Lane Line", Meshes.Box(new Vector3(36, 0.02f, 0.15f)), paint, new Vector3(0, 0.011f, z), parent: root);
@@ -149,7 +140,7 @@ public static class FactoryLevel
         void Wall(string name, Vector3 center, Vector3 size)
         {
             batch.Add(Meshes.Box(size, 0.25f), wall, Matrix4x4.CreateTranslation(center));
-            BossLevel.Solid(host, name, center, size, parent: root);
+            Scenery.StaticBox(host, name, center, size, parent: root);
         }
         Wall("Back Wall", new Vector3(0, 7, 30), new Vector3(37, 14, 1));
         Wall("Left Wall", new Vector3(-18.5f, 7, 12), new Vector3(1, 14, 37));
@@ -174,13 +165,13 @@ public static class FactoryLevel
         var batch = new StaticBatch();
         var deck = new Vector3(0, CatwalkHeight - 0.15f, CatwalkZ + CatwalkDepth * 0.5f - 0.6f);
         batch.Add(Meshes.Box(new Vector3(span, 0.3f, CatwalkDepth), 0.5f), steel, Matrix4x4.CreateTranslation(deck));
-        BossLevel.Solid(host, "Catwalk Deck", deck, new Vector3(span, 0.3f, CatwalkDepth), parent: root);
+        Scenery.StaticBox(host, "Catwalk Deck", deck, new Vector3(span, 0.3f, CatwalkDepth), parent: root);
         batch.Add(Meshes.Box(new Vector3(span, 0.02f, 0.18f)), hazard, Matrix4x4.CreateTranslation(0, CatwalkHeight + 0.01f, deck.Z + CatwalkDepth * 0.5f - 0.1f));
         foreach (var x in new[] { -span * 0.5f + 0.3f, -4.5f, 4.5f, span * 0.5f - 0.3f })
         {
             var leg = new Vector3(x, (CatwalkHeight - 0.3f) * 0.5f, deck.Z);
             batch.Add(Meshes.Box(new Vector3(0.3f, CatwalkHeight - 0.3f, 0.3f)), steel, Matrix4x4.CreateTranslation(leg));
-            BossLevel.Solid(host, "Catwalk Leg", leg, new Vector3(0.3f, CatwalkHeight - 0.3f, 0.3f), parent: root);
+            Scenery.StaticBox(host, "Catwalk Leg", leg, new Vector3(0.3f, CatwalkHeight - 0.3f, 0.3f), parent: root);
         }
         // Handrails only at the ends, so nothing stands between the player and the boss.
         foreach (var sx in new[] { -1f, 1f })
@@ -207,11 +198,11 @@ public static class FactoryLevel
             press.Transform.Position = new Vector3(x, 0, PressZ);
             var batch = new StaticBatch();
             batch.Add(Meshes.Box(new Vector3(2.8f, 0.9f, 2.6f), 0.5f), bedMat, Matrix4x4.CreateTranslation(x, 0.45f, PressZ));
-            BossLevel.Solid(host, "Press Bed", new Vector3(x, 0.45f, PressZ), new Vector3(2.8f, 0.9f, 2.6f), parent: root);
+            Scenery.StaticBox(host, "Press Bed", new Vector3(x, 0.45f, PressZ), new Vector3(2.8f, 0.9f, 2.6f), parent: root);
             foreach (var sx in new[] { -1.5f, 1.5f })
             {
                 batch.Add(Meshes.Box(new Vector3(0.3f, 4.6f, 0.5f)), frameMat, Matrix4x4.CreateTranslation(x + sx, 2.3f, PressZ));
-                BossLevel.Solid(host, "Press Column", new Vector3(x + sx, 2.3f, PressZ), new Vector3(0.3f, 4.6f, 0.5f), parent: root);
+                Scenery.StaticBox(host, "Press Column", new Vector3(x + sx, 2.3f, PressZ), new Vector3(0.3f, 4.6f, 0.5f), parent: root);
             }
             batch.Add(Meshes.Box(new Vector3(3.4f, 0.6f, 0.9f)), frameMat, Matrix4x4.CreateTranslation(x, 4.6f, PressZ));
             // The ram's housing fills the frame down to the head's highest point: a boss who drops onto a
@@ -219,7 +210,7 @@ public static class FactoryLevel
             // (never still long enough for the play to end, and paid for every slam).
             var housing = new Vector3(x, 4.45f, PressZ);
             batch.Add(Meshes.Box(new Vector3(2.5f, 1f, 2.2f), 0.3f), frameMat, Matrix4x4.CreateTranslation(housing));
-            BossLevel.Solid(host, "Press Housing", housing, new Vector3(2.5f, 1f, 2.2f), parent: root);
+            Scenery.StaticBox(host, "Press Housing", housing, new Vector3(2.5f, 1f, 2.2f), parent: root);
             batch.Build(host, "Press Frame", root);
 
             var head = host.Objects.Create("Press Head", root);
@@ -349,7 +340,7 @@ public static class FactoryLevel
         {
             var at = p.Transform.Position + new Vector3(0, 0.45f, 1.3f);
             Scenery.Piece(host, "Bench", Meshes.Box(new Vector3(2, 0.9f, 0.9f)), bench, at, parent: root);
-            BossLevel.Solid(host, "Bench Solid", at, new Vector3(2, 0.9f, 0.9f), parent: root);
+            Scenery.StaticBox(host, "Bench Solid", at, new Vector3(2, 0.9f, 0.9f), parent: root);
         }
         return (worker, waypoints);
     }

@@ -34,35 +34,31 @@ public static class IslandLevel
     public static void Build(GameHost host)
     {
         var layout = IslandEnvironment.Build(host);
-        var level = BossLevel.Build(host, new BossLevelOptions
+        var level = SeasideLevel.Build(host, layout, new SeasideLevelOptions
         {
             SceneNumber = SceneNumber,
-            StandAt = layout.Feet,
-            Facing = MathUtil.LookRotation(-layout.FallSide),
-            Camera = layout.Camera,
-            Ambience = Seaside.Ambience(host, layout.Root, PropSounds.SeaAmbience, null),
-            MaxCashPerHit = 14,
-            ThrowForce = new Vector3(0, 2.2f, 22f),
             DialogueLines = Lines,
+            Ambience = PropSounds.SeaAmbience,
+            // Looking back at the foot of the cliff: from behind, the headland's edge would hide him in the water below.
+            WatchOffset = new Vector3(6f, 7.5f, 4.5f),
+            EndInWater = (h, water) =>
+            {
+                var detector = h.Objects.Create("IslandGameEndDetector").AddComponent<IslandGameEndDetector>();
+                detector.waterBoundZone = water.Zone;
+                detector.timeToEnd = TimeInWaterToEnd;
+            },
+            // Flotsam on the swell beyond the headland.
+            Flotsam = Flotsam.Select(at => new Vector3(at.X, 0.2f, at.Z)).ToArray(),
+            FlotsamTurn = 40f,
         });
-        var kit = level.Kit;
-        WaterKit.Route(layout.Water, kit.Outdoor);
-        // Watched from out over the sea to one side, looking back at the foot of the cliff: from behind, the
-        // headland's edge would hide him in the water below.
-        layout.Camera.SceneObject.AddComponent(new FallingBossCamera { watchOffset = new Vector3(6f, 7.5f, 4.5f) });
-        WaterKit.FloatBoss(level.Boss, layout.Water);
 
-        var detector = host.Objects.Create("IslandGameEndDetector").AddComponent<IslandGameEndDetector>();
-        detector.waterBoundZone = layout.Water.Zone;
-        detector.timeToEnd = TimeInWaterToEnd;
-
-        var props = new PropKit(host, kit.Outdoor, layout.Root);
-        // Flotsam on the swell beyond the headland, and a crate and a barrel at the tip beside him.
-        var at = new (float X, float Z)[] { (-4, 23), (3, 26), (-8, 30), (7, 21), (0, 33), (-12, 24), (11, 29), (5, 38) };
-        for (int i = 0; i < at.Length; i++) props.Floater(layout.Water, new Vector3(at[i].X, 0.2f, at[i].Z), i, i * 40f);
-        // On the side away from the camera that follows him down, so they never hide him.
+        // A crate and a barrel at the tip beside him, on the side away from the camera that follows him down,
+        // so they never hide him.
+        var props = level.Props;
         props.Crate(new Vector3(-2.2f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 1.2f), 20);
         props.Barrel(new Vector3(-3.4f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 2.4f));
         props.Can(new Vector3(-1.1f, IslandEnvironment.CliffHeight, IslandEnvironment.CliffTipZ - 0.6f));
     }
+
+    private static readonly (float X, float Z)[] Flotsam = [(-4, 23), (3, 26), (-8, 30), (7, 21), (0, 33), (-12, 24), (11, 29), (5, 38)];
 }

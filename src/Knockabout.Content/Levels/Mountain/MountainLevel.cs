@@ -59,11 +59,7 @@ public static class MountainLevel
     public static Handles Build(GameHost host)
     {
         var root = host.Objects.Create("Mountain").Transform;
-        var r = host.Render;
-        r.AmbientColor = new Color(0.6f, 0.66f, 0.76f);
-        r.FogColor = new Color(0.8f, 0.86f, 0.94f);
-        r.FogStart = 60f;
-        r.FogEnd = 320f;
+        Scenery.Atmosphere(host, new Color(0.6f, 0.66f, 0.76f), new Color(0.8f, 0.86f, 0.94f), 60f, 320f);
         Scenery.Sun(host, root, new Vector3(-0.3f, -0.7f, 0.62f), new Color(1f, 0.97f, 0.9f), 1.1f);
         Scenery.SkyDome(host, root, new Vector3(0, 0, 80), new Color(0.82f, 0.88f, 0.96f), new Color(0.22f, 0.45f, 0.85f), 480);
 
@@ -121,18 +117,18 @@ public static class MountainLevel
         var center = surfaceMid - normal * (thickness * 0.5f);
         var size = new Vector3(width, thickness, 240);
         Scenery.Piece(host, "Ski Slope", Meshes.Box(size, 0.05f), snow, center, tilt, root);
-        BossLevel.Solid(host, "Ski Slope Solid", center, size, tilt, root);
+        Scenery.StaticBox(host, "Ski Slope Solid", center, size, tilt, root);
 
         // The valley floor, flat and wide enough for the longest slide.
         var valley = new Vector3(SlopeFootX - 150, -2, 40);
         Scenery.Piece(host, "Valley", Meshes.Box(new Vector3(310, 4, 400), 0.05f), snow, valley, parent: root);
-        BossLevel.Solid(host, "Valley Solid", valley, new Vector3(310, 4, 400), parent: root);
+        Scenery.StaticBox(host, "Valley Solid", valley, new Vector3(310, 4, 400), parent: root);
 
         // The outcrop he stands on, set into the snow; its back edge is a metre behind him.
         var outcrop = new Vector3(0, SnowHeight + OutcropHeight - 4, -0.9f);
         var outcropSize = new Vector3(4, 8, 3.8f);
         Scenery.Piece(host, "Outcrop", Meshes.RoundedBox(outcropSize, 0.25f, 3), rock, outcrop, parent: root);
-        BossLevel.Solid(host, "Outcrop Solid", outcrop, outcropSize, parent: root);
+        Scenery.StaticBox(host, "Outcrop Solid", outcrop, outcropSize, parent: root);
         Scenery.Piece(host, "Outcrop Snow", Meshes.RoundedBox(new Vector3(3.6f, 0.12f, 3.4f), 0.05f, 2), snow,
             new Vector3(0, SnowHeight + OutcropHeight + 0.03f, -0.9f), parent: root);
 

@@ -85,34 +85,13 @@ public static class WorkingWithPhysicsLevel
 
     private static void SetUpLight(GameHost host, Transform parent)
     {
-        var r = host.Render;
-        r.AmbientColor = new Color(0.62f, 0.64f, 0.68f);
-        r.FogColor = new Color(0.9f, 0.92f, 0.95f);
-        r.FogStart = 60f;
-        r.FogEnd = 200f;
-        var sun = host.Objects.Create("Roof Lights", parent);
-        sun.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.25f, -0.9f, 0.35f)));
-        var l = sun.AddComponent<Light>();
-        l.Color = new Color(1f, 0.98f, 0.94f);
-        l.Intensity = 1.0f;
+        Scenery.Atmosphere(host, new Color(0.62f, 0.64f, 0.68f), new Color(0.9f, 0.92f, 0.95f), 60f, 200f);
+        Scenery.Sun(host, parent, new Vector3(0.25f, -0.9f, 0.35f), new Color(1f, 0.98f, 0.94f), 1.0f, "Roof Lights");
     }
 
-    private static Camera AddCamera(GameHost host, Transform parent)
-    {
-        var o = host.Objects.Create("Main Camera", parent);
-        o.Tag = Camera.MainCameraTag;
-        // The boss in the middle of the view, about a third of its height, with both walls beside him.
-        var eye = new Vector3(0, 3.1f, 1.7f);
-        var look = new Vector3(0, 1.0f, 8.4f);
-        o.Transform.LocalPosition = eye;
-        o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 300f;
-        cam.BackgroundColor = new Color(0.86f, 0.9f, 0.95f);
-        return cam;
-    }
+    // The boss in the middle of the view, about a third of its height, with both walls beside him.
+    private static Camera AddCamera(GameHost host, Transform parent) =>
+        Scenery.MainCamera(host, parent, new Vector3(0, 3.1f, 1.7f), new Vector3(0, 1.0f, 8.4f), 55f, new Color(0.86f, 0.9f, 0.95f), 300f);
 
     private static void AddHall(GameHost host, Transform parent)
     {
@@ -127,7 +106,7 @@ public static class WorkingWithPhysicsLevel
             var s = host.Objects.Create("Bay Stripe", bay.Transform);
             s.Transform.LocalPosition = new Vector3(-1.35f + i * 0.45f, 0.035f, 0);
             s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
-            Look(s, Meshes.Box(new Vector3(0.14f, 0.01f, 1.25f)), stripes);
+            Scenery.Renderer(s, Meshes.Box(new Vector3(0.14f, 0.01f, 1.25f)), stripes);
         }
         // Two ramps, one each side: what lands on them slides off, but nothing may be dropped on them.
         foreach (var side in new[] { -1f, 1f })
@@ -146,7 +125,7 @@ public static class WorkingWithPhysicsLevel
         {
             var l = host.Objects.Create("Floor Line", parent);
             l.Transform.LocalPosition = new Vector3(i * 2.5f, 0.005f, 11);
-            Look(l, Meshes.Box(new Vector3(0.05f, 0.01f, 16f)), line).CastShadows = false;
+            Scenery.Renderer(l, Meshes.Box(new Vector3(0.05f, 0.01f, 16f)), line).CastShadows = false;
         }
     }
 
@@ -177,7 +156,7 @@ public static class WorkingWithPhysicsLevel
         {
             o.AddComponent<BoxCollider>().Size = BrickSize;
             o.AddComponent<RigidBody>().Mass = BrickMass;
-            Look(o, mesh, material);
+            Scenery.Renderer(o, mesh, material);
             // Plain brick red at rest, glowing hot while it flies.
             o.AddComponent(new Brick { stableColor = BrickColor, impactColor = HotBrickColor });
         });
@@ -235,10 +214,10 @@ public static class WorkingWithPhysicsLevel
         {
             o.AddComponent<SphereCollider>().Radius = 0.16f;
             o.AddComponent<RigidBody>().Mass = 16f;
-            Look(o, ball, iron);
+            Scenery.Renderer(o, ball, iron);
             var h = o.Host.Objects.Create("Handle", o.Transform);
             h.Transform.LocalPosition = new Vector3(0, 0.19f, 0);
-            Look(h, handle, iron);
+            Scenery.Renderer(h, handle, iron);
         });
     }
 
@@ -254,10 +233,10 @@ public static class WorkingWithPhysicsLevel
             o.AddComponent<RigidBody>().Mass = 60f;
             var top = o.Host.Objects.Create("Top", o.Transform);
             top.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
-            Look(top, body, steel);
+            Scenery.Renderer(top, body, steel);
             var f = o.Host.Objects.Create("Foot", o.Transform);
             f.Transform.LocalPosition = new Vector3(0, -0.08f, 0);
-            Look(f, foot, steel);
+            Scenery.Renderer(f, foot, steel);
         });
     }
 
@@ -269,7 +248,7 @@ public static class WorkingWithPhysicsLevel
         {
             o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
             o.AddComponent<RigidBody>().Mass = 12f;
-            Look(o, mesh, wood);
+            Scenery.Renderer(o, mesh, wood);
         });
     }
 
@@ -283,7 +262,7 @@ public static class WorkingWithPhysicsLevel
             var b = o.AddComponent<RigidBody>();
             b.Mass = 2f;
             b.Restitution = 0.6f;
-            Look(o, mesh, rubber);
+            Scenery.Renderer(o, mesh, rubber);
         });
     }
 
@@ -294,15 +273,8 @@ public static class WorkingWithPhysicsLevel
         var o = host.Objects.Create(name, parent);
         o.Transform.Position = center;
         o.AddComponent<BoxCollider>().Size = size;
-        Look(o, Meshes.Box(size, 0.5f, name), material);
+        Scenery.Renderer(o, Meshes.Box(size, 0.5f, name), material);
         return o;
     }
 
-    private static MeshRenderer Look(SceneObject o, Mesh mesh, Material material)
-    {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return r;
-    }
 }
