@@ -58,13 +58,16 @@ public static class WorkingWithPhysicsLevel
     public static readonly Color HotBrickColor = new(1f, 0.8f, 0.25f);
 
     /// <summary>The weights on offer: caption, template.</summary>
-    public static IReadOnlyList<(string Caption, Template Template)> Weights { get; } =
+    public static IReadOnlyList<(string Caption, Template Template)> Weights => LazyWeights.Value;
+
+    // Made when the hall is first built, not when the scene table first names the lab.
+    private static readonly Lazy<IReadOnlyList<(string Caption, Template Template)>> LazyWeights = new(() =>
     [
         ("KETTLEBELL 16 KG", Kettlebell()),
         ("ANVIL 60 KG", Anvil()),
         ("CRATE 12 KG", Crate()),
         ("BALL 2 KG", Ball()),
-    ];
+    ]);
 
     public static void Build(GameHost host)
     {
