@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Levels;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
@@ -55,12 +56,12 @@ public sealed class SoundAndStartTests
         Assert.True(host.RunUntil(() => host.Scenes.Current?.Number == 1, 200));
         host.RunFrames(90);
         Assert.True(LiveGain(host, Sounds.MenuMusic.Name) > 0.3f, "the main menu is silent");
-        Assert.True(LiveGain(host, Sounds.StreetAmbience.Name) < 0.01f, "the street plays over the menu");
+        Assert.True(LiveGain(host, CitySounds.StreetAmbience.Name) < 0.01f, "the street plays over the menu");
 
         run.Tap("PLAY", 3);
         host.RunFrames(60);
         Assert.True(LiveGain(host, Sounds.MenuMusic.Name) < 0.01f, "the menu music plays on in play");
-        Assert.True(LiveGain(host, Sounds.StreetAmbience.Name) > 0.05f, "the street is silent in play");
+        Assert.True(LiveGain(host, CitySounds.StreetAmbience.Name) > 0.05f, "the street is silent in play");
 
         var device = host.GetSystem<AudioSystem>().NullDevice!;
         int whooshes = Sounds.Whooshes.Sum(w => device.CountPlayed(w.Name));

@@ -181,7 +181,7 @@ public static class CityEnvironment
         // Heard everywhere alike; the level routes it into its outdoor group.
         var o = host.Objects.Create("Street Ambience", parent);
         var src = o.AddComponent<AudioSource>();
-        src.Clip = SoundClips.Of(Sounds.StreetAmbience);
+        src.Clip = SoundClips.Of(CitySounds.StreetAmbience);
         src.Loop = true;
         src.SpatialBlend = 0;
         src.Volume = StreetAmbienceVolume;

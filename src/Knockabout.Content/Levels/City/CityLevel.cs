@@ -25,7 +25,7 @@ public static class CityLevel
         Location = "CITY",
         PaintPicture = CityArt.Picture,
         Model = CityArt.Model,
-        Sounds = [() => Procedural.Sounds.StreetAmbience],
+        Sounds = CitySounds.All,
     };
 
     // Designer values of this level.

@@ -23,7 +23,7 @@ public static class IslandLevel
         Location = "ISLAND",
         PaintPicture = IslandArt.Picture,
         Model = IslandArt.Model,
-        Sounds = [() => Procedural.PropSounds.SeaAmbience],
+        Sounds = IslandSounds.All,
     };
 
 
@@ -38,7 +38,7 @@ public static class IslandLevel
         {
             SceneNumber = SceneNumber,
             DialogueLines = Lines,
-            Ambience = PropSounds.SeaAmbience,
+            Ambience = IslandSounds.SeaAmbience,
             // Looking back at the foot of the cliff: from behind, the headland's edge would hide him in the water below.
             WatchOffset = new Vector3(6f, 7.5f, 4.5f),
             EndInWater = (h, water) =>

@@ -29,7 +29,7 @@ public static class PortLevel
         Location = "PORT",
         PaintPicture = PortArt.Picture,
         Model = PortArt.Model,
-        Sounds = [() => Procedural.PropSounds.HarbourAmbience],
+        Sounds = PortSounds.All,
     };
 
 
@@ -48,7 +48,7 @@ public static class PortLevel
         {
             SceneNumber = SceneNumber,
             DialogueLines = Lines,
-            Ambience = PropSounds.HarbourAmbience,
+            Ambience = PortSounds.HarbourAmbience,
             // The rest detector waits longer than in the other levels: a living boss in the water bobs slowly,
             // and the shark needs the time to reach him.
             TimeToStop = 6f,
