@@ -99,9 +99,9 @@ public static class WorkingWithPhysicsLevel
     private static void AddHall(GameHost host, Transform parent)
     {
         // The hall floor takes weights; the loading bay in front and the ramps do not.
-        Solid(host, parent, "Floor", new Vector3(0, -0.5f, 8), new Vector3(40, 1, 40), Materials.New("HallFloor", new Color(0.78f, 0.8f, 0.82f), Textures.Concrete, 0.25f));
+        Scenery.SolidBox(host, "Floor", parent, new Vector3(0, -0.5f, 8), new Vector3(40, 1, 40), Materials.New("HallFloor", new Color(0.78f, 0.8f, 0.82f), Textures.Concrete, 0.25f));
         var hazard = Materials.New("NoDropPaint", new Color(0.98f, 0.8f, 0.1f));
-        var bay = Solid(host, parent, "Loading Bay", NoDropBayCenter, NoDropBaySize, hazard);
+        var bay = Scenery.SolidBox(host, "Loading Bay", parent, NoDropBayCenter, NoDropBaySize, hazard);
         bay.Tag = DropWeight.NoDropTag;
         var stripes = Materials.New("NoDropStripes", new Color(0.12f, 0.12f, 0.12f));
         for (int i = 0; i < 7; i++)
@@ -114,14 +114,14 @@ public static class WorkingWithPhysicsLevel
         // Two ramps, one each side: what lands on them slides off, but nothing may be dropped on them.
         foreach (var side in new[] { -1f, 1f })
         {
-            var ramp = Solid(host, parent, "Ramp", new Vector3(side * 3.3f, 0.25f, 6.0f), new Vector3(1.2f, 0.16f, 1.8f), hazard);
+            var ramp = Scenery.SolidBox(host, "Ramp", parent, new Vector3(side * 3.3f, 0.25f, 6.0f), new Vector3(1.2f, 0.16f, 1.8f), hazard);
             ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.28f);
             ramp.Tag = DropWeight.NoDropTag;
         }
         var wallPaint = Materials.New("HallWalls", new Color(0.93f, 0.94f, 0.96f), Textures.Concrete, 0.2f);
-        Solid(host, parent, "Back Wall", new Vector3(0, 5, 22), new Vector3(40, 10, 0.5f), wallPaint);
-        Solid(host, parent, "Left Wall", new Vector3(-14, 5, 8), new Vector3(0.5f, 10, 40), wallPaint);
-        Solid(host, parent, "Right Wall", new Vector3(14, 5, 8), new Vector3(0.5f, 10, 40), wallPaint);
+        Scenery.SolidBox(host, "Back Wall", parent, new Vector3(0, 5, 22), new Vector3(40, 10, 0.5f), wallPaint);
+        Scenery.SolidBox(host, "Left Wall", parent, new Vector3(-14, 5, 8), new Vector3(0.5f, 10, 40), wallPaint);
+        Scenery.SolidBox(host, "Right Wall", parent, new Vector3(14, 5, 8), new Vector3(0.5f, 10, 40), wallPaint);
         // Floor markings: a grid of thin lines, like a test bay's.
         var line = Materials.New("FloorLines", new Color(0.35f, 0.55f, 0.85f));
         for (int i = -3; i <= 3; i++)
@@ -268,16 +268,4 @@ public static class WorkingWithPhysicsLevel
             Scenery.Renderer(o, mesh, rubber);
         });
     }
-
-    // ---- helpers ----
-
-    private static SceneObject Solid(GameHost host, Transform parent, string name, Vector3 center, Vector3 size, Material material)
-    {
-        var o = host.Objects.Create(name, parent);
-        o.Transform.Position = center;
-        o.AddComponent<BoxCollider>().Size = size;
-        Scenery.Renderer(o, Meshes.Box(size, 0.5f, name), material);
-        return o;
-    }
-
 }
