@@ -4,7 +4,6 @@ using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
-using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Core;

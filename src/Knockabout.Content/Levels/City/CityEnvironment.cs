@@ -3,7 +3,6 @@ using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Mathematics;
-using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Content.Levels.City;

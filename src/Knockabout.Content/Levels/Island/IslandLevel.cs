@@ -2,9 +2,7 @@ using System.Numerics;
 using Knockabout.Content.Kit;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
-using Knockabout.Engine.Mathematics;
 using Knockabout.Game.Boss;
-using Knockabout.Game.Cameras;
 
 namespace Knockabout.Content.Levels.Island;
 

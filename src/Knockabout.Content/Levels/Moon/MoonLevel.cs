@@ -4,7 +4,6 @@ using Knockabout.Content.Procedural;
 using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
-using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Boss;

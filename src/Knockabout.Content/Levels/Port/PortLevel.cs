@@ -5,11 +5,8 @@ using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
-using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
-using Knockabout.Engine.Water;
 using Knockabout.Game.Boss;
-using Knockabout.Game.Cameras;
 using Knockabout.Game.Hazards;
 
 namespace Knockabout.Content.Levels.Port;
