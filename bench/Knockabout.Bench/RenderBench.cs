@@ -21,7 +21,9 @@ public static class RenderBench
         var cold = Stopwatch.StartNew();
         var assets = ProceduralAssets.Warm();
         Console.WriteLine($"procedural textures and sounds (cold, in parallel): {assets.TotalMilliseconds:0} ms");
-        Console.WriteLine($"  sounds: {Sounds.All.Count()} clips, {Sounds.All.Sum(s => s.Duration):0.0} s of audio");
+        // The game's own sounds and what the levels' definitions have start-up make.
+        var made = Sounds.All.Concat(Knockabout.Content.Levels.GameScenes.All.SelectMany(l => l.Sounds).Select(make => make()).Distinct()).ToList();
+        Console.WriteLine($"  sounds: {made.Count} clips, {made.Sum(s => s.Duration):0.0} s of audio");
 
         double buildMs = Measure.NanosPerCall(() => CityEnvironment.Build(new GameHost()), 5, 5) / 1e6;
         Console.WriteLine($"city build (meshes merged per material): {buildMs:0.0} ms");

@@ -4,7 +4,6 @@ using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
-using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Core;
@@ -69,6 +68,31 @@ public sealed class BossLevelOptions
     public Vector3 DialogueOffset { get; init; } = LevelKit.DialogueOffset;
 
     public IReadOnlyList<string> DialogueLines { get; init; } = LevelKitOptions.DefaultLines;
+
+    /// <summary>Sets him up beyond his health once he is built: his stance, what counts as a hit on him.</summary>
+    public Action<BossParts>? SetUpBoss { get; init; }
+
+    /// <summary>
+    /// The level's camera rig, added once the throwing view is framed and before the throw is hung on the
+    /// camera (so its hooks run before the throw's); null: the level adds its rig after the build, if any.
+    /// </summary>
+    public Action<Camera>? CameraRig { get; init; }
+
+    /// <summary>How the throw is hung on the camera.</summary>
+    public ShooterMount ShooterMount { get; init; } = ShooterMount.WorldPose;
+}
+
+/// <summary>How <see cref="BossLevel.Build"/> hangs the throw on the camera, just below the eye.</summary>
+public enum ShooterMount
+{
+    /// <summary>Placed by its world pose: the camera's position less 0.9 m along its up, turned as the camera is.</summary>
+    WorldPose,
+
+    /// <summary>
+    /// Placed by its local position, 0.9 m down in the camera's frame, as the City has always hung it (the
+    /// same place but for rounding, kept so that the City's plays go as they always have).
+    /// </summary>
+    CameraLocal,
 }
 
 /// <summary>What <see cref="BossLevel.Build"/> made.</summary>
@@ -97,6 +121,7 @@ public static class BossLevel
         if (o.KnockImpulse is { } impulse) stance.KnockImpulse = impulse;
         if (o.KnockDistance is { } distance) stance.KnockDistance = distance;
         if (o.StaggerDuration is { } stagger) stance.StaggerDuration = stagger;
+        o.SetUpBoss?.Invoke(boss);
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;
@@ -131,27 +156,19 @@ public static class BossLevel
         // adds after this (a path, a follower) starts from the framed view.
         var view = o.ViewDirection ?? o.StandAt + new Vector3(0, ThrowingView.BossHeight * 0.5f, 0) - o.Camera.Transform.Position;
         ThrowingView.Frame(o.Camera, o.StandAt, view, kit.ShootingArea);
+        o.CameraRig?.Invoke(o.Camera);
 
         var cam = o.Camera.Transform;
         // Just below the eye, so a throw leaves from the bottom of the view toward the tapped point; it
         // rides with the camera, or a rig that moves the view would leave the throws behind, parallel to
         // where the player aims and past the boss.
         var s = host.Objects.Create("WeaponShooter", cam);
-        s.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
+        if (o.ShooterMount == ShooterMount.CameraLocal) s.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
+        else s.Transform.SetPositionAndRotation(cam.Position - cam.Up * 0.9f, cam.Rotation);
         var shooter = s.AddComponent(new WeaponShooter { recte = kit.ShootingArea, delayShoot = o.DelayShoot, force = o.ThrowForce });
         var manager = s.AddComponent(new WeaponManager { shooter = shooter });
         manager.weapon.AddRange(WeaponTemplates.All());
 
         return new BossLevelParts(kit, boss, shooter, trigger, rest);
-    }
-
-    /// <summary>A static box collider on its own object (scenery's solid part).</summary>
-    public static BoxCollider Solid(GameHost host, string name, Vector3 center, Vector3 size, Quaternion? rotation = null, Engine.Scene.Transform? parent = null)
-    {
-        var obj = host.Objects.Create(name, parent);
-        obj.Transform.SetPositionAndRotation(center, rotation ?? Quaternion.Identity);
-        var box = obj.AddComponent<BoxCollider>();
-        box.Size = size;
-        return box;
     }
 }

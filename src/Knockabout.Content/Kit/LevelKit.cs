@@ -155,7 +155,7 @@ public static class LevelKit
         gui.fade = fade;
         level.backGround = cover;
         foreach (var row in Levels.GameScenes.All)
-            if (row.Location is not null) level.levelPictures[row.Number] = LevelArt.For(row.Name);
+            if (row.Location is not null) level.levelPictures[row.Number] = row.Picture;
         level.loading = loading;
         levelObj.AddComponent(level);
 

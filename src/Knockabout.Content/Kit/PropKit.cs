@@ -108,7 +108,7 @@ public sealed class PropKit
         var o = _host.Objects.Create(kind.Name, _parent);
         o.Transform.SetPositionAndRotation(at + new Vector3(0, kind.Size.Y * 0.5f, 0), MathUtil.Euler(0, yaw, 0));
         var model = _host.Objects.Create(BreakableObject.ObjectChild, o.Transform);
-        Render(model, kind.Mesh.Value, kind.Whole);
+        Scenery.Renderer(model, kind.Mesh.Value, kind.Whole);
         o.AddComponent<BoxCollider>().Size = kind.Size;
         o.AddComponent(new RigidBody { Mass = kind.Mass });
         var src = Source(o);
@@ -136,7 +136,7 @@ public sealed class PropKit
             var p = pieces[i];
             var o = host.Objects.Create($"Piece{i}", frags.Transform);
             o.Transform.LocalPosition = p.Center;
-            Render(o, p.Mesh, kind.Broken);
+            Scenery.Renderer(o, p.Mesh, kind.Broken);
             o.AddComponent<ConvexCollider>().SetPoints(p.HullPoints);
             o.AddComponent(new RigidBody { Mass = MathF.Max(0.1f, kind.Mass * p.Volume / total), AngularDrag = 0.3f });
         }
@@ -147,7 +147,7 @@ public sealed class PropKit
     {
         var o = _host.Objects.Create("Bollard", _parent);
         o.Transform.Position = at + new Vector3(0, 0.45f, 0);
-        Render(o, Meshes.Cylinder(0.1f, 0.9f, 10, name: "Bollard"), YellowPaint);
+        Scenery.Renderer(o, Meshes.Cylinder(0.1f, 0.9f, 10, name: "Bollard"), YellowPaint);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.9f, 0.2f);
         o.AddComponent(new RigidBody { Mass = 15f });
         o.AddComponent<AudioSource>();
@@ -161,10 +161,10 @@ public sealed class PropKit
         var o = _host.Objects.Create("Sign", _parent);
         o.Transform.SetPositionAndRotation(at + new Vector3(0, 1.2f, 0), MathUtil.Euler(0, yaw, 0));
         var pole = _host.Objects.Create("Pole", o.Transform);
-        Render(pole, Meshes.Box(new Vector3(0.07f, 2.4f, 0.07f)), Steel);
+        Scenery.Renderer(pole, Meshes.Box(new Vector3(0.07f, 2.4f, 0.07f)), Steel);
         var plate = _host.Objects.Create("Plate", o.Transform);
         plate.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        Render(plate, Meshes.Box(new Vector3(0.6f, 0.6f, 0.04f)), SignFace);
+        Scenery.Renderer(plate, Meshes.Box(new Vector3(0.6f, 0.6f, 0.04f)), SignFace);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 2.4f, 0.12f);
         var face = _host.Objects.Create("PlateShape", o.Transform);
         face.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
@@ -180,7 +180,7 @@ public sealed class PropKit
     {
         var o = _host.Objects.Create("Barrel", _parent);
         o.Transform.Position = at + new Vector3(0, 0.45f, 0);
-        Render(o, BarrelMesh.Value, red ? BarrelRed : BarrelBlue);
+        Scenery.Renderer(o, BarrelMesh.Value, red ? BarrelRed : BarrelBlue);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.55f, 0.9f, 0.55f);
         o.AddComponent(new RigidBody { Mass = 14f });
         var src = o.AddComponent<AudioSource>();
@@ -193,7 +193,7 @@ public sealed class PropKit
     {
         var o = _host.Objects.Create("Can", _parent);
         o.Transform.Position = at + new Vector3(0, 0.06f, 0);
-        Render(o, CanMesh.Value, CanTin);
+        Scenery.Renderer(o, CanMesh.Value, CanTin);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.08f, 0.12f, 0.08f);
         o.AddComponent(new RigidBody { Mass = 0.3f });
         var src = o.AddComponent<AudioSource>();
@@ -206,10 +206,10 @@ public sealed class PropKit
     {
         var o = _host.Objects.Create("FireHydrant", _parent);
         o.Transform.Position = at + new Vector3(0, 0.4f, 0);
-        Render(o, HydrantMesh.Value, HydrantRed);
+        Scenery.Renderer(o, HydrantMesh.Value, HydrantRed);
         var cap = _host.Objects.Create("Cap", o.Transform);
         cap.Transform.LocalPosition = new Vector3(0, 0.38f, 0);
-        Render(cap, HydrantCap.Value, HydrantRed);
+        Scenery.Renderer(cap, HydrantCap.Value, HydrantRed);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.34f, 0.8f, 0.34f);
         o.AddComponent(new RigidBody { Mass = 30f, IsKinematic = true });
         var src = Source(o);
@@ -227,7 +227,7 @@ public sealed class PropKit
     {
         var o = _host.Objects.Create("FirePlate", _parent);
         o.Transform.Position = at + new Vector3(0, 0.04f, 0);
-        Render(o, Meshes.Box(new Vector3(1f, 0.08f, 1f)), PlateIron);
+        Scenery.Renderer(o, Meshes.Box(new Vector3(1f, 0.08f, 1f)), PlateIron);
         o.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.08f, 1f);
         o.AddComponent(new RigidBody { Mass = 20f, IsKinematic = true });
         var src = Source(o);
@@ -280,19 +280,19 @@ public sealed class PropKit
         {
             case 0:
                 size = new Vector3(0.7f); mass = 8f; lift = 2.2f;
-                Render(o, CrateKind.Mesh.Value, CrateKind.Whole);
+                Scenery.Renderer(o, CrateKind.Mesh.Value, CrateKind.Whole);
                 break;
             case 1:
                 size = new Vector3(0.55f, 0.9f, 0.55f); mass = 14f; lift = 2f;
-                Render(o, BarrelMesh.Value, kind % 8 == 1 ? BarrelRed : BarrelBlue);
+                Scenery.Renderer(o, BarrelMesh.Value, kind % 8 == 1 ? BarrelRed : BarrelBlue);
                 break;
             case 2:
                 size = new Vector3(2.2f, 0.12f, 0.3f); mass = 6f; lift = 2.6f;
-                Render(o, Meshes.Box(size, 1f, "Plank"), PlankWood);
+                Scenery.Renderer(o, Meshes.Box(size, 1f, "Plank"), PlankWood);
                 break;
             default:
                 size = new Vector3(0.8f); mass = 10f; lift = 2.4f;
-                Render(o, BuoyMesh.Value, BuoyOrange);
+                Scenery.Renderer(o, BuoyMesh.Value, BuoyOrange);
                 break;
         }
         o.AddComponent<BoxCollider>().Size = size;
@@ -331,11 +331,4 @@ public sealed class PropKit
     }
 
     private static SoundPack Pack(IReadOnlyList<SynthSound> sounds) => new(SoundClips.Of(sounds));
-
-    private static void Render(SceneObject o, Mesh mesh, Material material)
-    {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-    }
 }

@@ -16,41 +16,44 @@ using Knockabout.Game.Replay;
 namespace Knockabout.Content.Levels;
 
 /// <summary>
-/// The one table of the game's scenes: each row gives a scene its number, its name and its builder.
-/// A catalogue map reaches its level through this table by the map's name, so adding a level is a new
-/// folder under Levels/ and one row here.
+/// The one table of the game's scenes: the list of the levels' definitions, each in its level's folder
+/// (its number, name, build, card picture, map model and sounds). A catalogue map reaches its level through
+/// this table by the map's name, so adding a level is a new folder under Levels/ and one entry here.
 /// </summary>
 public static class GameScenes
 {
-    public const int StartUp = 0;
-    public const int City = 1;
-    public const int Island = 2;
-    public const int Port = 3;
-    public const int Factory = 4;
-    public const int Mountain = 5;
-    public const int Moon = 6;
-    public const int WorkingWithPhysics = 7;
-
-    /// <summary>One scene of the game; <paramref name="Location"/> is its label in the start-up scene's choice of location (null: not offered there).</summary>
-    public sealed record Row(int Number, string Name, Action<GameHost> Build, string? Location = null);
+    public const int StartUp = StartUpScene.SceneNumber;
+    public const int City = CityLevel.SceneNumber;
+    public const int Island = IslandLevel.SceneNumber;
+    public const int Port = PortLevel.SceneNumber;
+    public const int Factory = FactoryLevel.SceneNumber;
+    public const int Mountain = MountainLevel.SceneNumber;
+    public const int Moon = MoonLevel.SceneNumber;
+    public const int WorkingWithPhysics = WorkingWithPhysicsLevel.SceneNumber;
 
     /// <summary>Every scene, in number order.</summary>
-    public static readonly IReadOnlyList<Row> All =
+    public static readonly IReadOnlyList<LevelDefinition> All =
     [
-        new(StartUp, "StartUp", StartUpScene.Build),
-        new(City, "City", CityLevel.Build, "CITY"),
-        new(Island, "Island", IslandLevel.Build, "ISLAND"),
-        new(Port, "Port", PortLevel.Build, "PORT"),
-        new(Factory, "Factory", FactoryLevel.Build, "FACTORY"),
-        new(Mountain, "Mountain", MountainLevel.Build, "MOUNTAIN"),
-        new(Moon, "Moon", MoonLevel.Build, "MOON"),
-        new(WorkingWithPhysics, WorkingWithPhysicsLevel.SceneName, WorkingWithPhysicsLevel.Build, "PHYSICS LAB"),
+        StartUpScene.Definition,
+        CityLevel.Definition,
+        IslandLevel.Definition,
+        PortLevel.Definition,
+        FactoryLevel.Definition,
+        MountainLevel.Definition,
+        MoonLevel.Definition,
+        WorkingWithPhysicsLevel.Definition,
     ];
 
     /// <summary>Registers every scene, and puts the developer options in the run's developer panel (F9).</summary>
-    public static void RegisterAll(GameHost host)
+    public static void RegisterAll(GameHost host) => RegisterAll(host, All);
+
+    /// <summary>
+    /// Registers these rows (the table, or the table with a row's builder wrapped, as a test that keeps what
+    /// a level's build returned does), and the developer options and the replays as above.
+    /// </summary>
+    public static void RegisterAll(GameHost host, IEnumerable<LevelDefinition> rows)
     {
-        foreach (var row in All) host.Scenes.Register(row.Number, row.Name, row.Build);
+        foreach (var row in rows) host.Scenes.Register(row.Number, row.Name, row.Build);
         var options = DebugOptions.Current;
         options.catalogue ??= Catalogue.Shared;
         host.GetSystem<DeveloperPanel>().OptionSet = options;
@@ -58,8 +61,8 @@ public static class GameScenes
         ReplayDirector.Attach(host);
     }
 
-    /// <summary>The row of the scene with this name, or null.</summary>
-    public static Row? Named(string name)
+    /// <summary>The definition of the scene with this name, or null.</summary>
+    public static LevelDefinition? Named(string name)
     {
         foreach (var row in All)
             if (row.Name == name) return row;

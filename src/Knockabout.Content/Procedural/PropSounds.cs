@@ -2,7 +2,7 @@ namespace Knockabout.Content.Procedural;
 
 /// <summary>
 /// The sounds of the props, the hazards and the sea: breaking glass and wood, clanks and thuds, splashes,
-/// the hydrant's rush, the gas plate's whump, and the two seaside ambiences. Synthesised once, like <see cref="Sounds"/>.
+/// the hydrant's rush, the gas plate's whump, and the maker of the seaside ambiences. Synthesised once, like <see cref="Sounds"/>.
 /// </summary>
 public static class PropSounds
 {
@@ -13,8 +13,6 @@ public static class PropSounds
     private static readonly Lazy<SynthSound[]> SplashPack = new(() => Make(5, "Splash", Splash));
     private static readonly Lazy<SynthSound> Rush = new(() => new SynthSound("WaterRush", MakeRush(new Random(31))));
     private static readonly Lazy<SynthSound> Whump = new(() => new SynthSound("FireWhump", MakeWhump(new Random(41))));
-    private static readonly Lazy<SynthSound> Sea = new(() => Seaside("SeaAmbience", 5, gulls: 7, harbour: false));
-    private static readonly Lazy<SynthSound> Harbour = new(() => Seaside("HarbourAmbience", 6, gulls: 5, harbour: true));
 
     /// <summary>Glass breaking: bright cracks and tinkles.</summary>
     public static IReadOnlyList<SynthSound> Shatters => ShatterPack.Value;
@@ -37,15 +35,9 @@ public static class PropSounds
     /// <summary>A gas plate bursting into flame, then roaring (about 6 s).</summary>
     public static SynthSound FireWhump => Whump.Value;
 
-    /// <summary>Waves on a beach and gulls, looping.</summary>
-    public static SynthSound SeaAmbience => Sea.Value;
-
-    /// <summary>Water slapping on quays, gulls, creaking moorings and a distant horn, looping.</summary>
-    public static SynthSound HarbourAmbience => Harbour.Value;
-
     public static IEnumerable<SynthSound> All =>
         Shatters.Concat(Splinters).Concat(Clanks).Concat(Thuds).Concat(Splashes)
-            .Append(WaterRush).Append(FireWhump).Append(SeaAmbience).Append(HarbourAmbience);
+            .Append(WaterRush).Append(FireWhump);
 
     private static SynthSound[] Make(int count, string name, Func<Random, float[]> make) =>
         Enumerable.Range(0, count).Select(i => new SynthSound($"{name}{i + 1}", make(new Random(name.Length * 7717 + i * 131 + 5)))).ToArray();
@@ -192,7 +184,11 @@ public static class PropSounds
         return Synth.Finish(s, 0.8f);
     }
 
-    private static SynthSound Seaside(string name, int seed, int gulls, bool harbour)
+    /// <summary>
+    /// A seaside ambience, looping: surf and gulls, and for a harbour water slapping on quays, creaking
+    /// moorings and a distant horn. The Island and the Port each make their own with it.
+    /// </summary>
+    public static SynthSound Seaside(string name, int seed, int gulls, bool harbour)
     {
         var rng = new Random(seed);
         float len = 12f;

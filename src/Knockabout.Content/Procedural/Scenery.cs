@@ -2,12 +2,17 @@ using System.Numerics;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Content.Procedural;
 
-/// <summary>Pieces every outdoor or indoor set needs: a sky dome, a sun, a camera, a looping sound, a mesh on an object.</summary>
+/// <summary>
+/// The scenery kit every set is made with, indoors or out: the light and fog, a sun, a sky dome, the main
+/// camera, a looping sound heard everywhere, a mesh on an object, static boxes (drawn or not), ground
+/// shaped by a height function and lumpy rocks.
+/// </summary>
 public static class Scenery
 {
     public static MeshRenderer Renderer(SceneObject o, Mesh mesh, Material material)
@@ -25,6 +30,44 @@ public static class Scenery
         o.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
         Renderer(o, mesh, material);
         return o;
+    }
+
+    /// <summary>A static box collider on its own object, with nothing drawn: the solid part of scenery drawn otherwise.</summary>
+    public static BoxCollider StaticBox(GameHost host, string name, Vector3 center, Vector3 size, Quaternion? rotation = null, Transform? parent = null)
+    {
+        var obj = host.Objects.Create(name, parent);
+        obj.Transform.SetPositionAndRotation(center, rotation ?? Quaternion.Identity);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    /// <summary>A drawn box with a static collider of the same size.</summary>
+    public static SceneObject SolidBox(GameHost host, string name, Transform parent, Vector3 center, Vector3 size, Material material, float uvPerMetre = 0.5f)
+    {
+        var o = Piece(host, name, Meshes.Box(size, uvPerMetre, name), material, center, parent: parent);
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    /// <summary>The set's ambient light and its fog.</summary>
+    public static void Atmosphere(GameHost host, Color ambient, Color fog, float fogStart, float fogEnd)
+    {
+        var r = host.Render;
+        r.AmbientColor = ambient;
+        r.FogColor = fog;
+        r.FogStart = fogStart;
+        r.FogEnd = fogEnd;
+    }
+
+    public static Light Sun(GameHost host, Transform parent, Vector3 direction, Color color, float intensity, string name = "Sun")
+    {
+        var o = host.Objects.Create(name, parent);
+        o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(direction));
+        var l = o.AddComponent<Light>();
+        l.Color = color;
+        l.Intensity = intensity;
+        return l;
     }
 
     /// <summary>A dome of vertex colours from the horizon up to the zenith, seen from inside.</summary>
@@ -51,16 +94,6 @@ public static class Scenery
         return o;
     }
 
-    public static Light Sun(GameHost host, Transform parent, Vector3 direction, Color color, float intensity)
-    {
-        var o = host.Objects.Create("Sun", parent);
-        o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(direction));
-        var l = o.AddComponent<Light>();
-        l.Color = color;
-        l.Intensity = intensity;
-        return l;
-    }
-
     /// <summary>The main camera (tag "MainCamera") at an eye point looking at a point.</summary>
     public static Camera MainCamera(GameHost host, Transform parent, Vector3 eye, Vector3 look, float fieldOfView, Color background, float far = 600)
     {
@@ -85,5 +118,61 @@ public static class Scenery
         src.SpatialBlend = 0;
         src.Volume = volume;
         return src;
+    }
+
+    /// <summary>
+    /// Ground shaped by a height function over a square: drawn with vertex colours by height (sand above,
+    /// wet sand at the waterline, darker below), and solid as a triangle mesh.
+    /// </summary>
+    public static SceneObject Terrain(GameHost host, Transform parent, string name, Vector2 centre, float size, int cells,
+        Func<float, float, float> height, Func<float, Color> colorAt, Texture2D? texture = null)
+    {
+        int side = cells + 1;
+        var verts = new Vector3[side * side];
+        var normals = new Vector3[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        var colors = new Color[verts.Length];
+        float step = size / cells;
+        for (int j = 0; j < side; j++)
+            for (int i = 0; i < side; i++)
+            {
+                float x = centre.X - size * 0.5f + i * step, z = centre.Y - size * 0.5f + j * step;
+                float y = height(x, z);
+                int k = j * side + i;
+                verts[k] = new Vector3(x, y, z);
+                float hx = height(x + 0.5f, z) - height(x - 0.5f, z), hz = height(x, z + 0.5f) - height(x, z - 0.5f);
+                normals[k] = Vector3.Normalize(new Vector3(-hx, 1f, -hz));
+                uvs[k] = new Vector2(x, z) * 0.25f;
+                colors[k] = colorAt(y);
+            }
+        var idx = new int[cells * cells * 6];
+        int q = 0;
+        for (int j = 0; j < cells; j++)
+            for (int i = 0; i < cells; i++)
+            {
+                int a = j * side + i, b = a + 1, c = a + side, d = c + 1;
+                idx[q++] = a; idx[q++] = c; idx[q++] = b;
+                idx[q++] = b; idx[q++] = c; idx[q++] = d;
+            }
+        var mesh = new Mesh(name, verts, normals, uvs, idx, colors);
+        var o = host.Objects.Create(name, parent);
+        Renderer(o, mesh, Materials.New(name, Color.White, texture)).CastShadows = false;
+        o.AddComponent<MeshCollider>().SetTriangles(verts, idx);
+        return o;
+    }
+
+    /// <summary>A lumpy boulder mesh.</summary>
+    public static Mesh Rock(int seed, float radius)
+    {
+        var m = Meshes.Sphere(radius, 12, 8, "Rock" + seed);
+        var v = (Vector3[])m.Vertices.Clone();
+        for (int i = 0; i < v.Length; i++)
+        {
+            var d = Vector3.Normalize(v[i]);
+            float n = Noise.Fbm(d.X * 2 + seed, d.Y * 2 + d.Z * 3, seed, 3);
+            v[i] *= 0.75f + 0.5f * n;
+            v[i].Y *= 0.7f;
+        }
+        return new Mesh(m.Name, v, m.Normals, m.Uvs, m.Indices);
     }
 }

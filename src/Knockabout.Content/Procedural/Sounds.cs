@@ -12,7 +12,6 @@ public static partial class Sounds
     private static readonly Lazy<SynthSound[]> WhooshPack = new(() => Make(4, "Whoosh", Whoosh));
     private static readonly Lazy<SynthSound> Music = new(MakeMusic);
     private static readonly Lazy<SynthSound> StartMusic = new(MakeStartUpMusic);
-    private static readonly Lazy<SynthSound> Ambience = new(MakeAmbience);
 
     /// <summary>Body thuds: a low knock with a slap on top.</summary>
     public static IReadOnlyList<SynthSound> Hits => HitPack.Value;
@@ -32,19 +31,16 @@ public static partial class Sounds
     /// <summary>The start-up scene's own tune: slower and dreamier than the menus', 8 bars at 92 beats a minute, looping.</summary>
     public static SynthSound StartUpMusic => StartMusic.Value;
 
-    /// <summary>Street ambience: traffic rumble, passing cars and birds, looping.</summary>
-    public static SynthSound StreetAmbience => Ambience.Value;
-
     /// <summary>Every sound, in a fixed order.</summary>
     public static IEnumerable<SynthSound> All =>
-        Hits.Concat(Grunts).Concat(Screams).Concat(Whooshes).Append(MenuMusic).Append(StartUpMusic).Append(StreetAmbience).Concat(WeaponSounds);
+        Hits.Concat(Grunts).Concat(Screams).Concat(Whooshes).Append(MenuMusic).Append(StartUpMusic).Concat(WeaponSounds);
 
     /// <summary>Synthesises everything now, the packs in parallel.</summary>
     public static void Warm()
     {
         Parallel.Invoke(
             () => _ = HitPack.Value, () => _ = GruntPack.Value, () => _ = ScreamPack.Value,
-            () => _ = WhooshPack.Value, () => _ = Music.Value, () => _ = StartMusic.Value, () => _ = Ambience.Value, WarmWeapons);
+            () => _ = WhooshPack.Value, () => _ = Music.Value, () => _ = StartMusic.Value, WarmWeapons);
     }
 
     private static SynthSound[] Make(int count, string name, Func<Random, float[]> make) =>
@@ -158,60 +154,5 @@ public static partial class Sounds
             s[i] = bass + stab + lead + (kick + hat) * drums;
         }
         return new SynthSound(name, Synth.Finish(s, 0.8f, 0.0005f)) { Loop = true };
-    }
-
-    private static SynthSound MakeAmbience()
-    {
-        var rng = new Random(99);
-        float len = 10f;
-        var s = new float[Synth.Samples(len)];
-        var rumble = Synth.Biquad.LowPass(120);
-        var hiss = Synth.Biquad.BandPass(900, 0.7f);
-        var car = Synth.Biquad.BandPass(300, 1.5f);
-        float brown = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Synth.Rate;
-            float white = (float)rng.NextDouble() * 2 - 1;
-            brown = brown * 0.995f + white * 0.05f;
-            float traffic = rumble.Process(brown) * 2.5f + hiss.Process(white) * 0.05f;
-            // Two cars pass, rising and falling (the same at both ends, so the loop is seamless).
-            float pass = 0;
-            foreach (var at in new[] { 2.5f, 7f })
-            {
-                float d = (t - at) / 1.2f;
-                pass += MathF.Exp(-d * d);
-            }
-            if ((i & 63) == 0) car.SetBandPass(250 + 200 * pass, 1.5f);
-            traffic += car.Process(white) * pass * 0.5f;
-            s[i] = traffic;
-        }
-        // Birds: little chirps, sine sweeps.
-        for (int k = 0; k < 14; k++)
-        {
-            float at = (float)rng.NextDouble() * (len - 0.5f);
-            float f0 = 2800 + (float)rng.NextDouble() * 1500;
-            int start = Synth.Samples(at), n = Synth.Samples(0.08f + (float)rng.NextDouble() * 0.06f);
-            float phase = 0;
-            for (int j = 0; j < n && start + j < s.Length; j++)
-            {
-                float u = j / (float)n;
-                phase += (f0 * (1 + 0.4f * MathF.Sin(MathF.PI * u))) / Synth.Rate;
-                s[start + j] += MathF.Sin(MathF.Tau * phase) * MathF.Sin(MathF.PI * u) * 0.08f;
-            }
-        }
-        // Cross-fade the tail into the head so the loop has no seam.
-        int fade = Synth.Samples(0.5f);
-        var looped = new float[s.Length - fade];
-        for (int i = 0; i < looped.Length; i++)
-        {
-            looped[i] = s[i];
-            if (i < fade)
-            {
-                float w = i / (float)fade;
-                looped[i] = s[i] * w + s[looped.Length + i] * (1 - w);
-            }
-        }
-        return new SynthSound("StreetAmbience", Synth.Finish(looped, 0.6f, 0)) { Loop = true };
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Content.Levels;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine;
@@ -55,12 +56,12 @@ public sealed class SoundAndStartTests
         Assert.True(host.RunUntil(() => host.Scenes.Current?.Number == 1, 200));
         host.RunFrames(90);
         Assert.True(LiveGain(host, Sounds.MenuMusic.Name) > 0.3f, "the main menu is silent");
-        Assert.True(LiveGain(host, Sounds.StreetAmbience.Name) < 0.01f, "the street plays over the menu");
+        Assert.True(LiveGain(host, CitySounds.StreetAmbience.Name) < 0.01f, "the street plays over the menu");
 
         run.Tap("PLAY", 3);
         host.RunFrames(60);
         Assert.True(LiveGain(host, Sounds.MenuMusic.Name) < 0.01f, "the menu music plays on in play");
-        Assert.True(LiveGain(host, Sounds.StreetAmbience.Name) > 0.05f, "the street is silent in play");
+        Assert.True(LiveGain(host, CitySounds.StreetAmbience.Name) > 0.05f, "the street is silent in play");
 
         var device = host.GetSystem<AudioSystem>().NullDevice!;
         int whooshes = Sounds.Whooshes.Sum(w => device.CountPlayed(w.Name));
@@ -107,24 +108,12 @@ public sealed class SoundAndStartTests
             var card = run.UI.FindButtonByLabel(row.Location!);
             Assert.True(card is not null, $"no card for {row.Location}");
             var picture = card!.SceneObject.Transform.Find("Picture")!.SceneObject.GetComponent<Image>()!;
-            Assert.Same(LevelArt.For(row.Name), picture.Sprite);
+            Assert.Same(row.Picture, picture.Sprite);
         }
         run.Tap(rows[0].Location!, 1);
         host.RunFrames(30);
         var cover = host.Objects.Find("LoadingPicture")!.GetComponent<Image>()!;
         Assert.True(cover.IsActiveAndEnabled && cover.Alpha > 0.1f);
-        Assert.Same(LevelArt.For(rows[0].Name), cover.Sprite);
-    }
-
-    [Theory]
-    [InlineData("City")]
-    [InlineData("A level nobody painted")]
-    public void A_level_picture_is_made_for_any_name_and_each_painted_level_looks_its_own(string name)
-    {
-        var picture = LevelArt.For(name);
-        Assert.Equal((LevelArt.Width, LevelArt.Height), (picture.Width, picture.Height));
-        Assert.Same(picture, LevelArt.For(name));
-        foreach (var other in LevelArt.Painted.Where(p => p != name))
-            Assert.NotEqual(picture.Pixels, LevelArt.For(other).Pixels);
+        Assert.Same(rows[0].Picture, cover.Sprite);
     }
 }

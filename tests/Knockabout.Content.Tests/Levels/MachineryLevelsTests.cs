@@ -30,10 +30,21 @@ public sealed class MachineryLevelsTests
         public readonly GameHost Host;
         public readonly UISystem UI;
 
+        public FactoryLevel.Handles? Factory;
+        public MountainLevel.Handles? Mountain;
+        public MoonLevel.Handles? Moon;
+
         public Run()
         {
             Host = new GameHost(new HostOptions { Input = Input, Store = new MemoryStore() });
-            GameScenes.RegisterAll(Host);
+            // The real table, with the builders of the levels whose insides these tests look at kept by the run.
+            GameScenes.RegisterAll(Host, GameScenes.All.Select(row => row.Number switch
+            {
+                GameScenes.Factory => row with { Build = h => Factory = FactoryLevel.Build(h) },
+                GameScenes.Mountain => row with { Build = h => Mountain = MountainLevel.Build(h) },
+                GameScenes.Moon => row with { Build = h => Moon = MoonLevel.Build(h) },
+                _ => row,
+            }));
             UI = Host.GetSystem<UISystem>();
         }
 
@@ -139,7 +150,7 @@ public sealed class MachineryLevelsTests
     {
         var run = new Run();
         run.Play("Factory");
-        var f = FactoryLevel.Last!;
+        var f = run.Factory!;
         var start = f.Car.Transform.Position;
         run.Host.RunFrames(60);
         Assert.False(f.Car.bGo);
@@ -164,7 +175,7 @@ public sealed class MachineryLevelsTests
     {
         var run = new Run();
         run.Play("Factory");
-        var press = FactoryLevel.Last!.Presses[0];
+        var press = run.Factory!.Presses[0];
         var pawn = BossPawn.Instance!;
         NotificationsManager.Instance.PostNotification(pawn, "KillPawn");
         // Dropped from the catwalk's height right over the press, as a push the wrong way leaves him:
@@ -184,7 +195,7 @@ public sealed class MachineryLevelsTests
     {
         var run = new Run();
         run.Play("Mountain");
-        var m = MountainLevel.Last!;
+        var m = run.Mountain!;
         var cam = m.Camera.Transform;
         var pelvis = BossPawn.Instance!.pelvis!;
         var rotation = cam.Rotation;
@@ -213,7 +224,7 @@ public sealed class MachineryLevelsTests
         run.Play("Moon");
         var world = run.Host.GetSystem<PhysicsWorld>();
         Assert.Equal(MoonLevel.MoonGravity, world.Gravity);
-        var moon = MoonLevel.Last!;
+        var moon = run.Moon!;
 
         // Drifting away at a walking pace with the rest timer far from done: only the distance can end it.
         foreach (var part in BossPawn.Instance!.puppet!.Parts) part.Body.Velocity = new Vector3(0, 2, 6);

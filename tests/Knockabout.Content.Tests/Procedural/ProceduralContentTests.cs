@@ -1,4 +1,6 @@
 using System.Numerics;
+using Knockabout.Content.Levels;
+using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
 using Knockabout.Engine.Rendering;
 
@@ -98,7 +100,8 @@ public class ProceduralContentTests
             Assert.Equal(pack.Count, pack.Select(s => s.Name).Distinct().Count());
             Assert.Equal(pack.Count, pack.Select(s => s.Samples.Length).Distinct().Count());
         }
-        foreach (var s in Sounds.All)
+        // The game's own sounds and every level's.
+        foreach (var s in Sounds.All.Concat(GameScenes.All.SelectMany(level => level.Sounds).Select(make => make())))
         {
             Assert.Equal(44100, s.SampleRate);
             Assert.InRange(s.Duration, 0.1f, 30f);
@@ -106,7 +109,7 @@ public class ProceduralContentTests
             Assert.InRange(peak, 0.3f, 1f);
             Assert.All(s.Samples, x => Assert.True(float.IsFinite(x)));
         }
-        Assert.True(Sounds.MenuMusic.Loop && Sounds.StreetAmbience.Loop);
+        Assert.True(Sounds.MenuMusic.Loop && CitySounds.StreetAmbience.Loop);
         Assert.True(Sounds.Screams.Min(s => s.Duration) > Sounds.Grunts.Max(s => s.Duration));
     }
 }

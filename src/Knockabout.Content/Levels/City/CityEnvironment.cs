@@ -3,7 +3,6 @@ using Knockabout.Content.Procedural;
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Mathematics;
-using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 
 namespace Knockabout.Content.Levels.City;
@@ -38,12 +37,14 @@ public static class CityEnvironment
         var t = root.Transform;
         var solids = new Solids();
 
-        SetUpAtmosphere(host);
-        var sun = AddSun(host, t);
-        AddSky(host, t);
+        Scenery.Atmosphere(host, new Color(0.46f, 0.5f, 0.6f), new Color(0.74f, 0.82f, 0.9f), 45f, 210f);
+        // Afternoon sun from behind the camera, a little to its right, high enough to reach the road, so the bridge and the boss face the light.
+        var sun = Scenery.Sun(host, t, new Vector3(0.14f, -0.8f, 0.58f), new Color(1f, 0.93f, 0.8f), 1.05f);
+        // A dome from the hazy horizon to a deeper blue overhead.
+        Scenery.SkyDome(host, t, new Vector3(0, 0, 40), new Color(0.74f, 0.82f, 0.9f), new Color(0.36f, 0.56f, 0.86f));
 
         var ground = host.Objects.Create("Ground", t);
-        AddRenderer(ground, Meshes.Plane(600, 600, 0.1f, "Ground"), Materials.New("Ground", new Color(0.55f, 0.56f, 0.52f), Textures.Asphalt));
+        Scenery.Renderer(ground, Meshes.Plane(600, 600, 0.1f, "Ground"), Materials.New("Ground", new Color(0.55f, 0.56f, 0.52f), Textures.Asphalt));
         ground.Transform.LocalPosition = new Vector3(0, -0.02f, 60);
         solids.Add("Ground", ground, new Vector3(0, -0.5f, 60), new Vector3(600, 1, 600));
 
@@ -59,60 +60,12 @@ public static class CityEnvironment
         AddBuildings(host, t, solids);
         var bridge = AddBridge(host, t, solids);
         AddStreetFurniture(host, t);
-        var camera = AddCamera(host, t);
+        // Above the road in front of the bridge: the boss, the deck and the road he lands on are all in view.
+        var camera = Scenery.MainCamera(host, t, new Vector3(1.5f, 7.6f, 7.5f), new Vector3(0, BridgeHeight + 1.0f, BridgeZ + 4f), 50f, new Color(0.62f, 0.75f, 0.9f));
         var ambience = AddAmbience(host, t);
 
         var ledgeTop = new Vector3(0, BridgeHeight, BridgeZ + StandFromCentre);
         return new CityLayout(ledgeTop, Vector3.UnitZ, camera, sun, solids.List) { Ambience = ambience };
-    }
-
-    private static void SetUpAtmosphere(GameHost host)
-    {
-        var r = host.Render;
-        r.AmbientColor = new Color(0.46f, 0.5f, 0.6f);
-        r.FogColor = new Color(0.74f, 0.82f, 0.9f);
-        r.FogStart = 45f;
-        r.FogEnd = 210f;
-    }
-
-    private static Light AddSun(GameHost host, Transform parent)
-    {
-        var o = host.Objects.Create("Sun", parent);
-        // Afternoon sun from behind the camera, a little to its right, high enough to reach the road, so the bridge and the boss face the light.
-        o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.14f, -0.8f, 0.58f)));
-        var l = o.AddComponent<Light>();
-        l.Color = new Color(1f, 0.93f, 0.8f);
-        l.Intensity = 1.05f;
-        return l;
-    }
-
-    private static void AddSky(GameHost host, Transform parent)
-    {
-        // A dome of vertex colours from the hazy horizon to a deeper blue overhead, seen from inside.
-        var b = new MeshBuilder();
-        var rings = new List<(float, float, float, float, float)>();
-        var zenith = new Color(0.36f, 0.56f, 0.86f);
-        var horizon = new Color(0.74f, 0.82f, 0.9f);
-        var colors = new List<Color>();
-        for (int i = 0; i <= 12; i++)
-        {
-            float lat = -0.15f + (MathF.PI / 2 + 0.15f) * i / 12f;
-            rings.Add((420 * MathF.Cos(lat), 420 * MathF.Sin(lat), -MathF.Cos(lat), -MathF.Sin(lat), 0));
-        }
-        b.AddLathe(rings, 32);
-        var sky = b.Build("SkyDome");
-        var idx = sky.Indices;
-        for (int i = 0; i < idx.Length; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
-        var cols = new Color[sky.Vertices.Length];
-        for (int i = 0; i < cols.Length; i++)
-        {
-            float h = MathUtil.Clamp01(sky.Vertices[i].Y / 420f);
-            cols[i] = Color.Lerp(horizon, zenith, MathF.Pow(h, 0.6f));
-        }
-        var dome = new Mesh("SkyDome", sky.Vertices, sky.Normals, sky.Uvs, idx, cols);
-        var o = host.Objects.Create("Sky", parent);
-        o.Transform.LocalPosition = new Vector3(0, 0, 40);
-        AddRenderer(o, dome, Materials.Unlit("Sky", Color.White)).CastShadows = false;
     }
 
     private static void AddBuildings(GameHost host, Transform parent, Solids solids)
@@ -162,13 +115,13 @@ public static class CityEnvironment
         foreach (var x in new[] { -RoadWidth * 0.5f - 1.2f, RoadWidth * 0.5f + 1.2f })
             deck.AddBox(new Vector3(x, (BridgeHeight - 0.6f) * 0.5f + KerbHeight, 0), new Vector3(0.6f, BridgeHeight - 0.6f - KerbHeight, 0.6f), 0.5f);
         var deckObj = host.Objects.Create("Deck", bridge.Transform);
-        AddRenderer(deckObj, deck.Build("BridgeDeck"), concrete);
+        Scenery.Renderer(deckObj, deck.Build("BridgeDeck"), concrete);
 
         // Hazard stripes along the edge he falls from, and a handrail on the camera side only at the ends,
         // so nothing hides him.
         var stripe = host.Objects.Create("EdgeStripe", bridge.Transform);
         stripe.Transform.LocalPosition = new Vector3(0, BridgeHeight + 0.01f, BridgeDepth * 0.5f - 0.12f);
-        AddRenderer(stripe, Meshes.Box(new Vector3(span, 0.02f, 0.2f)), Materials.New("HazardPaint", new Color(0.95f, 0.75f, 0.1f)));
+        Scenery.Renderer(stripe, Meshes.Box(new Vector3(span, 0.02f, 0.2f)), Materials.New("HazardPaint", new Color(0.95f, 0.75f, 0.1f)));
         var rail = new MeshBuilder();
         foreach (var sx in new[] { -1f, 1f })
         {
@@ -178,7 +131,7 @@ public static class CityEnvironment
                 rail.AddBox(new Vector3(x0 + sx * (0.05f + i * 1.05f), BridgeHeight + 0.5f, -BridgeDepth * 0.5f + 0.1f), new Vector3(0.06f, 1f, 0.06f));
         }
         var railObj = host.Objects.Create("Handrails", bridge.Transform);
-        AddRenderer(railObj, rail.Build("Handrails"), Materials.New("Steel", new Color(0.3f, 0.34f, 0.36f)));
+        Scenery.Renderer(railObj, rail.Build("Handrails"), Materials.New("Steel", new Color(0.3f, 0.34f, 0.36f)));
 
         solids.Add("Bridge deck", deckObj, new Vector3(0, BridgeHeight - 0.3f, BridgeZ), new Vector3(span, 0.6f, BridgeDepth));
         foreach (var x in new[] { -RoadWidth * 0.5f - 1.2f, RoadWidth * 0.5f + 1.2f })
@@ -216,23 +169,6 @@ public static class CityEnvironment
         batch.Build(host, "Street Furniture", parent);
     }
 
-    private static Camera AddCamera(GameHost host, Transform parent)
-    {
-        var o = host.Objects.Create("Main Camera", parent);
-        o.Tag = Camera.MainCameraTag;
-        // Above the road in front of the bridge: the boss, the deck and the road he lands on are all in view.
-        var eye = new Vector3(1.5f, 7.6f, 7.5f);
-        var look = new Vector3(0, BridgeHeight + 1.0f, BridgeZ + 4f);
-        o.Transform.LocalPosition = eye;
-        o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 600f;
-        cam.BackgroundColor = new Color(0.62f, 0.75f, 0.9f);
-        return cam;
-    }
-
     /// <summary>
     /// The street sits well under the play: about -30 dBFS, so a hit on the boss stands some 20 dB over
     /// it (bench sound-mix) and is never lost in the traffic.
@@ -244,19 +180,11 @@ public static class CityEnvironment
         // Heard everywhere alike; the level routes it into its outdoor group.
         var o = host.Objects.Create("Street Ambience", parent);
         var src = o.AddComponent<AudioSource>();
-        src.Clip = SoundClips.Of(Sounds.StreetAmbience);
+        src.Clip = SoundClips.Of(CitySounds.StreetAmbience);
         src.Loop = true;
         src.SpatialBlend = 0;
         src.Volume = StreetAmbienceVolume;
         return src;
-    }
-
-    private static MeshRenderer AddRenderer(SceneObject o, Mesh mesh, Material material)
-    {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return r;
     }
 
     /// <summary>

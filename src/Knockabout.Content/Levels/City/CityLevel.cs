@@ -1,29 +1,31 @@
 using System.Numerics;
-using Knockabout.Content.Data;
 using Knockabout.Content.Kit;
-using Knockabout.Content.Levels.City;
+using Knockabout.Content.Procedural;
 using Knockabout.Content.Templates;
 using Knockabout.Engine;
-using Knockabout.Engine.Animation;
 using Knockabout.Engine.Mathematics;
-using Knockabout.Engine.Physics;
-using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Ragdoll;
-using Knockabout.Game.Boss;
 using Knockabout.Game.Cameras;
-using Knockabout.Game.Core;
-using Knockabout.Game.Levels;
-using Knockabout.Game.Weapons;
 
 namespace Knockabout.Content.Levels.City;
 
 /// <summary>
-/// Scene 1, the city: the boss on a footbridge over a street, the level kit's managers and windows,
-/// the throw from the camera, and the detectors that end the play once he has come down and lies still.
+/// Scene 1, the city: the boss on a footbridge over a street, built on the boss-level kit like every level.
+/// What is its own: his stance on the bridge, the fall camera rigged before the throw is hung on the
+/// camera, and the throw hung by its local offset (so the City's plays go as they always have).
 /// </summary>
 public static class CityLevel
 {
     public const int SceneNumber = 1;
+
+    /// <summary>The city's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "City", Build)
+    {
+        Location = "CITY",
+        PaintPicture = CityArt.Picture,
+        Model = CityArt.Model,
+        Sounds = CitySounds.All,
+    };
 
     // Designer values of this level.
     public const float FallDistance = 2.5f;
@@ -53,82 +55,44 @@ public static class CityLevel
         var layout = CityEnvironment.Build(host);
         AddColliders(host, layout);
 
-        var kit = LevelKit.Build(host, new LevelKitOptions { SceneNumber = SceneNumber });
-        if (layout.Ambience is { } ambience) ambience.OutputGroup = kit.Outdoor;
+        var level = BossLevel.Build(host, new BossLevelOptions
+        {
+            SceneNumber = SceneNumber,
+            // He faces the camera, with the drop to the street behind him.
+            StandAt = layout.LedgeTop,
+            Facing = MathUtil.LookRotation(-layout.FallSide),
+            Camera = layout.Camera,
+            // The throwing view looks a little down and across the street at him, the road beyond in sight.
+            ViewDirection = ViewDirection,
+            Ambience = layout.Ambience,
+            FallDistance = FallDistance,
+            Health = BossHealth,
+            TimeToStop = TimeToStop,
+            DmgToCashMulti = DmgToCashMulti,
+            MaxCashPerHit = MaxCashPerHit,
+            DelayShoot = DelayShoot,
+            ThrowForce = ThrowForce,
+            SetUpBoss = SetUpStance,
+            CameraRig = camera => camera.SceneObject.AddComponent<FallingBossCamera>(),
+            ShooterMount = ShooterMount.CameraLocal,
+        });
 
-        host.Objects.Create("Gravity").AddComponent<LevelGravitySetup>();
-        AddInventory(host);
+        CityProps.Build(host, level.Kit);
+    }
 
-        // He faces the camera, with the drop to the street behind him.
-        var facing = MathUtil.LookRotation(-layout.FallSide);
-        var boss = BossBuilder.Build(host, layout.LedgeTop, facing);
-        var pawn = boss.Pawn;
+    private static void SetUpStance(BossParts boss)
+    {
         var stance = boss.Ragdoll.Settings;
         stance.KnockImpulse = KnockImpulse;
         stance.KnockDistance = KnockDistance;
         stance.StaggerDuration = StaggerDuration;
-        pawn.health = pawn.maxHealth = BossHealth;
         foreach (var b in boss.Broadcasters)
             if (b.SceneObject.GetComponent<RagdollPart>() is { } part && BossBuilder.IsHeavy(part.Bone)) b.minVelocity = HeavyPartMinVelocity;
-
-        var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
-        cashUi.cashAmount = kit.MoneyText;
-        var cash = host.Objects.Create("CashManager").AddComponent<CashManager>();
-        cash.ui = cashUi;
-        cash.dmgToCashMulti = DmgToCashMulti;
-        cash.maxCashPerHit = MaxCashPerHit;
-
-        var bar = kit.HealthBar.SceneObject.AddComponent<HealthBarController>();
-        bar.pawn = pawn;
-        bar.bar = kit.HealthBar;
-        bar.SlowEffect = kit.HealthBarSlow;
-        bar.fadeSpeed = 1.5f;
-
-        var fall = host.Objects.Create("FallTrigger");
-        fall.Transform.Position = boss.Pelvis.Transform.Position;
-        var trigger = fall.AddComponent<FallTrigger>();
-        trigger.body = pawn;
-        trigger.distance = FallDistance;
-
-        var rest = host.Objects.Create("BossStatusDetector").AddComponent<BossStatusDetector>();
-        rest.body = boss.Pelvis;
-        rest.timeToStop = TimeToStop;
-
-        kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, LevelKit.DialogueOffset);
-
-        // The throwing view looks a little down and across the street at him, the road beyond in sight.
-        ThrowingView.Frame(layout.Camera, layout.LedgeTop, ViewDirection, kit.ShootingArea);
-        layout.Camera.SceneObject.AddComponent<FallingBossCamera>();
-        AddShooter(host, layout, kit.ShootingArea);
-
-        CityProps.Build(host, kit);
     }
 
     private static void AddColliders(GameHost host, CityLayout layout)
     {
         var root = host.Objects.Create("CitySolids");
-        foreach (var solid in layout.Solids)
-        {
-            var o = host.Objects.Create(solid.Name, root.Transform);
-            o.Transform.Position = solid.Center;
-            o.AddComponent<BoxCollider>().Size = solid.Size;
-        }
-    }
-
-    private static void AddInventory(GameHost host)
-    {
-        var inventory = host.Objects.Create("Inventory").AddComponent<Inventory>();
-        inventory.itemsBD = Catalogue.Load();
-        host.Objects.Create("Starter Items").AddComponent<Knockabout.Content.Kit.StarterItems>();
-    }
-
-    private static void AddShooter(GameHost host, CityLayout layout, Engine.UI.UIRect area)
-    {
-        // Hung just below the eye (and framed with it), so a throw leaves from the bottom of the view toward the tapped point.
-        var o = host.Objects.Create("WeaponShooter", layout.Camera.Transform);
-        o.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
-        var shooter = o.AddComponent(new WeaponShooter { recte = area, delayShoot = DelayShoot, force = ThrowForce });
-        var manager = o.AddComponent(new WeaponManager { shooter = shooter });
-        manager.weapon.AddRange(WeaponTemplates.All());
+        foreach (var solid in layout.Solids) Scenery.StaticBox(host, solid.Name, solid.Center, solid.Size, parent: root.Transform);
     }
 }

@@ -28,6 +28,15 @@ public static class FactoryLevel
 {
     public const int SceneNumber = 4;
 
+    /// <summary>The factory's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Factory", h => Build(h))
+    {
+        Location = "FACTORY",
+        PaintPicture = FactoryArt.Picture,
+        Model = FactoryArt.Model,
+        Sounds = FactorySounds.All,
+    };
+
     public const float CatwalkHeight = 5f;
     public const float CatwalkZ = 12f;
     public const float CatwalkDepth = 2.4f;
@@ -48,13 +57,10 @@ public static class FactoryLevel
     public sealed record Handles(BossLevelParts Level, CarControl Car, BossTriggerEvent CarTrigger, Guard Guard, Guard Worker,
         WaypointSystem WorkerWaypoints, CameraController Camera, IReadOnlyList<Press> Presses);
 
-    /// <summary>The last factory built (for tests and tools that look inside it).</summary>
-    public static Handles? Last { get; private set; }
-
-    public static void Build(GameHost host)
+    public static Handles Build(GameHost host)
     {
         var root = host.Objects.Create("Factory").Transform;
-        SetUpAtmosphere(host);
+        Scenery.Atmosphere(host, new Color(0.56f, 0.57f, 0.6f), new Color(0.18f, 0.19f, 0.21f), 30f, 120f);
         Scenery.Sun(host, root, new Vector3(0.25f, -0.85f, 0.45f), new Color(1f, 0.95f, 0.88f), 1.1f);
         var camera = Scenery.MainCamera(host, root, new Vector3(1.2f, 7.4f, 5.4f), new Vector3(0, CatwalkHeight + 1.0f, CatwalkZ + 0.6f), 48, new Color(0.13f, 0.14f, 0.16f), 300);
 
@@ -63,7 +69,7 @@ public static class FactoryLevel
         var presses = AddPresses(host, root);
         AddFans(host, root);
         AddGears(host, root);
-        var ambience = Scenery.Ambience(host, root, "Factory Ambience", LevelSounds.FactoryAmbience, 0.55f);
+        var ambience = Scenery.Ambience(host, root, "Factory Ambience", FactorySounds.FactoryAmbience, 0.55f);
 
         // 0.9 m from the back edge of the deck: a good hit puts him over it.
         var standAt = new Vector3(0, CatwalkHeight, CatwalkZ + 0.9f);
@@ -120,16 +126,7 @@ public static class FactoryLevel
 
         // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
         camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
-        Last = new Handles(level, car, trigger, guard, worker, waypoints, rig, presses);
-    }
-
-    private static void SetUpAtmosphere(GameHost host)
-    {
-        var r = host.Render;
-        r.AmbientColor = new Color(0.56f, 0.57f, 0.6f);
-        r.FogColor = new Color(0.18f, 0.19f, 0.21f);
-        r.FogStart = 30f;
-        r.FogEnd = 120f;
+        return new Handles(level, car, trigger, guard, worker, waypoints, rig, presses);
     }
 
     private static void AddHall(GameHost host, Transform root)
@@ -140,7 +137,7 @@ public static class FactoryLevel
         var paint = Materials.New("Floor Paint", new Color(0.95f, 0.78f, 0.1f));
 
         Scenery.Piece(host, "Floor", Meshes.Box(new Vector3(140, 1, 100), 0.2f), floor, new Vector3(20, -0.5f, 20), parent: root);
-        BossLevel.Solid(host, "Floor Solid", new Vector3(20, -0.5f, 20), new Vector3(140, 1, 100), parent: root);
+        Scenery.StaticBox(host, "Floor Solid", new Vector3(20, -0.5f, 20), new Vector3(140, 1, 100), parent: root);
         // Walkway lines painted either side of the car's lane.
         foreach (var z in new[] { CarZ - 1.6f, CarZ + 1.6f })
             Scenery.Piece(host, "Lane Line", Meshes.Box(new Vector3(36, 0.02f, 0.15f)), paint, new Vector3(0, 0.011f, z), parent: root);
@@ -150,7 +147,7 @@ public static class FactoryLevel
         void Wall(string name, Vector3 center, Vector3 size)
         {
             batch.Add(Meshes.Box(size, 0.25f), wall, Matrix4x4.CreateTranslation(center));
-            BossLevel.Solid(host, name, center, size, parent: root);
+            Scenery.StaticBox(host, name, center, size, parent: root);
         }
         Wall("Back Wall", new Vector3(0, 7, 30), new Vector3(37, 14, 1));
         Wall("Left Wall", new Vector3(-18.5f, 7, 12), new Vector3(1, 14, 37));
@@ -175,13 +172,13 @@ public static class FactoryLevel
         var batch = new StaticBatch();
         var deck = new Vector3(0, CatwalkHeight - 0.15f, CatwalkZ + CatwalkDepth * 0.5f - 0.6f);
         batch.Add(Meshes.Box(new Vector3(span, 0.3f, CatwalkDepth), 0.5f), steel, Matrix4x4.CreateTranslation(deck));
-        BossLevel.Solid(host, "Catwalk Deck", deck, new Vector3(span, 0.3f, CatwalkDepth), parent: root);
+        Scenery.StaticBox(host, "Catwalk Deck", deck, new Vector3(span, 0.3f, CatwalkDepth), parent: root);
         batch.Add(Meshes.Box(new Vector3(span, 0.02f, 0.18f)), hazard, Matrix4x4.CreateTranslation(0, CatwalkHeight + 0.01f, deck.Z + CatwalkDepth * 0.5f - 0.1f));
         foreach (var x in new[] { -span * 0.5f + 0.3f, -4.5f, 4.5f, span * 0.5f - 0.3f })
         {
             var leg = new Vector3(x, (CatwalkHeight - 0.3f) * 0.5f, deck.Z);
             batch.Add(Meshes.Box(new Vector3(0.3f, CatwalkHeight - 0.3f, 0.3f)), steel, Matrix4x4.CreateTranslation(leg));
-            BossLevel.Solid(host, "Catwalk Leg", leg, new Vector3(0.3f, CatwalkHeight - 0.3f, 0.3f), parent: root);
+            Scenery.StaticBox(host, "Catwalk Leg", leg, new Vector3(0.3f, CatwalkHeight - 0.3f, 0.3f), parent: root);
         }
         // Handrails only at the ends, so nothing stands between the player and the boss.
         foreach (var sx in new[] { -1f, 1f })
@@ -199,7 +196,7 @@ public static class FactoryLevel
         var bedMat = Materials.New("Press Bed", new Color(0.3f, 0.3f, 0.32f), Textures.Concrete);
         var headMat = Materials.New("Press Head", new Color(0.72f, 0.72f, 0.7f));
         var beaconMat = Materials.Unlit("Beacon", new Color(1f, 0.45f, 0.05f));
-        var slam = SoundClips.Of(LevelSounds.PressSlam);
+        var slam = SoundClips.Of(FactorySounds.PressSlam);
         var list = new List<Press>();
         int n = 0;
         foreach (var x in new[] { -2.8f, 2.8f })
@@ -208,11 +205,11 @@ public static class FactoryLevel
             press.Transform.Position = new Vector3(x, 0, PressZ);
             var batch = new StaticBatch();
             batch.Add(Meshes.Box(new Vector3(2.8f, 0.9f, 2.6f), 0.5f), bedMat, Matrix4x4.CreateTranslation(x, 0.45f, PressZ));
-            BossLevel.Solid(host, "Press Bed", new Vector3(x, 0.45f, PressZ), new Vector3(2.8f, 0.9f, 2.6f), parent: root);
+            Scenery.StaticBox(host, "Press Bed", new Vector3(x, 0.45f, PressZ), new Vector3(2.8f, 0.9f, 2.6f), parent: root);
             foreach (var sx in new[] { -1.5f, 1.5f })
             {
                 batch.Add(Meshes.Box(new Vector3(0.3f, 4.6f, 0.5f)), frameMat, Matrix4x4.CreateTranslation(x + sx, 2.3f, PressZ));
-                BossLevel.Solid(host, "Press Column", new Vector3(x + sx, 2.3f, PressZ), new Vector3(0.3f, 4.6f, 0.5f), parent: root);
+                Scenery.StaticBox(host, "Press Column", new Vector3(x + sx, 2.3f, PressZ), new Vector3(0.3f, 4.6f, 0.5f), parent: root);
             }
             batch.Add(Meshes.Box(new Vector3(3.4f, 0.6f, 0.9f)), frameMat, Matrix4x4.CreateTranslation(x, 4.6f, PressZ));
             // The ram's housing fills the frame down to the head's highest point: a boss who drops onto a
@@ -220,7 +217,7 @@ public static class FactoryLevel
             // (never still long enough for the play to end, and paid for every slam).
             var housing = new Vector3(x, 4.45f, PressZ);
             batch.Add(Meshes.Box(new Vector3(2.5f, 1f, 2.2f), 0.3f), frameMat, Matrix4x4.CreateTranslation(housing));
-            BossLevel.Solid(host, "Press Housing", housing, new Vector3(2.5f, 1f, 2.2f), parent: root);
+            Scenery.StaticBox(host, "Press Housing", housing, new Vector3(2.5f, 1f, 2.2f), parent: root);
             batch.Build(host, "Press Frame", root);
 
             var head = host.Objects.Create("Press Head", root);
@@ -325,7 +322,7 @@ public static class FactoryLevel
         }
         var engine = car.AddComponent(new AudioSource
         {
-            Clip = SoundClips.Of(LevelSounds.CarEngine), Loop = true, SpatialBlend = 1, MaxDistance = 50, Volume = 0, OutputGroup = outdoor,
+            Clip = SoundClips.Of(FactorySounds.CarEngine), Loop = true, SpatialBlend = 1, MaxDistance = 50, Volume = 0, OutputGroup = outdoor,
         });
         control.source = engine;
         car.AddComponent(control);
@@ -350,7 +347,7 @@ public static class FactoryLevel
         {
             var at = p.Transform.Position + new Vector3(0, 0.45f, 1.3f);
             Scenery.Piece(host, "Bench", Meshes.Box(new Vector3(2, 0.9f, 0.9f)), bench, at, parent: root);
-            BossLevel.Solid(host, "Bench Solid", at, new Vector3(2, 0.9f, 0.9f), parent: root);
+            Scenery.StaticBox(host, "Bench Solid", at, new Vector3(2, 0.9f, 0.9f), parent: root);
         }
         return (worker, waypoints);
     }

@@ -5,7 +5,6 @@ using Knockabout.Content.Procedural;
 using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
-using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Boss;
@@ -24,6 +23,15 @@ namespace Knockabout.Content.Levels.Moon;
 public static class MoonLevel
 {
     public const int SceneNumber = 6;
+
+    /// <summary>The moon's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Moon", h => Build(h))
+    {
+        Location = "MOON",
+        PaintPicture = MoonArt.Picture,
+        Model = MoonArt.Model,
+        Sounds = MoonSounds.All,
+    };
 
     public static readonly Vector3 MoonGravity = new(0, -1.62f, 0);
 
@@ -52,16 +60,10 @@ public static class MoonLevel
 
     public sealed record Handles(BossLevelParts Level, BossSpaceStatusDetector Space, CameraController Camera, Guard Astronaut);
 
-    public static Handles? Last { get; private set; }
-
-    public static void Build(GameHost host)
+    public static Handles Build(GameHost host)
     {
         var root = host.Objects.Create("Moon").Transform;
-        var r = host.Render;
-        r.AmbientColor = new Color(0.34f, 0.35f, 0.4f);
-        r.FogColor = new Color(0.02f, 0.02f, 0.04f);
-        r.FogStart = 200f;
-        r.FogEnd = 600f;
+        Scenery.Atmosphere(host, new Color(0.34f, 0.35f, 0.4f), new Color(0.02f, 0.02f, 0.04f), 200f, 600f);
         // High enough that the crater's 30 degree wall is lit below the rim: a lower sun, grazing along
         // the wall, left the whole fall into the crater in the rim's shadow, the boss lost in it.
         Scenery.Sun(host, root, new Vector3(0.4f, -0.8f, 0.45f), new Color(1f, 1f, 0.96f), 1.3f);
@@ -75,7 +77,7 @@ public static class MoonLevel
         var lander = AddLander(host, root);
         AddRover(host, root);
         AddDish(host, root);
-        var ambience = Scenery.Ambience(host, root, "Moon Ambience", LevelSounds.MoonAmbience, 0.55f);
+        var ambience = Scenery.Ambience(host, root, "Moon Ambience", MoonSounds.MoonAmbience, 0.55f);
 
         var level = BossLevel.Build(host, new BossLevelOptions
         {
@@ -127,7 +129,7 @@ public static class MoonLevel
 
         // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
         camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
-        Last = new Handles(level, space, rig, astronaut);
+        return new Handles(level, space, rig, astronaut);
     }
 
     private static void AddSky(GameHost host, Transform root)
@@ -157,7 +159,7 @@ public static class MoonLevel
         // The plain this side of the rim.
         var plain = new Vector3(0, -5, RimZ - 100);
         Scenery.Piece(host, "Plain", Meshes.Box(new Vector3(400, 10, 200), 0.05f), dust, plain, parent: root);
-        BossLevel.Solid(host, "Plain Solid", plain, new Vector3(400, 10, 200), parent: root);
+        Scenery.StaticBox(host, "Plain Solid", plain, new Vector3(400, 10, 200), parent: root);
 
         // The inner wall: a sheer drop at the rim, then a 30 degree slope down to the crater floor.
         const float thickness = 6f;
@@ -168,11 +170,11 @@ public static class MoonLevel
         var mid = new Vector3(0, -RimDrop - run * 0.5f * Tan, RimZ + run * 0.5f);
         var center = mid - normal * (thickness * 0.5f);
         Scenery.Piece(host, "Crater Wall", Meshes.Box(new Vector3(400, thickness, length), 0.05f), dust, center, tilt, root);
-        BossLevel.Solid(host, "Crater Wall Solid", center, new Vector3(400, thickness, length), tilt, root);
+        Scenery.StaticBox(host, "Crater Wall Solid", center, new Vector3(400, thickness, length), tilt, root);
 
         var floor = new Vector3(0, -CraterDepth - 2, WallFootZ + 150);
         Scenery.Piece(host, "Crater Floor", Meshes.Box(new Vector3(400, 4, 300), 0.05f), dark, floor, parent: root);
-        BossLevel.Solid(host, "Crater Floor Solid", floor, new Vector3(400, 4, 300), parent: root);
+        Scenery.StaticBox(host, "Crater Floor Solid", floor, new Vector3(400, 4, 300), parent: root);
 
         // The far wall of the crater and a few small craters and rocks for scale.
         var far = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -24 * MathUtil.Deg2Rad);
@@ -207,7 +209,7 @@ public static class MoonLevel
         var batch = new StaticBatch();
         batch.Add(Meshes.Box(new Vector3(2.8f, 2.2f, 2.6f)), foil, Matrix4x4.CreateTranslation(stage));
         batch.Add(Meshes.Box(new Vector3(2.9f, 0.08f, 2.7f)), grey, Matrix4x4.CreateTranslation(stage + new Vector3(0, 1.1f, 0)));
-        BossLevel.Solid(host, "Lander Stage", stage, new Vector3(2.8f, 2.2f, 2.6f), parent: root);
+        Scenery.StaticBox(host, "Lander Stage", stage, new Vector3(2.8f, 2.2f, 2.6f), parent: root);
         foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
             var top = stage + new Vector3(sx * 1.3f, 0.3f, sz * 1.2f);
@@ -239,7 +241,7 @@ public static class MoonLevel
         foreach (var (x, z) in new[] { (0.95f, 1.1f), (-0.95f, 1.1f), (0.95f, -1.1f), (-0.95f, -1.1f) })
             Scenery.Piece(host, "Wheel", Meshes.Cylinder(0.4f, 0.25f, 14), dark, t.TransformPoint(new Vector3(x, 0.4f, z)),
                 t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), t);
-        BossLevel.Solid(host, "Rover Solid", t.TransformPoint(new Vector3(0, 0.7f, 0)), new Vector3(2f, 1.2f, 3f), t.Rotation, root);
+        Scenery.StaticBox(host, "Rover Solid", t.TransformPoint(new Vector3(0, 0.7f, 0)), new Vector3(2f, 1.2f, 3f), t.Rotation, root);
         var mast = Scenery.Piece(host, "Mast", Meshes.Cylinder(0.03f, 1.2f, 6), dark, t.TransformPoint(new Vector3(0.6f, 1.5f, 1f)), t.Rotation, t);
         var antenna = host.Objects.Create("Antenna", mast.Transform);
         antenna.Transform.LocalPosition = new Vector3(0, 0.65f, 0);

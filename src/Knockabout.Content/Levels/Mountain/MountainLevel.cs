@@ -25,6 +25,15 @@ public static class MountainLevel
 {
     public const int SceneNumber = 5;
 
+    /// <summary>The mountain's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Mountain", h => Build(h))
+    {
+        Location = "MOUNTAIN",
+        PaintPicture = MountainArt.Picture,
+        Model = MountainArt.Model,
+        Sounds = MountainSounds.All,
+    };
+
     /// <summary>Height of the snow where he stands (x = 0); the slope falls toward -x.</summary>
     public const float SnowHeight = 40f;
     public const float OutcropHeight = 3f;
@@ -48,16 +57,10 @@ public static class MountainLevel
 
     public sealed record Handles(BossLevelParts Level, CameraMountainController Camera, HelicopterSpinner Rotor);
 
-    public static Handles? Last { get; private set; }
-
-    public static void Build(GameHost host)
+    public static Handles Build(GameHost host)
     {
         var root = host.Objects.Create("Mountain").Transform;
-        var r = host.Render;
-        r.AmbientColor = new Color(0.6f, 0.66f, 0.76f);
-        r.FogColor = new Color(0.8f, 0.86f, 0.94f);
-        r.FogStart = 60f;
-        r.FogEnd = 320f;
+        Scenery.Atmosphere(host, new Color(0.6f, 0.66f, 0.76f), new Color(0.8f, 0.86f, 0.94f), 60f, 320f);
         Scenery.Sun(host, root, new Vector3(-0.3f, -0.7f, 0.62f), new Color(1f, 0.97f, 0.9f), 1.1f);
         Scenery.SkyDome(host, root, new Vector3(0, 0, 80), new Color(0.82f, 0.88f, 0.96f), new Color(0.22f, 0.45f, 0.85f), 480);
 
@@ -71,7 +74,7 @@ public static class MountainLevel
         AddTreesAndRocks(host, root);
         AddPeaks(host, root);
         var rotor = AddHelicopter(host, root);
-        var wind = Scenery.Ambience(host, root, "Mountain Wind", LevelSounds.MountainWind, 0.6f);
+        var wind = Scenery.Ambience(host, root, "Mountain Wind", MountainSounds.MountainWind, 0.6f);
 
         var level = BossLevel.Build(host, new BossLevelOptions
         {
@@ -102,7 +105,7 @@ public static class MountainLevel
         var rig = camera.SceneObject.AddComponent(new CameraMountainController { player = level.Boss.Pelvis.SceneObject });
         // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
         camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
-        Last = new Handles(level, rig, rotor);
+        return new Handles(level, rig, rotor);
     }
 
     private static void AddLedgeAndSlope(GameHost host, Transform root)
@@ -121,18 +124,18 @@ public static class MountainLevel
         var center = surfaceMid - normal * (thickness * 0.5f);
         var size = new Vector3(width, thickness, 240);
         Scenery.Piece(host, "Ski Slope", Meshes.Box(size, 0.05f), snow, center, tilt, root);
-        BossLevel.Solid(host, "Ski Slope Solid", center, size, tilt, root);
+        Scenery.StaticBox(host, "Ski Slope Solid", center, size, tilt, root);
 
         // The valley floor, flat and wide enough for the longest slide.
         var valley = new Vector3(SlopeFootX - 150, -2, 40);
         Scenery.Piece(host, "Valley", Meshes.Box(new Vector3(310, 4, 400), 0.05f), snow, valley, parent: root);
-        BossLevel.Solid(host, "Valley Solid", valley, new Vector3(310, 4, 400), parent: root);
+        Scenery.StaticBox(host, "Valley Solid", valley, new Vector3(310, 4, 400), parent: root);
 
         // The outcrop he stands on, set into the snow; its back edge is a metre behind him.
         var outcrop = new Vector3(0, SnowHeight + OutcropHeight - 4, -0.9f);
         var outcropSize = new Vector3(4, 8, 3.8f);
         Scenery.Piece(host, "Outcrop", Meshes.RoundedBox(outcropSize, 0.25f, 3), rock, outcrop, parent: root);
-        BossLevel.Solid(host, "Outcrop Solid", outcrop, outcropSize, parent: root);
+        Scenery.StaticBox(host, "Outcrop Solid", outcrop, outcropSize, parent: root);
         Scenery.Piece(host, "Outcrop Snow", Meshes.RoundedBox(new Vector3(3.6f, 0.12f, 3.4f), 0.05f, 2), snow,
             new Vector3(0, SnowHeight + OutcropHeight + 0.03f, -0.9f), parent: root);
 
@@ -224,7 +227,7 @@ public static class MountainLevel
         heli.AddComponent(new HelicopterSpinner { spin = tailRotor, spinV = new Vector3(720, 0, 0), speed = 1.6f });
         heli.AddComponent(new AudioSource
         {
-            Clip = SoundClips.Of(LevelSounds.RotorChop), Loop = true, SpatialBlend = 1, MinDistance = 8, MaxDistance = 120, Volume = 0.7f,
+            Clip = SoundClips.Of(MountainSounds.RotorChop), Loop = true, SpatialBlend = 1, MinDistance = 8, MaxDistance = 120, Volume = 0.7f,
         });
         return spinner;
     }

@@ -6,11 +6,8 @@ using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
-using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
-using Knockabout.Engine.Water;
 using Knockabout.Game.Boss;
-using Knockabout.Game.Cameras;
 using Knockabout.Game.Hazards;
 
 namespace Knockabout.Content.Levels.Port;
@@ -24,6 +21,15 @@ public static class PortLevel
 {
     public const int SceneNumber = 3;
 
+    /// <summary>The port's row of the scene table: its number, name and build, its card and its model, its own sounds.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "Port", Build)
+    {
+        Location = "PORT",
+        PaintPicture = PortArt.Picture,
+        Model = PortArt.Model,
+        Sounds = PortSounds.All,
+    };
+
 
     public const float TimeDeadInWaterToEnd = 2f;
     public const float SharkSwimSpeed = 4f;
@@ -36,44 +42,34 @@ public static class PortLevel
     public static void Build(GameHost host)
     {
         var layout = PortEnvironment.Build(host);
-        var level = BossLevel.Build(host, new BossLevelOptions
+        var level = SeasideLevel.Build(host, layout, new SeasideLevelOptions
         {
             SceneNumber = SceneNumber,
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
             // The impulse that floors him is set per level so that a fifth to two fifths of plays see
             // him knocked off before he is beaten (bench pacing).
             KnockImpulse = 40f,
-            KnockDistance = CityLevel.KnockDistance,
-            StaggerDuration = CityLevel.StaggerDuration,
-            StandAt = layout.Feet,
-            Facing = MathUtil.LookRotation(-layout.FallSide),
-            Camera = layout.Camera,
-            Ambience = Seaside.Ambience(host, layout.Root, PropSounds.HarbourAmbience, null),
+            Health = 3000,
+            DialogueLines = Lines,
+            Ambience = PortSounds.HarbourAmbience,
             // The rest detector waits longer than in the other levels: a living boss in the water bobs slowly,
             // and the shark needs the time to reach him.
             TimeToStop = 6f,
-            MaxCashPerHit = 14,
-            Health = 3000,
-            ThrowForce = new Vector3(0, 2.2f, 22f),
-            DialogueLines = Lines,
+            // From above the basin to one side, looking back at the quay: from behind, the container he stood
+            // on would hide him.
+            WatchOffset = new Vector3(6f, 8.5f, 3.5f),
+            EndInWater = (h, water) =>
+            {
+                var detector = h.Objects.Create("PortGameEndDetector").AddComponent<PortGameEndDetector>();
+                detector.waterBoundZone = water.Zone;
+                detector.timeToEnd = TimeDeadInWaterToEnd;
+            },
+            Creatures = h => AddShark(h, layout),
+            Flotsam = Debris.Select(at => new Vector3(at.X, 0.2f, PortEnvironment.QuayEdgeZ + at.Z - 17.5f)).ToArray(),
+            FlotsamTurn = 37f,
         });
-        var kit = level.Kit;
-        WaterKit.Route(layout.Water, kit.Outdoor);
-        // Watched from above the basin to one side, looking back at the quay: from behind, the container he stood
-        // on would hide him.
-        layout.Camera.SceneObject.AddComponent(new FallingBossCamera { watchOffset = new Vector3(6f, 8.5f, 3.5f) });
-        WaterKit.FloatBoss(level.Boss, layout.Water);
 
-        var detector = host.Objects.Create("PortGameEndDetector").AddComponent<PortGameEndDetector>();
-        detector.waterBoundZone = layout.Water.Zone;
-        detector.timeToEnd = TimeDeadInWaterToEnd;
-
-        AddShark(host, layout);
-
-        var props = new PropKit(host, kit.Outdoor, layout.Root);
-        var debris = new (float X, float Z)[] { (-5, 24), (4, 22), (-10, 30), (9, 33), (1, 40), (-15, 22), (14, 25), (-3, 46), (6, 52), (-9, 58), (12, 44), (-20, 36) };
-        for (int i = 0; i < debris.Length; i++)
-            props.Floater(layout.Water, new Vector3(debris[i].X, 0.2f, PortEnvironment.QuayEdgeZ + debris[i].Z - 17.5f), i, i * 37f);
+        var props = level.Props;
         // Marker buoys off the quay, either side of where he goes in.
         props.MarkerBuoy(layout.Water, new Vector3(-6f, 0, PortEnvironment.QuayEdgeZ + 4f));
         props.MarkerBuoy(layout.Water, new Vector3(6.5f, 0, PortEnvironment.QuayEdgeZ + 5f));
@@ -86,7 +82,10 @@ public static class PortLevel
         props.Bollard(new Vector3(2.2f, quay, PortEnvironment.QuayEdgeZ - 0.6f));
     }
 
-    private static void AddShark(GameHost host, PortEnvironment.Layout layout)
+    private static readonly (float X, float Z)[] Debris =
+        [(-5, 24), (4, 22), (-10, 30), (9, 33), (1, 40), (-15, 22), (14, 25), (-3, 46), (6, 52), (-9, 58), (12, 44), (-20, 36)];
+
+    private static void AddShark(GameHost host, SeasideLayout layout)
     {
         var points = new List<SceneObject>();
         float z0 = PortEnvironment.QuayEdgeZ;
@@ -136,20 +135,20 @@ public static class PortLevel
         var o = host.Objects.Create("SharkBody", shark);
         o.Transform.LocalRotation = MathUtil.Euler(90, 0, 0);
         o.Transform.LocalScale = new Vector3(1f, 1f, 0.8f);
-        Seaside.Render(o, body.Build("SharkBody"), skin);
+        Scenery.Renderer(o, body.Build("SharkBody"), skin);
         var underside = host.Objects.Create("SharkBelly", shark);
         underside.Transform.LocalPosition = new Vector3(0, -0.22f, 0.2f);
         underside.Transform.LocalScale = new Vector3(0.7f, 0.35f, 2.6f);
-        Seaside.Render(underside, Meshes.Sphere(0.5f, 12, 8), belly);
+        Scenery.Renderer(underside, Meshes.Sphere(0.5f, 12, 8), belly);
         var fin = new MeshBuilder();
         fin.AddQuad(new Vector3(0, 0, -0.5f), new Vector3(0, 0, 0.4f), new Vector3(0, 0.95f, -0.45f), new Vector3(0, 0.95f, -0.6f));
         fin.AddQuad(new Vector3(0, 0, 0.4f), new Vector3(0, 0, -0.5f), new Vector3(0, 0.95f, -0.6f), new Vector3(0, 0.95f, -0.45f));
         var dorsal = host.Objects.Create("DorsalFin", shark);
         dorsal.Transform.LocalPosition = new Vector3(0, 0.35f, 0.1f);
-        Seaside.Render(dorsal, fin.Build("Fin"), skin);
+        Scenery.Renderer(dorsal, fin.Build("Fin"), skin);
         var tail = host.Objects.Create("TailFin", shark);
         tail.Transform.LocalPosition = new Vector3(0, 0.1f, -1.9f);
         tail.Transform.LocalRotation = MathUtil.Euler(-25, 0, 0);
-        Seaside.Render(tail, fin.Build("Tail"), skin);
+        Scenery.Renderer(tail, fin.Build("Tail"), skin);
     }
 }

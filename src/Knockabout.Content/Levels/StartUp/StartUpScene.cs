@@ -22,6 +22,11 @@ namespace Knockabout.Content.Levels.StartUp;
 /// </summary>
 public static class StartUpScene
 {
+    public const int SceneNumber = 0;
+
+    /// <summary>The start-up scene's row of the scene table: its number, name and build; it has no card and no map.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, "StartUp", Build);
+
     /// <summary>The locations on offer, from the scene table: its rows that carry a location label.</summary>
     public static IEnumerable<(string Label, int Scene, string Name)> Locations =>
         GameScenes.All.Where(r => r.Location is not null).Select(r => (r.Location!, r.Number, r.Name));
@@ -54,7 +59,7 @@ public static class StartUpScene
             float x = (col - (inRow - 1) / 2f) * (CardSize.X + gap);
             float y = top - row * (CardSize.Y + gap) - CardSize.Y / 2;
             var card = new LocationCard { scene = scene, load = load, hint = hint, map = catalogue.mapsList.FirstOrDefault(m => m.itemName == name), door = scene == GameScenes.WorkingWithPhysics ? labDoor : null };
-            var button = UiKit.Card(host, s, label, LevelArt.For(name), new Vector2(x, y), CardSize, card.Choose, fontSize: 30);
+            var button = UiKit.Card(host, s, label, GameScenes.Named(name)!.Picture, new Vector2(x, y), CardSize, card.Choose, fontSize: 30);
             if (card.map is { } map) card.lockCover = BuildLock(host, button.SceneObject.Transform, LocationCard.PriceLabel(map)).SceneObject;
             button.SceneObject.AddComponent(card);
         }
@@ -133,7 +138,7 @@ public static class StartUpScene
         var coverRect = UiKit.Stretched(host, root, "LoadingPicture");
         var cover = coverRect.SceneObject.AddComponent(new Image { Color = Color.White.WithAlpha(0), RaycastTarget = false });
         coverRect.SceneObject.SetActive(false);
-        foreach (var (_, scene, name) in locations) load.levelPictures[scene] = LevelArt.For(name);
+        foreach (var (_, scene, name) in locations) load.levelPictures[scene] = GameScenes.Named(name)!.Picture;
         load.loadingPicture = cover;
 
         var loading = UiKit.Label(host, root, "Loading", "LOADING...", 44, new Vector2(0, 60), new Vector2(520, 64), UiKit.TitleColor,

@@ -28,6 +28,14 @@ public static class WorkingWithPhysicsLevel
 {
     public const int SceneNumber = 7;
     public const string SceneName = "WorkingWithPhysics";
+
+    /// <summary>The lab's row of the scene table: its number, name and build, its card (no map of the shop), its hum.</summary>
+    public static readonly LevelDefinition Definition = new(SceneNumber, SceneName, Build)
+    {
+        Location = "PHYSICS LAB",
+        PaintPicture = WorkingWithPhysicsArt.Picture,
+        Sounds = [() => HallSounds.HallAmbience],
+    };
     public const string BackLabel = "BACK";
 
     // Designer values of the hall.
@@ -50,13 +58,16 @@ public static class WorkingWithPhysicsLevel
     public static readonly Color HotBrickColor = new(1f, 0.8f, 0.25f);
 
     /// <summary>The weights on offer: caption, template.</summary>
-    public static IReadOnlyList<(string Caption, Template Template)> Weights { get; } =
+    public static IReadOnlyList<(string Caption, Template Template)> Weights => LazyWeights.Value;
+
+    // Made when the hall is first built, not when the scene table first names the lab.
+    private static readonly Lazy<IReadOnlyList<(string Caption, Template Template)>> LazyWeights = new(() =>
     [
         ("KETTLEBELL 16 KG", Kettlebell()),
         ("ANVIL 60 KG", Anvil()),
         ("CRATE 12 KG", Crate()),
         ("BALL 2 KG", Ball()),
-    ];
+    ]);
 
     public static void Build(GameHost host)
     {
@@ -77,41 +88,20 @@ public static class WorkingWithPhysicsLevel
 
     private static void SetUpLight(GameHost host, Transform parent)
     {
-        var r = host.Render;
-        r.AmbientColor = new Color(0.62f, 0.64f, 0.68f);
-        r.FogColor = new Color(0.9f, 0.92f, 0.95f);
-        r.FogStart = 60f;
-        r.FogEnd = 200f;
-        var sun = host.Objects.Create("Roof Lights", parent);
-        sun.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.25f, -0.9f, 0.35f)));
-        var l = sun.AddComponent<Light>();
-        l.Color = new Color(1f, 0.98f, 0.94f);
-        l.Intensity = 1.0f;
+        Scenery.Atmosphere(host, new Color(0.62f, 0.64f, 0.68f), new Color(0.9f, 0.92f, 0.95f), 60f, 200f);
+        Scenery.Sun(host, parent, new Vector3(0.25f, -0.9f, 0.35f), new Color(1f, 0.98f, 0.94f), 1.0f, "Roof Lights");
     }
 
-    private static Camera AddCamera(GameHost host, Transform parent)
-    {
-        var o = host.Objects.Create("Main Camera", parent);
-        o.Tag = Camera.MainCameraTag;
-        // The boss in the middle of the view, about a third of its height, with both walls beside him.
-        var eye = new Vector3(0, 3.1f, 1.7f);
-        var look = new Vector3(0, 1.0f, 8.4f);
-        o.Transform.LocalPosition = eye;
-        o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(look - eye));
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 300f;
-        cam.BackgroundColor = new Color(0.86f, 0.9f, 0.95f);
-        return cam;
-    }
+    // The boss in the middle of the view, about a third of its height, with both walls beside him.
+    private static Camera AddCamera(GameHost host, Transform parent) =>
+        Scenery.MainCamera(host, parent, new Vector3(0, 3.1f, 1.7f), new Vector3(0, 1.0f, 8.4f), 55f, new Color(0.86f, 0.9f, 0.95f), 300f);
 
     private static void AddHall(GameHost host, Transform parent)
     {
         // The hall floor takes weights; the loading bay in front and the ramps do not.
-        Solid(host, parent, "Floor", new Vector3(0, -0.5f, 8), new Vector3(40, 1, 40), Materials.New("HallFloor", new Color(0.78f, 0.8f, 0.82f), Textures.Concrete, 0.25f));
+        Scenery.SolidBox(host, "Floor", parent, new Vector3(0, -0.5f, 8), new Vector3(40, 1, 40), Materials.New("HallFloor", new Color(0.78f, 0.8f, 0.82f), Textures.Concrete, 0.25f));
         var hazard = Materials.New("NoDropPaint", new Color(0.98f, 0.8f, 0.1f));
-        var bay = Solid(host, parent, "Loading Bay", NoDropBayCenter, NoDropBaySize, hazard);
+        var bay = Scenery.SolidBox(host, "Loading Bay", parent, NoDropBayCenter, NoDropBaySize, hazard);
         bay.Tag = DropWeight.NoDropTag;
         var stripes = Materials.New("NoDropStripes", new Color(0.12f, 0.12f, 0.12f));
         for (int i = 0; i < 7; i++)
@@ -119,26 +109,26 @@ public static class WorkingWithPhysicsLevel
             var s = host.Objects.Create("Bay Stripe", bay.Transform);
             s.Transform.LocalPosition = new Vector3(-1.35f + i * 0.45f, 0.035f, 0);
             s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
-            Look(s, Meshes.Box(new Vector3(0.14f, 0.01f, 1.25f)), stripes);
+            Scenery.Renderer(s, Meshes.Box(new Vector3(0.14f, 0.01f, 1.25f)), stripes);
         }
         // Two ramps, one each side: what lands on them slides off, but nothing may be dropped on them.
         foreach (var side in new[] { -1f, 1f })
         {
-            var ramp = Solid(host, parent, "Ramp", new Vector3(side * 3.3f, 0.25f, 6.0f), new Vector3(1.2f, 0.16f, 1.8f), hazard);
+            var ramp = Scenery.SolidBox(host, "Ramp", parent, new Vector3(side * 3.3f, 0.25f, 6.0f), new Vector3(1.2f, 0.16f, 1.8f), hazard);
             ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.28f);
             ramp.Tag = DropWeight.NoDropTag;
         }
         var wallPaint = Materials.New("HallWalls", new Color(0.93f, 0.94f, 0.96f), Textures.Concrete, 0.2f);
-        Solid(host, parent, "Back Wall", new Vector3(0, 5, 22), new Vector3(40, 10, 0.5f), wallPaint);
-        Solid(host, parent, "Left Wall", new Vector3(-14, 5, 8), new Vector3(0.5f, 10, 40), wallPaint);
-        Solid(host, parent, "Right Wall", new Vector3(14, 5, 8), new Vector3(0.5f, 10, 40), wallPaint);
+        Scenery.SolidBox(host, "Back Wall", parent, new Vector3(0, 5, 22), new Vector3(40, 10, 0.5f), wallPaint);
+        Scenery.SolidBox(host, "Left Wall", parent, new Vector3(-14, 5, 8), new Vector3(0.5f, 10, 40), wallPaint);
+        Scenery.SolidBox(host, "Right Wall", parent, new Vector3(14, 5, 8), new Vector3(0.5f, 10, 40), wallPaint);
         // Floor markings: a grid of thin lines, like a test bay's.
         var line = Materials.New("FloorLines", new Color(0.35f, 0.55f, 0.85f));
         for (int i = -3; i <= 3; i++)
         {
             var l = host.Objects.Create("Floor Line", parent);
             l.Transform.LocalPosition = new Vector3(i * 2.5f, 0.005f, 11);
-            Look(l, Meshes.Box(new Vector3(0.05f, 0.01f, 16f)), line).CastShadows = false;
+            Scenery.Renderer(l, Meshes.Box(new Vector3(0.05f, 0.01f, 16f)), line).CastShadows = false;
         }
     }
 
@@ -169,7 +159,7 @@ public static class WorkingWithPhysicsLevel
         {
             o.AddComponent<BoxCollider>().Size = BrickSize;
             o.AddComponent<RigidBody>().Mass = BrickMass;
-            Look(o, mesh, material);
+            Scenery.Renderer(o, mesh, material);
             // Plain brick red at rest, glowing hot while it flies.
             o.AddComponent(new Brick { stableColor = BrickColor, impactColor = HotBrickColor });
         });
@@ -227,10 +217,10 @@ public static class WorkingWithPhysicsLevel
         {
             o.AddComponent<SphereCollider>().Radius = 0.16f;
             o.AddComponent<RigidBody>().Mass = 16f;
-            Look(o, ball, iron);
+            Scenery.Renderer(o, ball, iron);
             var h = o.Host.Objects.Create("Handle", o.Transform);
             h.Transform.LocalPosition = new Vector3(0, 0.19f, 0);
-            Look(h, handle, iron);
+            Scenery.Renderer(h, handle, iron);
         });
     }
 
@@ -246,10 +236,10 @@ public static class WorkingWithPhysicsLevel
             o.AddComponent<RigidBody>().Mass = 60f;
             var top = o.Host.Objects.Create("Top", o.Transform);
             top.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
-            Look(top, body, steel);
+            Scenery.Renderer(top, body, steel);
             var f = o.Host.Objects.Create("Foot", o.Transform);
             f.Transform.LocalPosition = new Vector3(0, -0.08f, 0);
-            Look(f, foot, steel);
+            Scenery.Renderer(f, foot, steel);
         });
     }
 
@@ -261,7 +251,7 @@ public static class WorkingWithPhysicsLevel
         {
             o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
             o.AddComponent<RigidBody>().Mass = 12f;
-            Look(o, mesh, wood);
+            Scenery.Renderer(o, mesh, wood);
         });
     }
 
@@ -275,26 +265,7 @@ public static class WorkingWithPhysicsLevel
             var b = o.AddComponent<RigidBody>();
             b.Mass = 2f;
             b.Restitution = 0.6f;
-            Look(o, mesh, rubber);
+            Scenery.Renderer(o, mesh, rubber);
         });
-    }
-
-    // ---- helpers ----
-
-    private static SceneObject Solid(GameHost host, Transform parent, string name, Vector3 center, Vector3 size, Material material)
-    {
-        var o = host.Objects.Create(name, parent);
-        o.Transform.Position = center;
-        o.AddComponent<BoxCollider>().Size = size;
-        Look(o, Meshes.Box(size, 0.5f, name), material);
-        return o;
-    }
-
-    private static MeshRenderer Look(SceneObject o, Mesh mesh, Material material)
-    {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return r;
     }
 }
