@@ -313,7 +313,7 @@ public sealed class PropKit
         const float mass = 12f, radius = 0.45f;
         var o = _host.Objects.Create("Marker Buoy", _parent);
         o.Transform.Position = new Vector3(at.X, water.Level + 0.2f, at.Z);
-        Render(o, BuoyMesh.Value, BuoyOrange);
+        Scenery.Renderer(o, BuoyMesh.Value, BuoyOrange);
         o.AddComponent(new SphereCollider { Radius = radius });
         o.AddComponent(new RigidBody { Mass = mass, AngularDrag = 0.5f });
         // The lift is power × g at the level and falls off a unit above it: a power a quarter over the mass

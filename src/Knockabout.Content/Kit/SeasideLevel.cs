@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Content.Levels.City;
 using Knockabout.Content.Procedural;
+using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;

@@ -91,7 +91,7 @@ public static class StartUpScene
     private static SceneObject BuildLabDoor(GameHost host, Transform root)
     {
         var rect = UiKit.Stretched(host, root, "LabDoor");
-        rect.SceneObject.AddComponent(new Image { Sprite = LevelArt.For(WorkingWithPhysicsLevel.SceneName), RaycastTarget = false });
+        rect.SceneObject.AddComponent(new Image { Sprite = WorkingWithPhysicsLevel.Definition.Picture, RaycastTarget = false });
         var shade = UiKit.Rect(host, rect.Transform, "Shade", new Vector2(0, 70), new Vector2(900, 90), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         shade.SceneObject.AddComponent(new Image { Color = new Color(0, 0, 0, 0.6f), Sprite = UiArt.Panel, RaycastTarget = false });
         UiKit.Label(host, shade.Transform, "Caption", "TAP TO ENTER THE PHYSICS LAB", 40, Vector2.Zero, new Vector2(880, 80), UiKit.TitleColor);
