@@ -134,7 +134,9 @@ public static class LevelKit
 
         // Over everything: the level's fade-in, then the loading cover.
         var fadeRect = UiKit.Stretched(host, root, "Fade");
-        var fade = fadeRect.SceneObject.AddComponent(new Image { Color = Color.Black });
+        // The fade is only a look: it takes no clicks, so a button that shows through it at rest is
+        // ready (the window switch under way is what holds back a press, and it ends as the window settles).
+        var fade = fadeRect.SceneObject.AddComponent(new Image { Color = Color.Black, RaycastTarget = false });
         var coverRect = UiKit.Stretched(host, root, "LoadingCover");
         var cover = coverRect.SceneObject.AddComponent(new Image { Color = new Color(0.05f, 0.06f, 0.12f, 0f) });
         coverRect.SceneObject.SetActive(false);
@@ -252,6 +254,7 @@ public static class LevelKit
         panel.AnchoredPosition = new Vector2(0, GameWindow.HiddenOffset);
         var window = panel.SceneObject.AddComponent(new GameWindow { animSpeed = anim, tran = panel });
         var t = panel.Transform;
+        BuildHitPopups(host, t);
         var topLeft = new Vector2(0, 1);
         UiKit.Icon(host, t, "MoneyIcon", UiArt.Coin, new Vector2(20, -26), new Vector2(48, 48), topLeft, topLeft);
         money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(76, -22), new Vector2(240, 56), UiKit.TitleColor,
@@ -274,6 +277,27 @@ public static class LevelKit
         UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(140, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
         UiKit.Button(host, t, "WEAPONS", new Vector2(-292, -18), new Vector2(196, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
+    }
+
+    /// <summary>How many "+N$" labels a level keeps: more than a burst of hits puts up at once.</summary>
+    public const int HitPopupCount = 12;
+
+    // Under the interface's controls: the flash of the heaviest hit, then the money rising from each hit.
+    private static HitPopups BuildHitPopups(GameHost host, Transform parent)
+    {
+        var area = UiKit.Stretched(host, parent, "HitPopups");
+        var flashRect = UiKit.Stretched(host, area.Transform, "HeavyHitFlash");
+        var flash = flashRect.SceneObject.AddComponent(new Image { Color = new Color(1f, 0.95f, 0.8f, 0f), RaycastTarget = false });
+        var popups = area.SceneObject.AddComponent(new HitPopups { area = area, flash = flash });
+        var corner = new Vector2(0, 0);
+        for (int i = 0; i < HitPopupCount; i++)
+        {
+            var label = UiKit.Label(host, area.Transform, "Popup " + i, "+0$", popups.fontSize, Vector2.Zero, new Vector2(260, 70),
+                popups.color, anchor: corner, pivot: new Vector2(0.5f, 0.5f));
+            label.SceneObject.SetActive(false);
+            popups.labels.Add(label);
+        }
+        return popups;
     }
 
     private static (ResultWindow, ResultMenu) BuildResult(GameHost host, Transform root, GUIManager gui, float anim)
