@@ -270,6 +270,12 @@ public static class LevelKit
         bar = barRect.SceneObject.AddComponent(new Image { Color = new Color(0.85f, 0.1f, 0.1f), Type = ImageType.Filled, RaycastTarget = false });
         UiKit.Label(host, back.Transform, "Caption", "BOSS", 22, new Vector2(0, -34), new Vector2(200, 30), Color.White, anchor: new Vector2(0.5f, 0.5f));
 
+        BuildWeaponInHand(host, t);
+        // Low in the middle, under the boss and clear of the weapon panel: what a new player does first.
+        var hint = UiKit.Label(host, t, "ThrowHint", ThrowHint.ClickText, 44, new Vector2(0, 130), new Vector2(640, 64), Color.White,
+            anchor: new Vector2(0.5f, 0), pivot: new Vector2(0.5f, 0.5f));
+        hint.SceneObject.AddComponent(new ThrowHint { text = hint });
+
         // Right to left from the corner, clear of the health bar down to 800×480; cool colours, so
         // the bar over the play view does not shout over the scene.
         var topRight = new Vector2(1, 1);
@@ -277,6 +283,22 @@ public static class LevelKit
         UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(140, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
         UiKit.Button(host, t, "WEAPONS", new Vector2(-292, -18), new Vector2(196, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
+    }
+
+    // Bottom left: the weapon in hand, its picture, name and key (keys 1 to 8 switch it).
+    private static WeaponInHand BuildWeaponInHand(GameHost host, Transform parent)
+    {
+        var corner = new Vector2(0, 0);
+        var panel = UiKit.Rect(host, parent, "WeaponInHand", new Vector2(18, 18), new Vector2(300, 88), corner, corner);
+        panel.SceneObject.AddComponent(new Image { Color = new Color(0.09f, 0.11f, 0.2f, 0.78f), Sprite = UiArt.Panel, RaycastTarget = false });
+        var left = new Vector2(0, 0.5f);
+        var pic = UiKit.Rect(host, panel.Transform, "Picture", new Vector2(8, 0), new Vector2(76, 76), left, left);
+        var picture = pic.SceneObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        var name = UiKit.Label(host, panel.Transform, "Name", "BRICK", 30, new Vector2(94, 14), new Vector2(200, 40), Color.White,
+            TextAnchor.MiddleLeft, left, left);
+        var key = UiKit.Label(host, panel.Transform, "Key", "KEY 1", 22, new Vector2(94, -20), new Vector2(200, 30), UiKit.TitleColor,
+            TextAnchor.MiddleLeft, left, left);
+        return panel.SceneObject.AddComponent(new WeaponInHand { panel = panel, nameText = name, keyText = key, picture = picture });
     }
 
     /// <summary>How many "+N$" labels a level keeps: more than a burst of hits puts up at once.</summary>
