@@ -30,6 +30,26 @@ public static class LevelKit
     private static Texture2D? _logo;
     private static Texture2D? _badge;
     private static Texture2D? _menuShade;
+    private static Texture2D? _aimRing, _aimDot;
+
+    // A ring (or, with inner 0, a disc) in white with a dark rim, soft at its edges: the aiming mark.
+    private static Texture2D RingArt(string name, int size, float inner)
+    {
+        var t = new Texture2D(name, size, size) { Repeat = false };
+        float c = (size - 1) / 2f, outer = size / 2f - 1;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / outer;
+                float a = Math.Clamp((1f - d) * outer, 0, 1) * Math.Clamp((d - inner) * outer, 0, 1);
+                // The outer and inner rims dark, so the mark reads on light ground and on dark.
+                bool rim = d > 0.86f || (inner > 0 && d < inner + 0.14f);
+                byte v = rim ? (byte)30 : (byte)255;
+                t.SetPixel(x, y, v, v, v, (byte)(a * 255));
+            }
+        t.MarkChanged();
+        return t;
+    }
 
     /// <summary>Where across the screen the main menu's buttons stand (a share of its width): right of the boss and his bubble.</summary>
     public const float MenuColumn = 0.86f;
@@ -270,6 +290,7 @@ public static class LevelKit
         bar = barRect.SceneObject.AddComponent(new Image { Color = new Color(0.85f, 0.1f, 0.1f), Type = ImageType.Filled, RaycastTarget = false });
         UiKit.Label(host, back.Transform, "Caption", "BOSS", 22, new Vector2(0, -34), new Vector2(200, 30), Color.White, anchor: new Vector2(0.5f, 0.5f));
 
+        BuildAimMark(host, t);
         BuildWeaponInHand(host, t);
         // Low in the middle, under the boss and clear of the weapon panel: what a new player does first.
         var hint = UiKit.Label(host, t, "ThrowHint", ThrowHint.ClickText, 44, new Vector2(0, 130), new Vector2(640, 64), Color.White,
@@ -283,6 +304,29 @@ public static class LevelKit
         UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(140, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
         UiKit.Button(host, t, "WEAPONS", new Vector2(-292, -18), new Vector2(196, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
+    }
+
+    /// <summary>Dots along the predicted arc of a throw.</summary>
+    public const int AimDotCount = 5;
+
+    // Where a throw at the pointer will land: a ring at the first contact, dots along the arc.
+    private static AimMark BuildAimMark(GameHost host, Transform parent)
+    {
+        _aimRing ??= RingArt("Aim ring", 64, 0.55f);
+        _aimDot ??= RingArt("Aim dot", 16, 0f);
+        var area = UiKit.Stretched(host, parent, "AimMark");
+        var mark = area.SceneObject.AddComponent(new AimMark { area = area });
+        var corner = new Vector2(0, 0);
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < AimDotCount; i++)
+        {
+            float side = 10 + 2 * i;
+            var d = UiKit.Rect(host, area.Transform, "Dot " + i, Vector2.Zero, new Vector2(side, side), corner, centre);
+            mark.dots.Add(d.SceneObject.AddComponent(new Image { Sprite = _aimDot, Color = new Color(1, 1, 1, 0.8f), RaycastTarget = false }));
+        }
+        var ring = UiKit.Rect(host, area.Transform, "Ring", Vector2.Zero, new Vector2(46, 46), corner, centre);
+        mark.ring = ring.SceneObject.AddComponent(new Image { Sprite = _aimRing, Color = new Color(1f, 0.9f, 0.3f, 0.95f), RaycastTarget = false });
+        return mark;
     }
 
     // Bottom left: the weapon in hand, its picture, name and key (keys 1 to 8 switch it).
