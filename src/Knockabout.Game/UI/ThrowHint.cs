@@ -30,13 +30,13 @@ public sealed class ThrowHint : Knockabout.Engine.Scene.Component
     {
         shooter ??= Host.Objects.FindFirst<WeaponShooter>(includeInactive: true);
         if (shooter is not null) shooter.Thrown += _onThrown;
-        Waiting = BossGame.falls == 0 && !ThrownIn(Host);
-        if (text is not null)
-        {
-            text.Value = ClickText;
-            text.SceneObject.SetActive(Waiting);
-        }
+        // Decided on the first frame, once every level start has run (the inventory's reloads the saved plays).
+        Waiting = true;
+        _decided = false;
+        if (text is not null) text.Value = ClickText;
     }
+
+    private bool _decided;
 
     protected override void OnDestroyed()
     {
@@ -45,6 +45,12 @@ public sealed class ThrowHint : Knockabout.Engine.Scene.Component
 
     protected override void OnFrame()
     {
+        if (!_decided)
+        {
+            _decided = true;
+            Waiting = Waiting && BossGame.falls == 0 && !ThrownIn(Host);
+            text?.SceneObject.SetActive(Waiting);
+        }
         if (!Waiting || text is null) return;
         if (Host.Input.Touched && !ReferenceEquals(text.Value, TapText)) text.Value = TapText;
         _clock += Host.Time.Delta;
