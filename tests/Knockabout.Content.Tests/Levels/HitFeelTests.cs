@@ -111,8 +111,8 @@ public sealed class HitFeelTests
         Assert.False(hint.Waiting);
         Assert.False(hint.text.SceneObject.ActiveSelf);
 
-        GUIManager.Instance!.RestartLevel();
-        host.RunFrames(3);
-        Assert.False(host.Objects.FindFirst<ThrowHint>()!.Waiting, "the hint came back after a restart");
+        Knockabout.Game.Levels.LevelManager.Instance!.RestartLevel();
+        host.RunFrames(10);
+        Assert.All(host.Objects.FindAll<ThrowHint>(includeInactive: true), h => Assert.False(h.Waiting, "the hint came back after a restart"));
     }
 }
