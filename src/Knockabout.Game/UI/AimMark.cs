@@ -38,6 +38,12 @@ public sealed class AimMark : Knockabout.Engine.Scene.Component
         }
         var screen = Host.Input.ScreenSize;
         var origin = area.GetScreenRect();
+        // Only over the in-game interface at rest: not while it slides in, nor under a shop.
+        if (MathF.Abs(origin.Y) > 1f)
+        {
+            Hide();
+            return;
+        }
         float ppu = MathF.Max(1e-3f, area.PixelsPerUnit);
         if (!Put(ring, camera, shooter.AimPoint, screen, origin, ppu)) ring.SceneObject.SetActive(false);
         var path = shooter.Path;

@@ -168,6 +168,12 @@ public sealed class HitPopups : Knockabout.Engine.Scene.Component
         float up = rise * (1f - (1f - k) * (1f - k));
         // The area may be sliding with its window: the label keeps to the screen point all the same.
         var origin = area.GetScreenRect();
+        // The interface gone (a shop, the result): its popups wait unseen rather than cover the window.
+        if (origin.Y >= screen.Y * 0.5f || origin.YMax <= screen.Y * 0.5f)
+        {
+            label.Alpha = 0f;
+            return;
+        }
         rect.AnchoredPosition = new Vector2((p.X - origin.X) / ppu, (origin.YMax - p.Y) / ppu + up);
         label.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         float swell = _accent[i] && k < 0.25f ? 1f + 0.35f * MathF.Sin(k / 0.25f * MathF.PI) : 1f;
