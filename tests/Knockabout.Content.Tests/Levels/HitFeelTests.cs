@@ -113,6 +113,20 @@ public sealed class HitFeelTests
 
         Knockabout.Game.Levels.LevelManager.Instance!.RestartLevel();
         host.RunFrames(10);
-        Assert.All(host.Objects.FindAll<ThrowHint>(includeInactive: true), h => Assert.False(h.Waiting, "the hint came back after a restart"));
+        var again = host.Objects.FindFirst<ThrowHint>(includeInactive: true)!;
+        Assert.NotSame(hint, again);
+        Assert.False(again.Waiting || again.text!.SceneObject.ActiveSelf, "the hint came back after a restart");
+    }
+
+    [Fact]
+    public void A_player_who_has_finished_a_play_before_is_not_told_again()
+    {
+        var (host, _) = City();
+        BossGame.falls = 1;
+        Knockabout.Game.Levels.LevelManager.Instance!.RestartLevel();
+        host.RunFrames(10);
+        var hint = host.Objects.FindFirst<ThrowHint>(includeInactive: true)!;
+        Assert.False(hint.Waiting);
+        Assert.False(hint.text!.SceneObject.ActiveSelf);
     }
 }
