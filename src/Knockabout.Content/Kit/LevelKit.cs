@@ -274,7 +274,6 @@ public static class LevelKit
         panel.AnchoredPosition = new Vector2(0, GameWindow.HiddenOffset);
         var window = panel.SceneObject.AddComponent(new GameWindow { animSpeed = anim, tran = panel });
         var t = panel.Transform;
-        BuildHitPopups(host, t);
         var topLeft = new Vector2(0, 1);
         UiKit.Icon(host, t, "MoneyIcon", UiArt.Coin, new Vector2(20, -26), new Vector2(48, 48), topLeft, topLeft);
         money = UiKit.Label(host, t, "Money", "0$", 40, new Vector2(76, -22), new Vector2(240, 56), UiKit.TitleColor,
@@ -291,6 +290,8 @@ public static class LevelKit
         UiKit.Label(host, back.Transform, "Caption", "BOSS", 22, new Vector2(0, -34), new Vector2(200, 30), Color.White, anchor: new Vector2(0.5f, 0.5f));
 
         BuildAimMark(host, t);
+        // Over the mark, so the money of a hit reads on top of where the next throw aims.
+        BuildHitPopups(host, t);
         BuildWeaponInHand(host, t);
         // Low in the middle, under the boss and clear of the weapon panel: what a new player does first.
         var hint = UiKit.Label(host, t, "ThrowHint", ThrowHint.ClickText, 44, new Vector2(0, 130), new Vector2(640, 64), Color.White,

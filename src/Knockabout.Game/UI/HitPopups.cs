@@ -29,7 +29,10 @@ public sealed class HitPopups : Knockabout.Engine.Scene.Component
     public int fontSize = 34;
     public int accentFontSize = 58;
     public Color color = new(1f, 0.86f, 0.2f);
-    public Color accentColor = new(1f, 0.98f, 0.75f);
+    public Color accentColor = new(1f, 0.96f, 0.45f);
+
+    /// <summary>Canvas units a label starts above the ones still rising, so hits in a row do not print over each other.</summary>
+    public float stackStep = 30f;
     public float flashAlpha = 0.28f;
     public float flashSeconds = 0.18f;
 
@@ -49,6 +52,7 @@ public sealed class HitPopups : Knockabout.Engine.Scene.Component
     private float[] _age = [];
     private bool[] _accent = [];
     private int[] _amount = [];
+    private float[] _lift = [];
     private int _last = -1;
     private int _next;
     private int _paid;
@@ -64,6 +68,7 @@ public sealed class HitPopups : Knockabout.Engine.Scene.Component
         _age = new float[labels.Count];
         _accent = new bool[labels.Count];
         _amount = new int[labels.Count];
+        _lift = new float[labels.Count];
         for (int i = 0; i < labels.Count; i++)
         {
             _age[i] = float.PositiveInfinity;
@@ -99,6 +104,11 @@ public sealed class HitPopups : Knockabout.Engine.Scene.Component
         {
             i = _next;
             _next = (_next + 1) % labels.Count;
+            // Above the labels of the last half second, which are still near where they started.
+            int rising = 0;
+            for (int k = 0; k < _age.Length; k++)
+                if (k != i && _age[k] < 0.5f) rising++;
+            _lift[i] = stackStep * Math.Min(rising, 3);
             _amount[i] = amount;
             _at[i] = where;
             _age[i] = 0f;
@@ -165,7 +175,7 @@ public sealed class HitPopups : Knockabout.Engine.Scene.Component
         float ppu = MathF.Max(1e-3f, area.PixelsPerUnit);
         float k = _age[i] / lifeSeconds;
         // Eased out: quick off the hit, slowing as it fades.
-        float up = rise * (1f - (1f - k) * (1f - k));
+        float up = _lift[i] + rise * (1f - (1f - k) * (1f - k));
         // The area may be sliding with its window: the label keeps to the screen point all the same.
         var origin = area.GetScreenRect();
         // The interface gone (a shop, the result): its popups wait unseen rather than cover the window.
@@ -175,7 +185,8 @@ public sealed class HitPopups : Knockabout.Engine.Scene.Component
             return;
         }
         rect.AnchoredPosition = new Vector2((p.X - origin.X) / ppu, (origin.YMax - p.Y) / ppu + up);
-        label.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+        float hold = _accent[i] ? 0.75f : 0.6f;
+        label.Alpha = k < hold ? 1f : 1f - (k - hold) / (1f - hold);
         float swell = _accent[i] && k < 0.25f ? 1f + 0.35f * MathF.Sin(k / 0.25f * MathF.PI) : 1f;
         rect.Scale = new Vector2(swell, swell);
     }
