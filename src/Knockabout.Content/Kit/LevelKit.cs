@@ -30,6 +30,26 @@ public static class LevelKit
     private static Texture2D? _logo;
     private static Texture2D? _badge;
     private static Texture2D? _menuShade;
+    private static Texture2D? _aimRing, _aimDot;
+
+    // A ring (or, with inner 0, a disc) in white with a dark rim, soft at its edges: the aiming mark.
+    private static Texture2D RingArt(string name, int size, float inner)
+    {
+        var t = new Texture2D(name, size, size) { Repeat = false };
+        float c = (size - 1) / 2f, outer = size / 2f - 1;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / outer;
+                float a = Math.Clamp((1f - d) * outer, 0, 1) * Math.Clamp((d - inner) * outer, 0, 1);
+                // The outer and inner rims dark, so the mark reads on light ground and on dark.
+                bool rim = d > 0.86f || (inner > 0 && d < inner + 0.14f);
+                byte v = rim ? (byte)30 : (byte)255;
+                t.SetPixel(x, y, v, v, v, (byte)(a * 255));
+            }
+        t.MarkChanged();
+        return t;
+    }
 
     /// <summary>Where across the screen the main menu's buttons stand (a share of its width): right of the boss and his bubble.</summary>
     public const float MenuColumn = 0.86f;
@@ -134,7 +154,9 @@ public static class LevelKit
 
         // Over everything: the level's fade-in, then the loading cover.
         var fadeRect = UiKit.Stretched(host, root, "Fade");
-        var fade = fadeRect.SceneObject.AddComponent(new Image { Color = Color.Black });
+        // The fade is only a look: it takes no clicks, so a button that shows through it at rest is
+        // ready (the window switch under way is what holds back a press, and it ends as the window settles).
+        var fade = fadeRect.SceneObject.AddComponent(new Image { Color = Color.Black, RaycastTarget = false });
         var coverRect = UiKit.Stretched(host, root, "LoadingCover");
         var cover = coverRect.SceneObject.AddComponent(new Image { Color = new Color(0.05f, 0.06f, 0.12f, 0f) });
         coverRect.SceneObject.SetActive(false);
@@ -275,6 +297,15 @@ public static class LevelKit
         bar = barRect.SceneObject.AddComponent(new Image { Color = new Color(0.85f, 0.1f, 0.1f), Type = ImageType.Filled, RaycastTarget = false });
         UiKit.Label(host, back.Transform, "Caption", "BOSS", 22, new Vector2(0, -34), new Vector2(200, 30), Color.White, anchor: new Vector2(0.5f, 0.5f));
 
+        BuildAimMark(host, t);
+        // Over the mark, so the money of a hit reads on top of where the next throw aims.
+        BuildHitPopups(host, t);
+        BuildWeaponInHand(host, t);
+        // Low in the middle, under the boss and clear of the weapon panel: what a new player does first.
+        var hint = UiKit.Label(host, t, "ThrowHint", ThrowHint.ClickText, 44, new Vector2(0, 130), new Vector2(640, 64), Color.White,
+            anchor: new Vector2(0.5f, 0), pivot: new Vector2(0.5f, 0.5f));
+        hint.SceneObject.AddComponent(new ThrowHint { text = hint });
+
         // Right to left from the corner, clear of the health bar down to 800×480; cool colours, so
         // the bar over the play view does not shout over the scene.
         var topRight = new Vector2(1, 1);
@@ -282,6 +313,66 @@ public static class LevelKit
         UiKit.Button(host, t, "MAPS", new Vector2(-140, -18), new Vector2(140, 58), gui.SelectMapShop, UiKit.AccentColor, 26, topRight, topRight);
         UiKit.Button(host, t, "WEAPONS", new Vector2(-292, -18), new Vector2(196, 58), gui.SelectWeaponShop, UiKit.AccentColor, 26, topRight, topRight);
         return window;
+    }
+
+    /// <summary>Dots along the predicted arc of a throw.</summary>
+    public const int AimDotCount = 5;
+
+    // Where a throw at the pointer will land: a ring at the first contact, dots along the arc.
+    private static AimMark BuildAimMark(GameHost host, Transform parent)
+    {
+        _aimRing ??= RingArt("Aim ring", 64, 0.55f);
+        _aimDot ??= RingArt("Aim dot", 16, 0f);
+        var area = UiKit.Stretched(host, parent, "AimMark");
+        var mark = area.SceneObject.AddComponent(new AimMark { area = area });
+        var corner = new Vector2(0, 0);
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < AimDotCount; i++)
+        {
+            float side = 10 + 2 * i;
+            var d = UiKit.Rect(host, area.Transform, "Dot " + i, Vector2.Zero, new Vector2(side, side), corner, centre);
+            mark.dots.Add(d.SceneObject.AddComponent(new Image { Sprite = _aimDot, Color = new Color(1, 1, 1, 0.8f), RaycastTarget = false }));
+        }
+        var ring = UiKit.Rect(host, area.Transform, "Ring", Vector2.Zero, new Vector2(46, 46), corner, centre);
+        mark.ring = ring.SceneObject.AddComponent(new Image { Sprite = _aimRing, Color = new Color(1f, 0.9f, 0.3f, 0.95f), RaycastTarget = false });
+        return mark;
+    }
+
+    // Bottom left: the weapon in hand, its picture, name and key (keys 1 to 8 switch it).
+    private static WeaponInHand BuildWeaponInHand(GameHost host, Transform parent)
+    {
+        var corner = new Vector2(0, 0);
+        var panel = UiKit.Rect(host, parent, "WeaponInHand", new Vector2(18, 18), new Vector2(300, 88), corner, corner);
+        panel.SceneObject.AddComponent(new Image { Color = new Color(0.09f, 0.11f, 0.2f, 0.78f), Sprite = UiArt.Panel, RaycastTarget = false });
+        var left = new Vector2(0, 0.5f);
+        var pic = UiKit.Rect(host, panel.Transform, "Picture", new Vector2(8, 0), new Vector2(76, 76), left, left);
+        var picture = pic.SceneObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        var name = UiKit.Label(host, panel.Transform, "Name", "BRICK", 30, new Vector2(94, 14), new Vector2(200, 40), Color.White,
+            TextAnchor.MiddleLeft, left, left);
+        var key = UiKit.Label(host, panel.Transform, "Key", "KEY 1", 22, new Vector2(94, -20), new Vector2(200, 30), UiKit.TitleColor,
+            TextAnchor.MiddleLeft, left, left);
+        return panel.SceneObject.AddComponent(new WeaponInHand { panel = panel, nameText = name, keyText = key, picture = picture });
+    }
+
+    /// <summary>How many "+N$" labels a level keeps: more than a burst of hits puts up at once.</summary>
+    public const int HitPopupCount = 12;
+
+    // Under the interface's controls: the flash of the heaviest hit, then the money rising from each hit.
+    private static HitPopups BuildHitPopups(GameHost host, Transform parent)
+    {
+        var area = UiKit.Stretched(host, parent, "HitPopups");
+        var flashRect = UiKit.Stretched(host, area.Transform, "HeavyHitFlash");
+        var flash = flashRect.SceneObject.AddComponent(new Image { Color = new Color(1f, 0.95f, 0.8f, 0f), RaycastTarget = false });
+        var popups = area.SceneObject.AddComponent(new HitPopups { area = area, flash = flash });
+        var corner = new Vector2(0, 0);
+        for (int i = 0; i < HitPopupCount; i++)
+        {
+            var label = UiKit.Label(host, area.Transform, "Popup " + i, "+0$", popups.fontSize, Vector2.Zero, new Vector2(260, 70),
+                popups.color, anchor: corner, pivot: new Vector2(0.5f, 0.5f));
+            label.SceneObject.SetActive(false);
+            popups.labels.Add(label);
+        }
+        return popups;
     }
 
     private static (ResultWindow, ResultMenu) BuildResult(GameHost host, Transform root, GUIManager gui, float anim)

@@ -21,6 +21,8 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.GetTouchPointCount() > 0)
         {
             state.PointerPosition = Raylib.GetTouchPosition(0);
+            // A desktop raylib may report the held mouse as a touch; only a touch without it is one.
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left)) state.Touched = true;
             if (!_touching) state.Press(Key.PrimaryPointer);
             _touching = true;
         }

@@ -17,6 +17,9 @@ public sealed class InputState
     /// <summary>Size of the screen (window) in pixels, so pointer positions can be compared with it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>The screen has been touched in this run (not clicked): texts can say "tap" instead of "click".</summary>
+    public bool Touched { get; set; }
+
     /// <summary>The primary pointer went down this frame (and no overlay has captured the press).</summary>
     public bool PointerDown => _down[(int)Key.PrimaryPointer] && !PointerCaptured;
 

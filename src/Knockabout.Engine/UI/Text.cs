@@ -47,11 +47,16 @@ public sealed class Text : Graphic
     /// Shows a whole number followed by <paramref name="suffix"/> ("150$") from a buffer the label keeps, so
     /// a number that changes often (the money on every paying hit) makes no new string.
     /// </summary>
-    public void SetNumber(int number, string suffix)
+    public void SetNumber(int number, string suffix) => SetNumber("", number, suffix);
+
+    /// <summary>As <see cref="SetNumber(int, string)"/>, with <paramref name="prefix"/> before the number ("+150$").</summary>
+    public void SetNumber(string prefix, int number, string suffix)
     {
-        int need = 11 + suffix.Length;
+        int need = prefix.Length + 11 + suffix.Length;
         if (_chars is null || _chars.Length < need) _chars = new char[need];
-        number.TryFormat(_chars, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        prefix.AsSpan().CopyTo(_chars);
+        number.TryFormat(_chars.AsSpan(prefix.Length), out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += prefix.Length;
         suffix.AsSpan().CopyTo(_chars.AsSpan(n));
         _length = n + suffix.Length;
         _fromChars = _valueStale = true;

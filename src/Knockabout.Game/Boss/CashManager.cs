@@ -18,6 +18,12 @@ public sealed class CashManager : Component
     public float cashOneTime;
     public int maxCashPerHit;
 
+    /// <summary>
+    /// A hit has paid: the money it earned, its strength (the squared speed) and where it struck. Raised
+    /// after the money has changed; the interface's popups listen.
+    /// </summary>
+    public event Action<int, float, System.Numerics.Vector3>? HitPaid;
+
     protected override void OnLevelStart()
     {
         BossGame.moneyEearn = 0;
@@ -44,5 +50,6 @@ public sealed class CashManager : Component
         BossGame.moneyEearn = Saturating.Add(BossGame.moneyEearn, cashAmount);
         BossGame.moneyCount = Saturating.Add(BossGame.moneyCount, cashAmount);
         ui?.UpdateValues(BossGame.moneyCount);
+        if (cashAmount > 0) HitPaid?.Invoke(cashAmount, comp.speed, comp.point == default ? comp.Transform.Position : comp.point);
     }
 }

@@ -25,6 +25,9 @@ public sealed class CollisionBroadcaster : Component, IContactHandler
     /// </summary>
     public int blowSteps = 3;
 
+    /// <summary>Where the latest contact touched, in the world (the money for a hit rises from here).</summary>
+    public System.Numerics.Vector3 point;
+
     private RigidBody? _body;
     private int _watch;
     private float _peak;
@@ -36,6 +39,7 @@ public sealed class CollisionBroadcaster : Component, IContactHandler
         // The part's own speed at the touch: a falling part is fastest just before it lands (the
         // report's pre-impact velocity), a part struck by a weapon just after the blow (its velocity now);
         // the hit-strength rule on ContactReport.
+        point = contact.Point;
         float before = contact.Body is null ? 0f : contact.Velocity.LengthSquared();
         var body = _body ??= SceneObject.GetComponent<RigidBody>();
         float after = body is null ? 0f : body.Velocity.LengthSquared();

@@ -49,7 +49,28 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
         var input = Host.Input;
         if (input.GetKeyDown(Key.Q)) SelectWeaponShop();
         if (input.GetKeyDown(Key.E)) SelectResult();
+        if (input.GetKeyDown(Key.Escape)) GoBack();
     }
+
+    /// <summary>
+    /// Escape: the way back of the window on the screen, as its BACK (or MENU) button would go. The
+    /// shops' Escape is their own (<see cref="ShopKeys"/>: the reveal and a video come first); the main
+    /// menu and the result window have no way back.
+    /// </summary>
+    public void GoBack()
+    {
+        if (bProcces || currentwindowMenu is null || currentwindowMenu.bProcess) return;
+        int shown = windowMenus.IndexOf(currentwindowMenu);
+        if (BackOf(shown) == MainMenuId) SelectMainMenu();
+    }
+
+    /// <summary>Where Escape leads from a window: its id, or -1 where there is no way back.</summary>
+    public static int BackOf(int id) => id switch
+    {
+        CreditsId or SoundSettingsId or GameGuiId => MainMenuId,
+        WeaponShopId or MapShopId => GameGuiId,
+        _ => -1,
+    };
 
     public void SetWindow(int id)
     {

@@ -35,6 +35,32 @@ public sealed class WeaponShooter : Component
     /// <summary>Raised with each thrown copy (sounds, bots and tests listen).</summary>
     public event Action<SceneObject>? Thrown;
 
+    /// <summary>How far ahead the aim is followed, in seconds of flight.</summary>
+    public const float PredictSeconds = 3f;
+
+    /// <summary>Physics steps per straight piece of the followed path (its corners are exact steps).</summary>
+    public const int PredictStepsPerPiece = 3;
+
+    /// <summary>The points of the latest predicted path, from the hand to the first contact (or its end).</summary>
+    public const int PathCapacity = 64;
+
+    /// <summary>
+    /// Where a throw at the pointer would first touch something, worked out once a frame while throwing
+    /// is open (the aiming mark and anyone else ask here): valid, the point and the surface's normal.
+    /// </summary>
+    public bool AimValid { get; private set; }
+    public Vector3 AimPoint { get; private set; }
+    public Vector3 AimNormal { get; private set; }
+
+    /// <summary>The predicted path's points (<see cref="PathCount"/> of them), ending at the contact.</summary>
+    public ReadOnlySpan<Vector3> Path => _path.AsSpan(0, PathCount);
+    public int PathCount { get; private set; }
+
+    private readonly Vector3[] _path = new Vector3[PathCapacity];
+    // The drag of the current weapon's copies, learnt from the first one thrown (none before).
+    private Template? _dragOf;
+    private float _drag;
+
     protected override void OnLevelStart()
     {
         if (ball is not null) Host.Objects.Prebuild(ball, PrebuiltThrows);
@@ -42,6 +68,7 @@ public sealed class WeaponShooter : Component
 
     protected override void OnFrame()
     {
+        UpdateAim();
         if (!BossGame.bCanShoot || bFire) return;
         if (BossPawn.Instance is { currentState: BOSS_STATE.DEATH }) return;
         var input = Host.Input;
@@ -58,10 +85,72 @@ public sealed class WeaponShooter : Component
 
         var body = copy.GetComponent<RigidBody>();
         if (body is null) return;
+        if (!ReferenceEquals(_dragOf, ball))
+        {
+            _dragOf = ball;
+            _drag = body.Drag;
+        }
         var camera = Camera.Main(Host) ?? throw new InvalidOperationException("the level has no main camera to aim through");
         var ray = camera.ScreenPointToRay(pointer);
         var aim = MathUtil.LookRotation(ray.Direction, Vector3.UnitY);
         body.AddForce(Vector3.Transform(force, aim), ForceMode.VelocityChange);
+    }
+
+    // While throwing is open and the pointer is in the shooting area: the path of a throw from here.
+    private void UpdateAim()
+    {
+        AimValid = false;
+        PathCount = 0;
+        if (!BossGame.bCanShoot || ball is null || recte is null) return;
+        var pointer = Host.Input.PointerPosition;
+        if (!recte.ContainsScreenPoint(pointer)) return;
+        AimValid = PredictFirstContact(pointer, out var point, out var normal);
+        AimPoint = point;
+        AimNormal = normal;
+    }
+
+    /// <summary>
+    /// Follows a throw at <paramref name="screenPoint"/> as the physics would move it (the same start
+    /// point and velocity change as a throw, gravity and the weapon's drag, step by step) and casts along
+    /// it for the first solid it would touch. False when it touches nothing within <see cref="PredictSeconds"/>.
+    /// The path's points are kept in <see cref="Path"/>.
+    /// </summary>
+    public bool PredictFirstContact(Vector2 screenPoint, out Vector3 point, out Vector3 normal)
+    {
+        point = normal = default;
+        PathCount = 0;
+        var camera = Camera.Main(Host);
+        var physics = Host.TryGetSystem<PhysicsWorld>();
+        if (camera is null || physics is null) return false;
+        var ray = camera.ScreenPointToRay(screenPoint);
+        var velocity = Vector3.Transform(force, MathUtil.LookRotation(ray.Direction, Vector3.UnitY));
+        var at = Transform.Position + Vector3.Transform(spawnOffset, Transform.Rotation);
+        var gravity = physics.Gravity;
+        float dt = Host.Time.FixedDelta;
+        float keep = 1f / (1f + (ReferenceEquals(_dragOf, ball) ? _drag : 0f) * dt);
+        int steps = (int)(PredictSeconds / dt);
+        _path[PathCount++] = at;
+        for (int done = 0; done < steps;)
+        {
+            var from = at;
+            for (int k = 0; k < PredictStepsPerPiece && done < steps; k++, done++)
+            {
+                velocity = (velocity + gravity * dt) * keep;
+                at += velocity * dt;
+            }
+            var piece = at - from;
+            float length = piece.Length();
+            if (length < 1e-6f) continue;
+            if (physics.Raycast(from, piece / length, length, out var hit))
+            {
+                point = hit.Point;
+                normal = hit.Normal;
+                if (PathCount < PathCapacity) _path[PathCount++] = point;
+                return true;
+            }
+            if (PathCount < PathCapacity) _path[PathCount++] = at;
+        }
+        return false;
     }
 
     private IEnumerator<Wait> fire()
