@@ -102,9 +102,11 @@ public sealed class InputReadinessTests
         run.EnterFromStartUp();
         var kit = run.Kit!;
         var shop = kit.WeaponShop;
-        run.Host.Objects.Create("Inventory").AddComponent(new Inventory { itemsBD = Knockabout.Content.Data.Catalogue.Load() });
+        var catalogue = Knockabout.Content.Data.Catalogue.Load();
+        run.Host.Objects.Create("Inventory").AddComponent(new Inventory { itemsBD = catalogue });
         run.Until(() => run.WindowsIdle && Inventory.instance is not null, 3, "the main menu");
-        BossGame.moneyCount = 150;
+        // Just enough for the pistol, the weapon after the brick.
+        BossGame.moneyCount = catalogue.itemsList[1].price;
         run.WaitAndTap("WEAPONS", 3);
         run.Until(() => run.WindowsIdle, 3, "the weapon shop");
         void Key(Key k)
@@ -116,7 +118,7 @@ public sealed class InputReadinessTests
         Assert.Equal(1, shop.currentID);
 
         Key(Engine.Input.Key.Enter);
-        Assert.True(kit.RevealEffect.IsOpen, "150$ bought the pistol");
+        Assert.True(kit.RevealEffect.IsOpen, "the pistol's price bought it");
         long bought = run.Host.Time.FrameCount;
         // Enter before OK is there does not cut the reveal short.
         Key(Engine.Input.Key.Enter);
