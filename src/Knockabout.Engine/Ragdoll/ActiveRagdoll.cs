@@ -437,7 +437,9 @@ public sealed class ActiveRagdoll : Component
         var pose = Animator?.CurrentPose ?? _rest;
         var settings = _settings;
         float damper = IsDead ? _death.DeadMuscleDamper : settings.MuscleDamper;
-        _solver.SolveMuscles(pose.Rotations, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt);
+        // Unpinned (falling, lying, dead), nothing but what he touches may move him as a whole.
+        bool unheld = !(PinWeight * _stateWeights.Pin > 0) && !(PinWeight * _stateWeights.Support > 0);
+        _solver.SolveMuscles(pose.Rotations, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt, keepMomentum: unheld);
 
         var dw = _solver.SpinChanges;
         var dv = _solver.VelocityChanges;

@@ -93,6 +93,7 @@ public static class CityLevel
         var rest = host.Objects.Create("BossStatusDetector").AddComponent<BossStatusDetector>();
         rest.body = boss.Pelvis;
         rest.timeToStop = TimeToStop;
+        host.Objects.Create("LevelBoundsWatch").AddComponent(new LevelBoundsWatch { body = boss.Pelvis });
 
         kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, LevelKit.DialogueOffset);
 
