@@ -55,21 +55,27 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_game_in_another_process()
+    public void The_same_seed_plays_the_same_game_hit_for_hit_in_other_processes()
     {
+        // Long enough for a dozen City plays, where a grazing touch that paid in one process and not in
+        // another showed in one run of three; the three run side by side.
         string Play()
         {
             var dir = Directory.CreateTempSubdirectory("knockabout-repeat").FullName;
-            var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "900", "--data-dir", dir, "--seed", "11");
+            var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "20000", "--data-dir", dir, "--seed", "1");
             Assert.Equal(0, code);
-            // Timings differ from run to run; what happened must not.
-            var events = log.Split('\n').Where(l => l.Contains("Notification-") || l.Contains("SELECT") || l.Contains("FALLING"));
+            // Timings differ from run to run; what happened must not: every hit and its place among the
+            // other events, the frame each payment landed on and the money after it (the summary's trail).
+            var events = log.Split('\n').Where(l => l.Contains("Notification-") || l.Contains("SELECT") || l.Contains("FALLING")
+                || l.Contains("Replay recorded") || l.Contains("Plays: "));
             return string.Join("\n", events) + "\n" + File.ReadAllText(Path.Combine(dir, "progress.json"));
         }
 
-        var first = Play();
-        Assert.Contains("Notification-OnHit", first);
-        Assert.Equal(first, Play());
+        var plays = Enumerable.Range(0, 3).AsParallel().Select(_ => Play()).ToArray();
+        Assert.Contains("Notification-OnHit", plays[0]);
+        Assert.Contains("money paid on", plays[0]);
+        Assert.Equal(plays[0], plays[1]);
+        Assert.Equal(plays[0], plays[2]);
     }
 
     [Fact]

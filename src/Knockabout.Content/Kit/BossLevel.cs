@@ -150,6 +150,8 @@ public static class BossLevel
             rest.timeToStop = o.TimeToStop;
         }
 
+        host.Objects.Create("LevelBoundsWatch").AddComponent(new LevelBoundsWatch { body = boss.Pelvis });
+
         kit.AttachDialogue(boss.Ragdoll.GetBody(HumanBone.Head).Transform, o.DialogueOffset);
 
         // He is the subject of the throwing view, in every level and at every window size. A rig the level

@@ -25,6 +25,9 @@ public sealed class HeadlessWatch
     private int _lastFalls;
     private double _playStarted, _longestPlay, _unfinished;
     private string? _firstNotFinite;
+    // Every frame that paid, by its number and the money after it: two runs that differ by one grazing hit differ here.
+    private int _lastMoney, _paidFrames;
+    private ulong _trail = 14695981039346656037UL;
 
     public HeadlessWatch()
     {
@@ -32,6 +35,7 @@ public sealed class HeadlessWatch
         _lethalFalls = BossGame.lethalFalls;
         _money = BossGame.moneyCount;
         _lastFalls = _falls;
+        _lastMoney = _money;
     }
 
     public void AfterFrame(GameHost host)
@@ -45,6 +49,13 @@ public sealed class HeadlessWatch
         }
         // The play under way counts too: one that never ends is the longest.
         _unfinished = now - _playStarted;
+        int money = BossGame.moneyCount;
+        if (money != _lastMoney)
+        {
+            _lastMoney = money;
+            _paidFrames++;
+            _trail = Mix(Mix(_trail, (ulong)_frames), (ulong)(uint)money);
+        }
         if (_frames++ % EveryFrames != 0) return;
         _bodies.Clear();
         _bodies.AddRange(host.Objects.FindAll<RigidBody>());
@@ -61,13 +72,20 @@ public sealed class HeadlessWatch
         }
     }
 
-    /// <summary>"Plays: 18 (10 MISSION COMPLETE, 8 MISSION FAILED), money +28671 (1593 a play), longest play 41 s (the last, unfinished: 3 s); lowest body y -0.48 (Brick at 312.0 s); bodies at a position that is not a number: 0".</summary>
+    private static ulong Mix(ulong hash, ulong value)
+    {
+        for (int i = 0; i < 8; i++, value >>= 8) hash = (hash ^ (value & 0xff)) * 1099511628211UL;
+        return hash;
+    }
+
+    /// <summary>"Plays: 18 (10 MISSION COMPLETE, 8 MISSION FAILED), money +28671 (1593 a play), longest play 41 s (the last, unfinished: 3 s); lowest body y -0.48 (Brick at 312.0 s); bodies at a position that is not a number: 0; money paid on 512 frames (trail 3f1c0a9e5b7d2468)".</summary>
     public string Summary()
     {
         int plays = BossGame.falls - _falls, deaths = BossGame.lethalFalls - _lethalFalls, money = BossGame.moneyCount - _money;
         string lowest = float.IsFinite(_lowest) ? string.Create(CultureInfo.InvariantCulture, $"{_lowest:0.00} ({_lowestName} at {_lowestAt:0.0} s)") : "none seen";
         string nan = _firstNotFinite is null ? "0" : string.Create(CultureInfo.InvariantCulture, $"{_notFinite} (first: {_firstNotFinite})");
         return string.Create(CultureInfo.InvariantCulture, $"Plays: {plays} ({deaths} MISSION COMPLETE, {plays - deaths} MISSION FAILED), money {money:+0;-0;0}" +
-               $" ({(plays > 0 ? money / plays : 0)} a play), longest play {_longestPlay:0} s (the last, unfinished: {_unfinished:0} s); lowest body y {lowest}; bodies at a position that is not a number: {nan}");
+               $" ({(plays > 0 ? money / plays : 0)} a play), longest play {_longestPlay:0} s (the last, unfinished: {_unfinished:0} s); lowest body y {lowest}; bodies at a position that is not a number: {nan}" +
+               $"; money paid on {_paidFrames} frames (trail {_trail:x16})");
     }
 }

@@ -1,17 +1,21 @@
 namespace Knockabout.Engine.Audio;
 
 /// <summary>
-/// Plays nothing and remembers what it was asked: every started voice (<see cref="Played"/>) and the
-/// gain and pan of the voices still sounding (<see cref="Live"/>). The headless default.
+/// Plays nothing and remembers what it was asked: the voices started (<see cref="Played"/>, the latest
+/// <see cref="Kept"/> of them) and the gain and pan of the voices still sounding (<see cref="Live"/>). The
+/// headless default, so it also runs for hours: a two-hour headless play starts tens of thousands of voices.
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
+    /// <summary>How many of the latest started voices <see cref="Played"/> keeps.</summary>
+    public const int Kept = 16_384;
+
     private readonly List<PlayedSound> _played = new();
     private readonly Dictionary<int, (string Clip, float Gain, float Pan)> _live = new();
 
     public bool IsAvailable => true;
 
-    /// <summary>Every voice started, in order.</summary>
+    /// <summary>The voices started, in order: every one, or the latest <see cref="Kept"/> and more once that many have started.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <summary>Voices started and not yet stopped, by id, with the latest gain and pan they were given.</summary>
@@ -30,6 +34,8 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public void StartVoice(in AudioVoiceStart voice)
     {
+        // Trimmed in one go once twice as many are held, so a start costs the same however long the run.
+        if (_played.Count >= 2 * Kept) _played.RemoveRange(0, _played.Count - Kept);
         _played.Add(new PlayedSound(voice.Clip.Name, voice.Frame, voice.SourceName));
         _live[voice.Id] = (voice.Clip.Name, 0f, 0f);
     }

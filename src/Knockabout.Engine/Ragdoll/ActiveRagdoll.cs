@@ -451,7 +451,10 @@ public sealed class ActiveRagdoll : Component
         var pose = Animator?.CurrentPose ?? _rest;
         var settings = _settings;
         float damper = IsDead ? _death.DeadMuscleDamper : settings.MuscleDamper;
-        _solver.SolveMuscles(pose.Rotations, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt);
+        // Unpinned (falling, lying, dead), only what he touches should move him as a whole, when the tuning asks for it.
+        bool unheld = !(PinWeight * _stateWeights.Pin > 0) && !(PinWeight * _stateWeights.Support > 0);
+        _solver.SolveMuscles(pose.Rotations, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt,
+            keepMomentum: unheld && settings.KeepMomentumUnpinned);
 
         var dw = _solver.SpinChanges;
         var dv = _solver.VelocityChanges;

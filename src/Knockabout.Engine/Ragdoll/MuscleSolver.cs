@@ -94,8 +94,9 @@ internal sealed class MuscleSolver
     /// <param name="gravityCompensation">Take each limb's weight off its joint, scaled by the weight.</param>
     /// <param name="gravity">The world's gravity (m/s²).</param>
     /// <param name="dt">The step (s).</param>
+    /// <param name="keepMomentum">The muscles leave the momentum of the whole body as it was (for a body no pin holds).</param>
     public void SolveMuscles(ReadOnlySpan<Quaternion> localTargets, float weight, float spring, float damper,
-        bool gravityCompensation, Vector3 gravity, float dt)
+        bool gravityCompensation, Vector3 gravity, float dt, bool keepMomentum = false)
     {
         int n = Count;
         Array.Clear(_dv);
@@ -158,6 +159,31 @@ internal sealed class MuscleSolver
                 _dv[j] += Vector3.Cross(turn, bodies[j].Centre - joint);
             }
         }
+        if (keepMomentum) TakeOffDrift();
+    }
+
+    /// <summary>
+    /// Takes off the momentum the muscles gave the body as a whole, the same from every part. Each muscle
+    /// turns its two sides about their joint, not about their common centre, so on its own it pushes the
+    /// whole body along; with a pose he cannot reach (a limb at its limit, or pressed on the ground) it
+    /// pushes every step. The pins, while on, hold him in place whatever the muscles do; without them a
+    /// fallen boss flew off across the mountain at the height he fell from.
+    /// </summary>
+    private void TakeOffDrift()
+    {
+        var bodies = Bodies;
+        float mass = 0;
+        var momentum = Vector3.Zero;
+        for (int j = 0; j < Count; j++)
+        {
+            if (!bodies[j].Driven) continue;
+            mass += bodies[j].Mass;
+            momentum += _dv[j] * bodies[j].Mass;
+        }
+        if (!(mass > 0)) return;
+        var drift = momentum / mass;
+        for (int j = 0; j < Count; j++)
+            if (bodies[j].Driven) _dv[j] -= drift;
     }
 
     /// <summary>

@@ -16,6 +16,16 @@ public sealed class RagdollSettings
     /// <summary>Take each limb's weight off its joint, scaled by the muscle weight.</summary>
     public bool GravityCompensation { get; set; } = true;
 
+    /// <summary>
+    /// While no pin holds him (falling, lying, dead), the muscles leave the momentum of the whole body as it
+    /// was. Each muscle turns its two sides about their joint, not their common centre, so on its own it
+    /// pushes the whole body along: 4 to 32 m/s² in most steps of a fall. The levels' falls are tuned with
+    /// that push (how far a shove carries him, how hard a tumble hurts), so it is off until they are tuned
+    /// again without it; a pose he cannot reach makes it last, and once it held a fallen boss in the air
+    /// and carried him off the mountain.
+    /// </summary>
+    public bool KeepMomentumUnpinned { get; set; }
+
     /// <summary>Pin stiffness: acceleration (1/s²) per metre of error, at full weight.</summary>
     public float PinSpring { get; set; } = 250f;
 

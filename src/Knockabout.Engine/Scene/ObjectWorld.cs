@@ -83,6 +83,7 @@ public sealed class ObjectWorld
     public void Prebuild(Template template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
+        DropGonePrebuilt();
         if (!_prebuilt.TryGetValue(template, out var stack)) _prebuilt[template] = stack = new Stack<SceneObject>();
         for (int i = 0; i < count; i++)
         {
@@ -99,6 +100,24 @@ public sealed class ObjectWorld
             {
                 EndBuild();
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of copies that went with their scene before they were handed out: a level stocks its copies
+    /// on every load, and a play that throws few of them would otherwise leave the rest held for the run.
+    /// </summary>
+    private void DropGonePrebuilt()
+    {
+        foreach (var stack in _prebuilt.Values)
+        {
+            bool anyGone = false;
+            foreach (var o in stack)
+                if (!o.IsAlive) { anyGone = true; break; }
+            if (!anyGone) continue;
+            var alive = stack.Where(o => o.IsAlive).Reverse().ToList();
+            stack.Clear();
+            foreach (var o in alive) stack.Push(o);
         }
     }
 

@@ -23,6 +23,18 @@ public sealed class AudioSystemTests
         return o.AddComponent(new AudioSource { PlayOnAwake = false, Clip = clip ?? Half });
     }
 
+    [Fact]
+    public void The_headless_device_keeps_the_latest_voices_not_every_one_of_a_long_run()
+    {
+        var device = new NullAudioDevice();
+        int started = NullAudioDevice.Kept * 3 + 7;
+        for (int i = 0; i < started; i++) device.StartVoice(new AudioVoiceStart(i, Half, 1, false, "src", i));
+        Assert.InRange(device.Played.Count, NullAudioDevice.Kept, 2 * NullAudioDevice.Kept);
+        // In order, ending with the last one started.
+        Assert.Equal(started - 1, device.Played[^1].Frame);
+        Assert.Equal(started - device.Played.Count, device.Played[0].Frame);
+    }
+
     // Listener at the origin; our right is -X, so a source at -X is heard on the right (+pan).
     [Theory]
     [InlineData(0f, 0f, 0f, 0.5f, 1f, 0f, 1f, 0f)]      // inside the minimum distance

@@ -63,6 +63,34 @@ public class MuscleSolverTests
         AssertNear(Vector3.Zero, MomentumAboutJoint(s));
     }
 
+    private static Vector3 Momentum(MuscleSolver s)
+    {
+        var sum = Vector3.Zero;
+        for (int j = 0; j < s.Count; j++) sum += s.VelocityChanges[j] * s.Bodies[j].Mass;
+        return sum;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keeping_momentum_the_muscles_bend_the_body_without_pushing_it_along(bool gravityCompensation)
+    {
+        // A limb held off its pose, step after step (at its limit, or pressed on something): a body no pin
+        // holds must not be carried off by its own muscles.
+        var gravity = new Vector3(0, -9.81f, 0);
+        var off = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f);
+        var free = TwoBodies(off, limbCentre: new Vector3(0.3f, 0.3f, 0));
+        free.SolveMuscles(AtRest, 0.3f, Spring, Damper, gravityCompensation, gravity, Dt, keepMomentum: true);
+        AssertNear(Vector3.Zero, Momentum(free), 1e-5f);
+
+        // The bend is the one the muscle asks for, as without keeping the momentum.
+        var held = TwoBodies(off, limbCentre: new Vector3(0.3f, 0.3f, 0));
+        held.SolveMuscles(AtRest, 0.3f, Spring, Damper, gravityCompensation, gravity, Dt);
+        AssertNear(held.SpinChanges[1] - held.SpinChanges[0], free.SpinChanges[1] - free.SpinChanges[0]);
+        AssertNear(held.VelocityChanges[1] - held.VelocityChanges[0], free.VelocityChanges[1] - free.VelocityChanges[0]);
+        Assert.True(Momentum(held).Length() > 0.01f, "the muscle on its own does push the pair along");
+    }
+
     [Fact]
     public void At_the_pose_and_still_the_muscle_does_nothing()
     {

@@ -59,6 +59,31 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Copies_built_ahead_that_went_with_their_scene_are_let_go_by_the_next_stock()
+    {
+        // A level builds its throws' copies as it loads; a play that throws few of them must not leave
+        // the rest held for the whole run, load after load (the moon's short plays kept 24 bricks a load).
+        var (host, _, pair) = Setup();
+        var gone = StockAndDestroy(host, pair);
+        host.RunFrames(1);
+        host.Objects.Prebuild(pair, 3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive, "a copy of a scene gone is still held"));
+        Assert.Equal(3, host.Objects.PrebuiltCount(pair));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> StockAndDestroy(GameHost host, Template pair)
+    {
+        host.Objects.Prebuild(pair, 5);
+        var stock = host.Objects.All.Where(o => o.Name == "pair" && !o.ActiveSelf).ToList();
+        foreach (var o in stock) host.Objects.Destroy(o);
+        return stock.Select(o => new WeakReference(o)).ToList();
+    }
+
+    [Fact]
     public void Hooks_run_in_order_from_created_to_destroyed()
     {
         var (host, journal, pair) = Setup();
