@@ -67,7 +67,7 @@ public sealed class MapShop : ShowroomShop
         var ads = GameAdsManager.instance;
         if (ads is null) return;
         _videoItemID = currentItemID;
-        ads.ShowVideoForItem();
+        ads.ShowVideoForItem(CaptionOf(currentItemID));
         ads.OnRewardVideoFinishCallback += WatchAdsForItem;
     }
 

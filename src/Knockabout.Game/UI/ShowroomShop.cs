@@ -77,6 +77,14 @@ public abstract class ShowroomShop : Component, IShowroom
         }
     }
 
+    /// <summary>The caption of the display that holds this item ("NEW WEAPON: PISTOL"), or null.</summary>
+    protected string? CaptionOf(int id)
+    {
+        foreach (var shown in Displays)
+            if (shown.itemID == id) return shown.SceneObject.GetComponent<ShowcasePicture>()?.caption;
+        return null;
+    }
+
     public void EnableRender()
     {
         showroom?.SetActive(true);

@@ -61,7 +61,7 @@ public sealed class WeaponShop : ShowroomShop
         var ads = GameAdsManager.instance;
         if (ads is null) return;
         _videoItemID = currentItemID;
-        ads.ShowVideoForItem();
+        ads.ShowVideoForItem(CaptionOf(currentItemID));
         ads.OnRewardVideoFinishCallback += WatchAdsForItem;
     }
 
