@@ -53,16 +53,33 @@ public static class StartUpScene
     }
 
     private static Texture2D? _logo;
+    private static Texture2D? _backdrop;
+
+    // Night blue that lightens toward the middle, where the logo and the windows stand.
+    private static Texture2D Backdrop()
+    {
+        const int size = 64;
+        var c = new PixelCanvas(size, size, Color.Clear);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.45f;
+                float t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) * 1.7f, 0, 1);
+                c.Set(x, y, new Color(0.13f + (0.03f - 0.13f) * t, 0.17f + (0.04f - 0.17f) * t, 0.36f + (0.1f - 0.36f) * t));
+            }
+        return c.ToTexture("StartUp Backdrop", repeat: false);
+    }
 
     public static void Build(GameHost host)
     {
         var canvas = UiKit.MakeCanvas(host, "StartUp");
         var root = canvas.SceneObject.Transform;
         var back = UiKit.Stretched(host, root, "Background");
-        back.SceneObject.AddComponent(new Image { Color = new Color(0.04f, 0.05f, 0.1f) });
+        _backdrop ??= Backdrop();
+        back.SceneObject.AddComponent(new Image { Color = Color.White, Sprite = _backdrop });
 
-        _logo ??= LogoArt.Make("KNOCKABOUT", 8);
-        var logoRect = UiKit.Rect(host, root, "Logo", new Vector2(0, 40), new Vector2(820, 150));
+        _logo ??= LogoArt.Make("KNOCKABOUT", 8, burst: true);
+        var logoRect = UiKit.Rect(host, root, "Logo", new Vector2(0, 20), new Vector2(900, 460));
         var logo = logoRect.SceneObject.AddComponent(new Image { Sprite = _logo, PreserveAspect = true, RaycastTarget = false, Color = Color.White.WithAlpha(0) });
 
         var load = new MainLevelLoad { kkLogo = logo };
