@@ -440,7 +440,7 @@ public sealed class DesktopRunner
     // and, on the same dark strip, what the replay is doing and how to leave it.
     private static void DrawReplayBanner(GameHost host)
     {
-        if (ReplayDirector.Of(host) is not { IsReplaying: true } director) return;
+        if (ReplayDirector.Of(host) is not { ShowsTag: true } director) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int size = Math.Clamp(h / 16, 26, 64);
         int small = Math.Max(22, size * 3 / 5);
