@@ -106,6 +106,13 @@ public sealed class CityWeaponsTests
                 Assert.True(play.Host.RunUntil(() => hive.counter > 0, 60), "the hive never let its swarm out");
                 Assert.True(play.Host.Objects.FindAll<SwarmBody>().Count >= WeaponTemplates.BeesPerKnock);
                 Assert.True(play.Host.RunUntil(() => play.Audio.Played.Any(p => p.Clip.StartsWith("Buzz", StringComparison.Ordinal)), 60), "no buzz");
+                // A couple of seconds on, the swarm is a cloud round him, not spread over the street.
+                play.Host.RunFrames(120);
+                var pelvis = play.Boss.pelvis!.Transform.Position;
+                var bees = play.Host.Objects.FindAll<SwarmBody>().Where(b => b.IsAlive).ToList();
+                Assert.NotEmpty(bees);
+                var far = bees.Select(b => System.Numerics.Vector3.Distance(b.Transform.Position, pelvis)).Order().ToList();
+                Assert.True(far[(far.Count - 1) * 8 / 10] < 1.8f, $"the bees spread from {far[0]:0.0} to {far[^1]:0.0} m round him");
                 break;
             case "Knife":
                 Assert.True(play.Host.RunUntil(() => play.Boss.currentState == BOSS_STATE.DEATH, 60), "the knife did not kill");
