@@ -123,6 +123,41 @@ public sealed class CityWeaponsTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_dance_keeps_him_upright_over_his_feet_while_his_arms_move_to_it(int dance)
+    {
+        var play = new Play();
+        var ragdoll = play.Boss.puppet!;
+        play.Host.RunFrames(60);
+        var start = ragdoll.Pelvis.Transform.Position;
+        play.Boss._animator!.SetFloat(BossAnimatorParameters.DanceID, dance);
+        var handR = ragdoll.GetBody(Engine.Animation.HumanBone.LowerArmRight);
+        // His chest's own up, standing: a lean is measured from there.
+        var up0 = Vector3.Transform(Vector3.UnitY, ragdoll.Chest.Transform.Rotation);
+        float worstLean = 0, drift = 0;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int f = 0; f < 4 * 60; f++)
+        {
+            play.Host.RunFrames(1);
+            // A dancer stays square over his feet: his chest near upright, his hips where they were.
+            var up = Vector3.Transform(Vector3.UnitY, ragdoll.Chest.Transform.Rotation);
+            worstLean = MathF.Max(worstLean, MathF.Acos(Math.Clamp(Vector3.Dot(up, up0), -1, 1)) * 180 / MathF.PI);
+            var p = ragdoll.Pelvis.Transform.Position;
+            drift = MathF.Max(drift, new Vector2(p.X - start.X, p.Z - start.Z).Length());
+            var rel = handR.Transform.Position - p;
+            lo = Vector3.Min(lo, rel);
+            hi = Vector3.Max(hi, rel);
+        }
+        Assert.Equal(BOSS_STATE.ALIVE, play.Boss.currentState);
+        Assert.True(worstLean < 30, $"dance {dance}: the chest leaned {worstLean:0} degrees");
+        Assert.True(drift < 0.35f, $"dance {dance}: his hips wandered {drift:0.00} m");
+        // And it is a dance: the arm moves through a good part of a metre.
+        Assert.True((hi - lo).Length() > 0.3f, $"dance {dance}: the right arm moved only {(hi - lo).Length():0.00} m");
+    }
+
     private static bool Alive(GameHost host, string name) =>
         host.Objects.FindAll<Engine.Particles.ParticleSystem>().Any(p => p.SceneObject.Name == name && p.SceneObject.IsAlive);
 }
