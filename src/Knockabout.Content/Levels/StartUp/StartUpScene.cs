@@ -53,6 +53,24 @@ public static class StartUpScene
     }
 
     private static Texture2D? _logo;
+
+    // The start-up logo, drawn once per run on a worker thread.
+    private static readonly Lazy<Task<Texture2D>> LogoPicture = new(() => Task.Run(() => _logo = LogoArt.Make("KNOCKABOUT", 8, burst: true)));
+
+    /// <summary>Puts a picture made elsewhere on its image the first frame it is ready.</summary>
+    private sealed class LatePicture : Component
+    {
+        public Image? image;
+        public Task<Texture2D>? picture;
+
+        protected override void OnFrame()
+        {
+            if (picture is not { IsCompleted: true } done) return;
+            picture = null;
+            if (done.IsCompletedSuccessfully) { if (image is not null) image.Sprite = done.Result; }
+            else Host.Log.Error($"Logo: could not be drawn ({done.Exception?.GetBaseException().Message})");
+        }
+    }
     private static Texture2D? _backdrop;
 
     // Night blue that lightens toward the middle, where the logo and the windows stand.
@@ -78,9 +96,10 @@ public static class StartUpScene
         _backdrop ??= Backdrop();
         back.SceneObject.AddComponent(new Image { Color = Color.White, Sprite = _backdrop });
 
-        _logo ??= LogoArt.Make("KNOCKABOUT", 8, burst: true);
         var logoRect = UiKit.Rect(host, root, "Logo", new Vector2(0, 20), new Vector2(900, 460));
         var logo = logoRect.SceneObject.AddComponent(new Image { Sprite = _logo, PreserveAspect = true, RaycastTarget = false, Color = Color.White.WithAlpha(0) });
+        // Drawn beside the first frames rather than before them: it fades in from nothing over two seconds anyway.
+        if (_logo is null) logoRect.SceneObject.AddComponent(new LatePicture { image = logo, picture = LogoPicture.Value });
 
         var load = new MainLevelLoad { kkLogo = logo };
 
