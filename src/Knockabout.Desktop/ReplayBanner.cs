@@ -22,7 +22,7 @@ internal static class ReplayBanner
 
     public static void Draw(GameHost host)
     {
-        if (ReplayDirector.Of(host) is not { IsReplaying: true } director) return;
+        if (ReplayDirector.Of(host) is not { ShowsTag: true } director) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int size = Math.Clamp(h / 16, 26, 64);
         int small = Math.Max(22, size * 3 / 5);

@@ -88,11 +88,16 @@ public sealed class ReplayTests
         {
             int builds = Traces.Count;
             Assert.Null(Director.Replay());
+            bool tagged = false;
             for (int i = 0; Traces.Count == builds || Director.IsReplaying; i++)
             {
                 Assert.True(i < 60 * 300, "the replay did not end in five minutes");
                 Frame(delta);
+                // The REPLAY tag while the replay runs, gone once its result window is up.
+                tagged |= Director.ShowsTag;
+                if (Director.IsReplaying && GUIManager.Instance?.currentwindowMenu is ResultWindow) Assert.False(Director.ShowsTag);
             }
+            Assert.True(tagged, "the replay never showed its tag");
             return Traces[builds].Take(Director.Last!.frames.FrameCount).ToList();
         }
     }

@@ -67,7 +67,7 @@ public class WindowSmokeTests
         var dir = Directory.CreateTempSubdirectory("knockabout-lab").FullName;
         var script = Path.Combine(dir, "lab.txt");
         // The anvil from the list, dropped on the standard wall, then the developer panel opened over it.
-        File.WriteAllText(script, "30 tap 80 70\n60 tap 250 360\n150 key F9\n");
+        File.WriteAllText(script, "30 click \"ANVIL 60 KG\"\n60 tap 250 360\n150 key F9\n");
         var shot = Path.Combine(dir, "lab.png");
         var (code, output) = RunGame(dir, null, "--scene", "WorkingWithPhysics", "--frames", "180", "--input", script, "--screenshot", shot,
             "--data-dir", dir, "--mute", "--step", "0.0166667", "--seed", "1");

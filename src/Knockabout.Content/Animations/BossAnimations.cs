@@ -173,8 +173,10 @@ public static class BossAnimations
         return new AnimationClip("FallSpread", loop: true).Key(0f, Spread(-10)).Key(0.4f, Spread(15)).CycleLength(0.8f);
     }
 
-    // The disco: one arm points to the sky, then down across the body, on the beat, the hips swaying
-    // and the knees giving; after two points the other arm takes over. 120 beats a minute.
+    // The disco: one arm points to the sky, then down across the body, on the beat, the other hand on
+    // the hip; the knees bounce together on every beat and the hips swing under an upright chest, so he
+    // stays square over his feet (a lean reads as losing his balance). After two points the other arm
+    // takes over. 120 beats a minute.
     private static AnimationClip DanceOne()
     {
         const float beat = 0.5f;
@@ -184,17 +186,23 @@ public static class BossAnimations
             var p = Stand();
             var (pointing, hip) = side > 0 ? (B.UpperArmRight, B.UpperArmLeft) : (B.UpperArmLeft, B.UpperArmRight);
             var (pointingLower, hipLower) = side > 0 ? (B.LowerArmRight, B.LowerArmLeft) : (B.LowerArmLeft, B.LowerArmRight);
-            p.Set(pointing, up ? -155 : -35, 0, (up ? -35 : 35) * side)
-             .Set(pointingLower, -5)
-             .Set(hip, -15, 0, 45 * side)
-             .Set(hipLower, -105)
-             .Set(B.Chest, 4, (up ? 10 : -10) * side, (up ? 8 : -6) * side)
-             .Set(B.Head, up ? -18 : 12, (up ? 15 : -10) * side, 0);
-            float sway = up ? 1 : -1;
-            // The knee on the swaying side gives.
-            p.Set(sway * side > 0 ? B.UpperLegRight : B.UpperLegLeft, -22, 0, 0)
-             .Set(sway * side > 0 ? B.LowerLegRight : B.LowerLegLeft, 38)
-             .Root(new Vector3(-0.06f * sway * side, -0.04f, 0), 0, 12 * sway * side, 4 * sway * side);
+            // Up: the arm high and out to its own side; down: across the body to the other hip.
+            p.Set(pointing, up ? -160 : -30, 0, (up ? -25 : 30) * side)
+             .Set(pointingLower, -4)
+             // The hand on the hip: the elbow out, the forearm folded back to the waist.
+             .Set(hip, -10, 0, 40 * side)
+             .Set(hipLower, -110)
+             .Set(B.Chest, 0, (up ? 12 : -12) * side, 0)
+             .Set(B.Head, up ? -20 : 14, (up ? 20 : -15) * side, 0);
+            // Down on the beat: both knees give; up between: the legs straighten.
+            float dip = up ? 0.35f : 1f;
+            p.Set(B.UpperLegLeft, -20 * dip, 0, 5)
+             .Set(B.UpperLegRight, -20 * dip, 0, -5)
+             .Set(B.LowerLegLeft, 36 * dip)
+             .Set(B.LowerLegRight, 36 * dip)
+             .Set(B.FootLeft, -14 * dip)
+             .Set(B.FootRight, -14 * dip)
+             .Root(new Vector3(0.03f * side * (up ? 1 : -1), -0.07f * dip, 0), 0, 14 * side * (up ? 1 : -1), 0);
             return p;
         }
         return new AnimationClip("DanceOne", loop: true)
@@ -209,27 +217,36 @@ public static class BossAnimations
             .CycleLength(8 * beat);
     }
 
-    // The chicken dance: elbows flap, the knees dip, the head pecks, and he twists to one side then the other.
+    // The chicken dance: hands tucked up at the armpits, the elbows flap like wings, the head pecks
+    // forward on every flap and the knees dip together, then he turns to one side and the other. The
+    // wings stay close: arms spread wide read as flailing for balance, not as a dance.
     private static AnimationClip DanceTwo()
     {
-        Pose Flap(float up, float twist) => Stand()
-            .Set(B.UpperArmLeft, -20, 0, 35 + 50 * up)
-            .Set(B.UpperArmRight, -20, 0, -35 - 50 * up)
-            .Set(B.LowerArmLeft, -125)
-            .Set(B.LowerArmRight, -125)
-            .Set(B.Chest, 14 * (1 - up), 15 * twist, 0)
-            .Set(B.Head, 25 * (1 - up) - 10 * up, 10 * twist, 0)
-            .Set(B.UpperLegLeft, -35 * (1 - up), 0, 12)
-            .Set(B.UpperLegRight, -35 * (1 - up), 0, -12)
-            .Set(B.LowerLegLeft, 60 * (1 - up))
-            .Set(B.LowerLegRight, 60 * (1 - up))
-            .Root(new Vector3(0, -0.14f * (1 - up), 0), 0, 25 * twist);
+        Pose Flap(float up, float turn) => Stand()
+            .Set(B.UpperArmLeft, 10, 0, 18 + 32 * up)
+            .Set(B.UpperArmRight, 10, 0, -18 - 32 * up)
+            .Set(B.LowerArmLeft, -135)
+            .Set(B.LowerArmRight, -135)
+            .Set(B.Chest, 4 + 8 * (1 - up), 12 * turn, 0)
+            .Set(B.Head, 22 * (1 - up) - 12 * up, 14 * turn, 0)
+            .Set(B.UpperLegLeft, -26 * (1 - up), 0, 6)
+            .Set(B.UpperLegRight, -26 * (1 - up), 0, -6)
+            .Set(B.LowerLegLeft, 46 * (1 - up))
+            .Set(B.LowerLegRight, 46 * (1 - up))
+            .Set(B.FootLeft, -18 * (1 - up))
+            .Set(B.FootRight, -18 * (1 - up))
+            .Root(new Vector3(0, -0.09f * (1 - up), 0), 0, 22 * turn);
+        // Four flaps facing ahead, then two turned each way: the turn is held, not swung through.
         return new AnimationClip("DanceTwo", loop: true)
             .Key(0f, Flap(1, 0))
-            .Key(0.3f, Flap(0, 1))
-            .Key(0.6f, Flap(1, 0))
-            .Key(0.9f, Flap(0, -1))
-            .CycleLength(1.2f);
+            .Key(0.25f, Flap(0, 0))
+            .Key(0.5f, Flap(1, 0))
+            .Key(0.75f, Flap(0, 0))
+            .Key(1.0f, Flap(1, 1))
+            .Key(1.25f, Flap(0, 1))
+            .Key(1.5f, Flap(1, -1))
+            .Key(1.75f, Flap(0, -1))
+            .CycleLength(2f);
     }
 
     private static AnimationClip GetUpClip()

@@ -6,6 +6,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine.Services;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.Replay;
@@ -121,6 +122,16 @@ public static class LevelKit
 
         var (menuMusic, throwSounds) = BuildSounds(host, mixer);
 
+        // The stand-in video screen wears the game's own faces, like every other window.
+        if (host.Services.TryGet<IAdsService>() is LocalAdsService localAds)
+            localAds.Look = new LocalAdLook
+            {
+                PanelSprite = UiArt.Panel,
+                ButtonSprite = UiArt.Button,
+                PanelColor = UiKit.PanelColor,
+                TitleColor = UiKit.TitleColor,
+                AccentColor = UiKit.AccentColor,
+            };
         var ads = host.Objects.Create("GameAdsManager").AddComponent(new GameAdsManager());
 
         var canvas = UiKit.MakeCanvas(host, "UI");

@@ -26,6 +26,15 @@ internal static class ShopKit
     public static readonly Vector3 WeaponShowroomOrigin = new(3000, 0, 0);
     public static readonly Vector3 MapShowroomOrigin = new(6000, 0, 0);
     private const float WeaponSpacing = 2.5f;
+
+    /// <summary>The longest side a weapon on its stand is scaled to; long thin ones (a knife, a pipe) up to a third more, so they read as big.</summary>
+    public const float StandFit = 0.75f;
+
+    /// <summary>The height of a weapon stand's top above the floor.</summary>
+    private const float StandTop = 0.9f;
+
+    /// <summary>The radius of a weapon's stand.</summary>
+    public const float StandRadius = 0.42f;
     private const float MapSpacing = 4f;
     private static readonly Color ShowroomSky = new(0.1f, 0.12f, 0.22f);
 
@@ -114,15 +123,46 @@ internal static class ShopKit
         return cam;
     }
 
-    private static void Room(GameHost host, SceneObject root, Vector3 origin, float length, Color floor, Color wall)
+    // The showroom: a floor, the wall behind the row of displays with a lighter panel behind each, a
+    // skirting board, and the room closed at both ends a little beyond the first and the last display,
+    // so browsing to either end shows a corner of the room, not the sky.
+    private static void Room(GameHost host, SceneObject root, Vector3 origin, int count, float spacing, Color floor, Color wall)
     {
+        float first = -EndGap, last = (count - 1) * spacing + EndGap;
+        float length = last - first, middle = (first + last) * 0.5f;
         var f = host.Objects.Create("Floor", root.Transform);
-        f.Transform.Position = origin + new Vector3(0, -0.05f, length * 0.5f - 3);
-        f.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(8, 0.1f, length + 6), name: "ShowroomFloor"), Material = Materials.New("ShowroomFloor", floor) });
-        var w = host.Objects.Create("BackWall", root.Transform);
-        w.Transform.Position = origin + new Vector3(-2.6f, 2.5f, length * 0.5f - 3);
-        w.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.2f, 5, length + 6), name: "ShowroomWall"), Material = Materials.Unlit("ShowroomWall", wall) });
+        f.Transform.Position = origin + new Vector3(0, -0.05f, middle);
+        f.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(8, 0.1f, length), name: "ShowroomFloor"), Material = Materials.New("ShowroomFloor", floor) });
+        var wallMat = Materials.Unlit("ShowroomWall", wall);
+        Piece(host, root, "BackWall", origin + new Vector3(-2.6f, 2.5f, middle), new Vector3(0.2f, 5, length), wallMat);
+        var endMat = Materials.Unlit("ShowroomEndWall", Shade(wall, 0.78f));
+        Piece(host, root, "EndWallFirst", origin + new Vector3(0.7f, 2.5f, first), new Vector3(6.8f, 5, 0.2f), endMat);
+        Piece(host, root, "EndWallLast", origin + new Vector3(0.7f, 2.5f, last), new Vector3(6.8f, 5, 0.2f), endMat);
+        var skirting = Materials.New("ShowroomSkirting", Shade(wall, 0.45f));
+        Piece(host, root, "SkirtingBack", origin + new Vector3(-2.47f, 0.09f, middle), new Vector3(0.06f, 0.18f, length), skirting);
+        Piece(host, root, "SkirtingFirst", origin + new Vector3(0.7f, 0.09f, first + 0.13f), new Vector3(6.8f, 0.18f, 0.06f), skirting);
+        Piece(host, root, "SkirtingLast", origin + new Vector3(0.7f, 0.09f, last - 0.13f), new Vector3(6.8f, 0.18f, 0.06f), skirting);
+        var panelMat = Materials.Unlit("ShowroomPanel", Shade(wall, 1.22f));
+        var panelMesh = Meshes.Box(new Vector3(0.03f, 2.4f, spacing * 0.62f), name: "ShowroomPanel");
+        for (int i = 0; i < count; i++)
+        {
+            var p = host.Objects.Create("WallPanel", root.Transform);
+            p.Transform.Position = origin + new Vector3(-2.49f, 1.9f, i * spacing);
+            p.AddComponent(new MeshRenderer { Mesh = panelMesh, Material = panelMat });
+        }
     }
+
+    /// <summary>How far beyond the first and the last display the room's end walls stand.</summary>
+    public const float EndGap = 2.4f;
+
+    private static void Piece(GameHost host, SceneObject root, string name, Vector3 at, Vector3 size, Material material)
+    {
+        var o = host.Objects.Create(name, root.Transform);
+        o.Transform.Position = at;
+        o.AddComponent(new MeshRenderer { Mesh = Meshes.Box(size, name: "Showroom" + name), Material = material });
+    }
+
+    private static Color Shade(Color c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
 
     /// <summary>The shop, its window and showroom; its reveal effect (built last, to lie over every window) is set afterwards.</summary>
     public static (GameWindow Window, WeaponShop Shop, UIRect Shelf, ShopKeys Keys) BuildWeaponShop(GameHost host, Transform uiRoot, GUIManager gui, float anim,
@@ -131,7 +171,7 @@ internal static class ShopKit
         var shop = new WeaponShop { rotateSpeed = 50f, speed = 4f };
         var plan = new ShowroomPlan("WEAPON SHOP", "WeaponShowroom", "WeaponShop", WeaponShowroomOrigin, WeaponSpacing,
             new Color(0.42f, 0.36f, 0.32f), new Color(0.52f, 0.3f, 0.26f),
-            "Stand ", Meshes.Cylinder(0.42f, 0.9f, 28, name: "WeaponStand"), Materials.New("WeaponStand", new Color(0.2f, 0.21f, 0.25f)), 0.45f, 1.3f,
+            "Stand ", Meshes.Cylinder(StandRadius, StandTop, 28, name: "WeaponStand"), Materials.New("WeaponStand", new Color(0.2f, 0.21f, 0.25f)), StandTop / 2, 1.3f,
             "Weapon ", "NEW WEAPON: ", new Vector2(2.2f, 1.62f), new Vector3(-1, -0.15f, 0), ShowroomCulling.WeaponShowroomLayer);
         var (window, shelf, keys) = BuildShowroom(host, uiRoot, gui, anim, kind ?? new WeaponShopMenu(), shop, plan,
             Catalogue.Shared.itemsList.OrderBy(i => i.itemID).ToList(),
@@ -139,7 +179,10 @@ internal static class ShopKit
             {
                 if (!WeaponTemplates.ByName.TryGetValue(item.itemName, out var template)) return null;
                 var model = host.Objects.SpawnModel(template, display.Transform.Position, MathUtil.Euler(0, 0, 18), display.Transform);
-                Fit(model, 0.75f);
+                Fit(model, StandFit);
+                // Tilted, a tall one would dip into its stand: lift it clear of the top.
+                float lowest = Lowest(model), clear = StandTop + 0.03f;
+                if (lowest < clear) model.Transform.Position += new Vector3(0, clear - lowest, 0);
                 return model;
             },
             stock: (_, display) => shop.weaponList.Add(display));
@@ -184,7 +227,7 @@ internal static class ShopKit
 
         var root = host.Objects.Create(plan.RoomName);
         var o = plan.Origin;
-        Room(host, root, o, items.Count * plan.Spacing, plan.Floor, plan.Wall);
+        Room(host, root, o, items.Count, plan.Spacing, plan.Floor, plan.Wall);
         ItemID? first = null;
         for (int i = 0; i < items.Count; i++)
         {
@@ -247,24 +290,28 @@ internal static class ShopKit
         return panel;
     }
 
-    // Scales and centres a model under its parent so its largest side is about this long.
+    // Scales and centres a model under its parent so its longest side is about this long: what it shows
+    // counts, not what it hides (a pistol's muzzle flash waits switched off), and a long thin thing is
+    // let grow by up to a third, or it would look a sliver beside a toilet.
     private static void Fit(SceneObject model, float size)
     {
         var (centre, extent) = Extent(model);
-        if (extent <= 0) return;
-        float k = size / extent;
+        if (extent.X <= 0) return;
+        float longest = extent.X, second = extent.Y;
+        float k = size * Math.Clamp(MathF.Sqrt(longest / MathF.Max(1e-4f, second)), 1f, 4f / 3f) / longest;
         model.Transform.LocalScale *= k;
         model.Transform.LocalPosition -= Vector3.Transform(centre * k, model.Transform.LocalRotation);
     }
 
-    private static (Vector3 Centre, float Extent) Extent(SceneObject model)
+    // The centre of what shows of the model, in its own frame, and its two longest sides.
+    private static (Vector3 Centre, Vector2 Sides) Extent(SceneObject model)
     {
         var toModel = Matrix4x4.Invert(model.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
         {
-            if (r.Mesh is null) continue;
+            if (r.Mesh is null || !Shows(r.SceneObject, model)) continue;
             var m = r.Transform.LocalToWorld * toModel;
             foreach (var v in r.Mesh.Vertices)
             {
@@ -273,9 +320,35 @@ internal static class ShopKit
                 max = Vector3.Max(max, p);
             }
         }
-        if (min.X > max.X) return (Vector3.Zero, 0);
+        if (min.X > max.X) return (Vector3.Zero, Vector2.Zero);
         var size = max - min;
-        return ((min + max) * 0.5f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        Span<float> sides = [size.X, size.Y, size.Z];
+        sides.Sort();
+        return ((min + max) * 0.5f, new Vector2(sides[2], sides[1]));
+    }
+
+    // The lowest point of what shows of the model, in the world.
+    private static float Lowest(SceneObject model)
+    {
+        float lowest = float.MaxValue;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh is null || !Shows(r.SceneObject, model)) continue;
+            var m = r.Transform.LocalToWorld;
+            foreach (var v in r.Mesh.Vertices) lowest = MathF.Min(lowest, Vector3.Transform(v, m).Y);
+        }
+        return lowest;
+    }
+
+    // Switched on from the model down to this object (the showroom itself may still be off).
+    private static bool Shows(SceneObject o, SceneObject model)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveSelf) return false;
+            if (t.SceneObject == model) return true;
+        }
+        return true;
     }
 
     // Drawn from the model once per run and kept: every level shows the same pictures.

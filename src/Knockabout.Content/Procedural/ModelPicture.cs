@@ -7,7 +7,7 @@ namespace Knockabout.Content.Procedural;
 
 /// <summary>
 /// A picture of a model drawn from its own meshes: every mesh renderer under an object, seen from a
-/// three-quarter view, lit from above left, with a light outline (it is shown on a dark screen) on a clear background. Drawn on the
+/// three-quarter view, lit from above left, in its vertex colours and texture, with a light outline (it is shown on a dark screen) on a clear background. Drawn on the
 /// CPU, so it needs no window and comes out the same headless; made once per model and kept.
 /// </summary>
 public static class ModelPicture
@@ -20,11 +20,11 @@ public static class ModelPicture
         ArgumentNullException.ThrowIfNull(model);
         var toModel = Matrix4x4.Invert(model.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
         var view = Matrix4x4.CreateRotationY(yawDegrees * MathUtil.Deg2Rad) * Matrix4x4.CreateRotationX(pitchDegrees * MathUtil.Deg2Rad);
-        var parts = new List<(Mesh Mesh, Color Color, Matrix4x4 ToView)>();
+        var parts = new List<(Mesh Mesh, Material Material, Matrix4x4 ToView)>();
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
         {
             if (r.Mesh is null || r.Material is null || !r.SceneObject.ActiveInHierarchy) continue;
-            parts.Add((r.Mesh, Tint(r.Material), r.Transform.LocalToWorld * toModel * view));
+            parts.Add((r.Mesh, r.Material, r.Transform.LocalToWorld * toModel * view));
         }
 
         // Fit the whole model into the picture with a margin.
@@ -47,26 +47,35 @@ public static class ModelPicture
         Array.Fill(depth, float.MinValue);
         var colour = new Color[size * size];
         Span<Vector3> s = stackalloc Vector3[3];
-        foreach (var (mesh, tint, m) in parts)
+        Span<Color> vc = stackalloc Color[3];
+        Span<Vector2> uv = stackalloc Vector2[3];
+        foreach (var (mesh, material, m) in parts)
         {
             var verts = mesh.Vertices;
             var idx = mesh.Indices;
-            for (int t = 0; t + 2 < idx.Length; t += 3)
+            var baseColour = Base(material);
+            // The same texture the renderer lays on, at the material's scale: the picture shows what the shop shows.
+            var tex = material.MainTexture is { } t && t.Pixels.Length >= t.Width * t.Height * 4 && t.Width > 0 ? t : null;
+            bool hasUv = mesh.Uvs.Length == verts.Length;
+            for (int tri = 0; tri + 2 < idx.Length; tri += 3)
             {
                 for (int k = 0; k < 3; k++)
                 {
-                    var p = Vector3.Transform(verts[idx[t + k]], m) - centre;
+                    int vi = idx[tri + k];
+                    var p = Vector3.Transform(verts[vi], m) - centre;
                     // Picture rows run downward; nearer points have larger z.
                     s[k] = new Vector3(size * 0.5f + p.X * scale, size * 0.5f - p.Y * scale, p.Z);
+                    var c = mesh.Colors is { } cols && vi < cols.Length ? cols[vi] : Color.White;
+                    vc[k] = new Color(baseColour.R * c.R, baseColour.G * c.G, baseColour.B * c.B, 1);
+                    uv[k] = hasUv ? mesh.Uvs[vi] * material.TextureScale : Vector2.Zero;
                 }
-                var face = Vector3.Cross(Vector3.Transform(verts[idx[t + 1]], m) - Vector3.Transform(verts[idx[t]], m),
-                    Vector3.Transform(verts[idx[t + 2]], m) - Vector3.Transform(verts[idx[t]], m));
+                var face = Vector3.Cross(Vector3.Transform(verts[idx[tri + 1]], m) - Vector3.Transform(verts[idx[tri]], m),
+                    Vector3.Transform(verts[idx[tri + 2]], m) - Vector3.Transform(verts[idx[tri]], m));
                 if (face.LengthSquared() < 1e-12f) continue;
                 var n = Vector3.Normalize(face);
                 if (n.Z < 0) n = -n; // seen from the front whichever way it was wound
-                float light = 0.38f + 0.62f * MathF.Max(0, Vector3.Dot(n, Light));
-                var c = new Color(tint.R * light, tint.G * light, tint.B * light, 1);
-                Fill(s[0], s[1], s[2], c, depth, colour, size);
+                float light = material.Shading == ShadingMode.Unlit ? 1f : 0.38f + 0.62f * MathF.Max(0, Vector3.Dot(n, Light));
+                Fill(s, vc, uv, light, tex, depth, colour, size);
             }
         }
 
@@ -88,28 +97,18 @@ public static class ModelPicture
         return picture;
     }
 
-    // The material's colour, tinted by the average of its texture (a brick reads as brick red).
-    private static Color Tint(Material m)
+    // The material's own colour, with its glow where it is lit (the texture and vertex colours come per pixel).
+    private static Color Base(Material m)
     {
         var c = m.Color;
-        if (m.MainTexture is { } tex && tex.Pixels.Length >= 4)
-        {
-            long r = 0, g = 0, b = 0;
-            int n = tex.Pixels.Length / 4;
-            for (int i = 0; i < n; i++)
-            {
-                r += tex.Pixels[i * 4];
-                g += tex.Pixels[i * 4 + 1];
-                b += tex.Pixels[i * 4 + 2];
-            }
-            c = new Color(c.R * r / (255f * n), c.G * g / (255f * n), c.B * b / (255f * n), 1);
-        }
         if (m.Shading == ShadingMode.Unlit) return c;
         return new Color(MathF.Min(1, c.R + m.Emission.R), MathF.Min(1, c.G + m.Emission.G), MathF.Min(1, c.B + m.Emission.B), 1);
     }
 
-    private static void Fill(Vector3 a, Vector3 b, Vector3 c, Color colour, float[] depth, Color[] pixels, int size)
+    private static void Fill(ReadOnlySpan<Vector3> v, ReadOnlySpan<Color> vc, ReadOnlySpan<Vector2> uv, float light, Texture2D? tex,
+        float[] depth, Color[] pixels, int size)
     {
+        Vector3 a = v[0], b = v[1], c = v[2];
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         int x1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
         int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
@@ -128,8 +127,29 @@ public static class ModelPicture
                 int i = y * size + x;
                 if (z <= depth[i]) continue;
                 depth[i] = z;
-                pixels[i] = colour;
+                float r = w0 * vc[0].R + w1 * vc[1].R + w2 * vc[2].R;
+                float g = w0 * vc[0].G + w1 * vc[1].G + w2 * vc[2].G;
+                float bl = w0 * vc[0].B + w1 * vc[1].B + w2 * vc[2].B;
+                if (tex is not null)
+                {
+                    var t = Sample(tex, w0 * uv[0] + w1 * uv[1] + w2 * uv[2]);
+                    r *= t.R;
+                    g *= t.G;
+                    bl *= t.B;
+                }
+                pixels[i] = new Color(r * light, g * light, bl * light, 1);
             }
+    }
+
+    // The nearest texel, the texture repeating as the renderer repeats it.
+    private static Color Sample(Texture2D tex, Vector2 uv)
+    {
+        float u = uv.X - MathF.Floor(uv.X), w = uv.Y - MathF.Floor(uv.Y);
+        int tx = Math.Clamp((int)(u * tex.Width), 0, tex.Width - 1);
+        int ty = Math.Clamp((int)(w * tex.Height), 0, tex.Height - 1);
+        int o = (ty * tex.Width + tx) * 4;
+        var p = tex.Pixels;
+        return new Color(p[o] / 255f, p[o + 1] / 255f, p[o + 2] / 255f, 1);
     }
 
     private static bool Near(float[] depth, int x, int y, int size)

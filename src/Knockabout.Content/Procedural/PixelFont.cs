@@ -18,6 +18,11 @@ public static class PixelFont
 
     public static bool HasGlyph(char c) => Glyphs.ContainsKey(char.ToUpperInvariant(c));
 
+    /// <summary>Whether the glyph of <paramref name="c"/> has ink at this column and row (outside it, or a blank: no).</summary>
+    public static bool Ink(char c, int col, int row) =>
+        col >= 0 && col < GlyphWidth && row >= 0 && row < GlyphHeight &&
+        Glyphs.TryGetValue(char.ToUpperInvariant(c), out var rows) && (rows[row] & (1 << (GlyphWidth - 1 - col))) != 0;
+
     /// <summary>Draws a line with its top-left corner at (x, y), each font pixel a square of <paramref name="scale"/> texels.</summary>
     public static void Draw(Texture2D target, string text, int x, int y, int scale, byte r, byte g, byte b)
     {

@@ -17,6 +17,7 @@ public static class Textures
     private static readonly Lazy<Texture2D> PavementTex = new(MakePavement);
     private static readonly Lazy<Texture2D> BrickTex = new(MakeBrick);
     private static readonly Lazy<Texture2D> ConcreteTex = new(MakeConcrete);
+    private static readonly Lazy<Texture2D> SnowTex = new(MakeSnow);
     private static readonly Lazy<Texture2D>[] FacadeTex =
     [
         new(() => MakeFacade(0)), new(() => MakeFacade(1)), new(() => MakeFacade(2)), new(() => MakeFacade(3)),
@@ -43,6 +44,9 @@ public static class Textures
     public static Texture2D Brick => BrickTex.Value;
 
     public static Texture2D Concrete => ConcreteTex.Value;
+
+    /// <summary>Packed snow: soft drifts shaded blue in their hollows, wind ripples and a glint here and there; it tiles.</summary>
+    public static Texture2D Snow => SnowTex.Value;
 
     /// <summary>One bay of a building front: wall and a window, one texture per 3 m × 3.5 m. Four styles.</summary>
     public static Texture2D Facade(int style) => FacadeTex[Math.Abs(style) % FacadeTex.Length].Value;
@@ -229,6 +233,28 @@ public static class Textures
             c.Set(x, y, mortar ? new Color(0.68f, 0.65f, 0.6f) : brick);
         }
         return c.ToTexture("Brick");
+    }
+
+    private static Texture2D MakeSnow()
+    {
+        const int size = 128;
+        var c = new PixelCanvas(size, size, Color.White);
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            // Drifts: broad tiling noise; the hollows go blue, the crests stay white.
+            float drift = Noise.Fbm(x / 32f, y / 32f, 71, 4, 4);
+            // Wind ripples: bands across the slope, bent by the drifts.
+            float ripple = 0.5f + 0.5f * MathF.Sin((y / (float)size * 10 + drift * 3.2f) * 2 * MathF.PI);
+            float grain = Noise.Fbm(x / 4f, y / 4f, 72, 2, 32);
+            float v = 0.86f + (drift - 0.5f) * 0.22f + (ripple - 0.5f) * 0.05f + (grain - 0.5f) * 0.05f;
+            float blue = Math.Clamp(0.55f - drift, 0, 0.3f) * 0.5f;
+            var col = new Color(v - blue * 0.9f, v - blue * 0.45f, MathF.Min(1, v + 0.04f));
+            // A glint of ice now and then.
+            if (Noise.Value(x, y, 73) > 0.996f) col = new Color(1, 1, 1);
+            c.Set(x, y, col);
+        }
+        return c.ToTexture("Snow");
     }
 
     private static Texture2D MakeConcrete()

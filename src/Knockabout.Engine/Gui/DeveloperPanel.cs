@@ -110,7 +110,10 @@ public sealed class DeveloperPanel : EngineSystem, IGuiOverlay
     public void OnGui(GuiContext gui)
     {
         if (!IsOpen || _options.Count == 0) return;
-        float x = Host.Input.ScreenSize.X - Width - 10, y = 10;
+        var screen = Host.Input.ScreenSize;
+        float x = screen.X - Width - 10, y = 10;
+        // Below the buttons along the top (MAPS, MENU, BACK), so they stay in sight and in reach while it is open.
+        if (Host.TryGetSystem<UISystem>() is { } ui) y = MathF.Max(y, ui.LowestButtonBottom(x, screen.X, screen.Y * 0.25f) + 8);
         float height = Row + 6 + _categories.Count * Row + _options.Count * Row + Pad;
         _area = new Rect(x, y, Width, height);
         gui.Skin = _skin;

@@ -2,7 +2,7 @@ namespace Knockabout.Engine.Services;
 
 /// <summary>
 /// Rewarded-video advertising. Results are delivered on the logic thread, exactly once per
-/// <see cref="Show"/>; a placement that cannot be shown (not initialised, unknown, already showing)
+/// <see cref="Show(string, Action{AdShowResult})"/>; a placement that cannot be shown (not initialised, unknown, already showing)
 /// reports <see cref="AdShowResult.Failed"/>.
 /// </summary>
 public interface IAdsService
@@ -17,4 +17,10 @@ public interface IAdsService
 
     /// <summary>Shows a video of the placement and reports how it ended.</summary>
     void Show(string placement, Action<AdShowResult> callback);
+
+    /// <summary>
+    /// As <see cref="Show(string, Action{AdShowResult})"/>, naming what a finished video grants (a network's
+    /// own video ignores it; the local stand-in puts it on its screen).
+    /// </summary>
+    void Show(string placement, string? reward, Action<AdShowResult> callback) => Show(placement, callback);
 }

@@ -5,21 +5,34 @@ using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Services;
 
-/// <summary>The stand-in video on the screen: counts down, fills its bar and reports exactly once.</summary>
+/// <summary>
+/// The stand-in video on the screen: a card that names the reward, counts down and fills its bar, with
+/// one button: "SKIP" while the video runs, "CLOSE" once it has run out. It reports exactly once.
+/// </summary>
 internal sealed class LocalAdOverlay : Component
 {
+    /// <summary>The words under the reward while the video runs, and once it has run out.</summary>
+    public const string WatchingText = "Watch to the end to get it";
+    public const string WatchedText = "Watched: it is yours!";
+
     private Action<AdShowResult>? _callback;
     private float _duration;
     private float _elapsed;
     private int _shownSecond = -1;
+    private bool _watched;
     private Text _countdown = null!;
+    private Text _hint = null!;
+    private Text _reward = null!;
+    private Image _badge = null!;
     private Image _progress = null!;
-    private Button _skip = null!;
-    private Button _close = null!;
+    private Button _button = null!;
+    private Image _buttonFace = null!;
+    private Text _buttonLabel = null!;
+    private LocalAdLook _look = null!;
 
     private static readonly string[] SecondTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
-    public static LocalAdOverlay Create(GameHost host, string placement, float duration, Action<AdShowResult> callback)
+    public static LocalAdOverlay Create(GameHost host, string? reward, float duration, LocalAdLook look, Action<AdShowResult> callback)
     {
         var root = host.Objects.Create("LocalAdOverlay");
         root.SurvivesLoads = true;
@@ -32,35 +45,52 @@ internal sealed class LocalAdOverlay : Component
         dim.Stretch();
         dim.SceneObject.AddComponent(new Image { Color = new Color(0, 0, 0, 0.85f) });
 
-        var card = Rect(host, "Card", root.Transform, Vector2.Zero, new Vector2(660, 420));
-        card.SceneObject.AddComponent(new Image { Color = new Color(0.12f, 0.16f, 0.32f) });
+        var card = Rect(host, "Card", root.Transform, Vector2.Zero, new Vector2(640, 430));
+        card.SceneObject.AddComponent(new Image { Color = look.PanelColor, Sprite = look.PanelSprite });
         var group = card.SceneObject.AddComponent(new CanvasGroup { Alpha = 0 });
         card.Scale = new Vector2(0.7f, 0.7f);
 
-        Label(host, card.Transform, "Title", "REWARDED VIDEO", 40, new Vector2(0, 155), new Vector2(600, 56), Color.Yellow);
-        Label(host, card.Transform, "Placement", placement, 24, new Vector2(0, 105), new Vector2(600, 34), new Color(0.8f, 0.85f, 1f));
-        Label(host, card.Transform, "Advert", "Your advert could be here", 28, new Vector2(0, 45), new Vector2(600, 44), Color.White);
-        var countdown = Label(host, card.Transform, "Countdown", "", 48, new Vector2(0, -25), new Vector2(200, 64), Color.White);
+        Label(host, card.Transform, "Title", "FREE REWARD", 40, new Vector2(0, 160), new Vector2(600, 56), look.TitleColor);
+        var rewardText = Label(host, card.Transform, "Reward", string.IsNullOrWhiteSpace(reward) ? "A GIFT" : reward, 44, new Vector2(0, 98), new Vector2(600, 60), Color.White);
+        var hint = Label(host, card.Transform, "Hint", WatchingText, 26, new Vector2(0, 44), new Vector2(600, 38), new Color(0.78f, 0.84f, 1f));
 
-        var track = Rect(host, "Progress", card.Transform, new Vector2(0, -85), new Vector2(540, 26));
-        track.SceneObject.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.1f) });
+        var badgeRect = Rect(host, "Badge", card.Transform, new Vector2(0, -28), new Vector2(96, 88));
+        var badge = badgeRect.SceneObject.AddComponent(new Image { Color = look.AccentColor, Sprite = look.ButtonSprite, RaycastTarget = false });
+        var countdown = Label(host, badgeRect.Transform, "Countdown", "", 52, new Vector2(0, 2), new Vector2(96, 80), Color.White);
+
+        var track = Rect(host, "Progress", card.Transform, new Vector2(0, -98), new Vector2(520, 26));
+        track.SceneObject.AddComponent(new Image { Color = look.TrackColor, Sprite = look.PanelSprite, RaycastTarget = false });
         var fillRect = Rect(host, "Fill", track.Transform, Vector2.Zero, Vector2.Zero);
         fillRect.Stretch();
-        var fill = fillRect.SceneObject.AddComponent(new Image { Color = new Color(0.3f, 0.85f, 0.35f), Type = ImageType.Filled, FillAmount = 0, RaycastTarget = false });
+        fillRect.SizeDelta = new Vector2(-12, -12);
+        var fill = fillRect.SceneObject.AddComponent(new Image { Color = look.TitleColor, Type = ImageType.Filled, FillAmount = 0, RaycastTarget = false });
 
-        var skip = MakeButton(host, card.Transform, "SKIP", new Vector2(-150, -160), new Color(0.55f, 0.2f, 0.2f));
-        var close = MakeButton(host, card.Transform, "CLOSE", new Vector2(150, -160), new Color(0.2f, 0.55f, 0.25f));
-        close.SceneObject.SetActive(false);
+        var buttonRect = Rect(host, "Button", card.Transform, new Vector2(0, -164), new Vector2(260, 68));
+        var face = buttonRect.SceneObject.AddComponent(new Image { Color = look.SkipColor, Sprite = look.ButtonSprite });
+        var button = buttonRect.SceneObject.AddComponent(new Button
+        {
+            HighlightedColor = new Color(1.18f, 1.18f, 1.18f),
+            PressedColor = new Color(0.72f, 0.72f, 0.72f),
+        });
+        var labelRect = Rect(host, "Label", buttonRect.Transform, new Vector2(0, 2), Vector2.Zero);
+        labelRect.Stretch();
+        labelRect.AnchoredPosition = new Vector2(0, 2);
+        var label = labelRect.SceneObject.AddComponent(new Text { Value = "SKIP", FontSize = 32, Bold = true, Outline = true, Color = Color.White });
 
         var overlay = root.AddComponent(new LocalAdOverlay());
         overlay._callback = callback;
         overlay._duration = duration;
         overlay._countdown = countdown;
+        overlay._hint = hint;
+        overlay._reward = rewardText;
+        overlay._badge = badge;
         overlay._progress = fill;
-        overlay._skip = skip;
-        overlay._close = close;
-        skip.OnClick.AddListener(() => overlay.End(AdShowResult.Skipped));
-        close.OnClick.AddListener(() => overlay.End(AdShowResult.Finished));
+        overlay._button = button;
+        overlay._buttonFace = face;
+        overlay._buttonLabel = label;
+        overlay._look = look;
+        // One button: before the end it skips, after it closes with the reward.
+        button.OnClick.AddListener(() => overlay.End(overlay._watched ? AdShowResult.Finished : AdShowResult.Skipped));
         overlay.UpdateCountdown();
 
         // Pops in on real time: adverts run while the game stands still.
@@ -69,8 +99,14 @@ internal sealed class LocalAdOverlay : Component
         return overlay;
     }
 
-    public Button? FindButton(string label) =>
-        label == "SKIP" && _skip.IsInteractable ? _skip : label == "CLOSE" && _close.IsInteractable ? _close : null;
+    /// <summary>The card's one button while it bears this label ("SKIP" before the end, "CLOSE" after), or null.</summary>
+    public Button? FindButton(string label) => _button.IsInteractable && _buttonLabel.Value == label ? _button : null;
+
+    /// <summary>The label the card's button bears now.</summary>
+    public string ButtonLabel => _buttonLabel.Value;
+
+    /// <summary>What the card says it grants.</summary>
+    public string RewardText => _reward.Value;
 
     protected internal override void OnFrame()
     {
@@ -86,7 +122,13 @@ internal sealed class LocalAdOverlay : Component
         if (left == _shownSecond) return;
         _shownSecond = left;
         _countdown.Value = left <= 0 ? "" : left < SecondTexts.Length ? SecondTexts[left] : left.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (left <= 0) _close.SceneObject.SetActive(true);
+        if (left > 0 || _watched) return;
+        _watched = true;
+        _badge.SceneObject.SetActive(false);
+        _hint.Value = WatchedText;
+        _hint.Color = _look.TitleColor;
+        _buttonLabel.Value = "CLOSE";
+        _buttonFace.Color = _look.CloseColor;
     }
 
     private void End(AdShowResult result)
@@ -115,17 +157,6 @@ internal sealed class LocalAdOverlay : Component
     private static Text Label(GameHost host, Transform parent, string name, string text, int size, Vector2 pos, Vector2 box, Color color)
     {
         var r = Rect(host, name, parent, pos, box);
-        return r.SceneObject.AddComponent(new Text { Value = text, FontSize = size, Color = color, Bold = true });
-    }
-
-    private static Button MakeButton(GameHost host, Transform parent, string label, Vector2 pos, Color color)
-    {
-        var r = Rect(host, label, parent, pos, new Vector2(220, 64));
-        r.SceneObject.AddComponent(new Image { Color = color });
-        var b = r.SceneObject.AddComponent(new Button());
-        var l = Rect(host, "Label", r.Transform, Vector2.Zero, Vector2.Zero);
-        l.Stretch();
-        l.SceneObject.AddComponent(new Text { Value = label, FontSize = 30, Bold = true, Color = Color.White });
-        return b;
+        return r.SceneObject.AddComponent(new Text { Value = text, FontSize = size, Color = color, Bold = true, Outline = true });
     }
 }

@@ -4,8 +4,8 @@ namespace Knockabout.Engine.Services;
 
 /// <summary>
 /// The desktop stand-in for rewarded videos: a full-screen overlay over everything, with a card that
-/// pops in, a countdown and a progress bar. "SKIP" ends it as skipped at any time; once the countdown
-/// has run out, "CLOSE" ends it as finished. It counts real time, so it runs on while the game is
+/// pops in, names the reward, counts down and fills a bar, and one button: "SKIP" ends it as skipped
+/// while the countdown runs; once it has run out the button reads "CLOSE" and ends it as finished. It counts real time, so it runs on while the game is
 /// paused. Showing before <see cref="Initialize"/>, or while a video is on, fails at once.
 /// </summary>
 public sealed class LocalAdsService : IAdsService
@@ -44,7 +44,12 @@ public sealed class LocalAdsService : IAdsService
 
     public bool IsReady(string placement) => IsInitialized && !IsShowing;
 
-    public void Show(string placement, Action<AdShowResult> callback)
+    /// <summary>The game's faces and colours for the video screen.</summary>
+    public LocalAdLook Look { get; set; } = new();
+
+    public void Show(string placement, Action<AdShowResult> callback) => Show(placement, null, callback);
+
+    public void Show(string placement, string? reward, Action<AdShowResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (!IsInitialized)
@@ -58,9 +63,15 @@ public sealed class LocalAdsService : IAdsService
             callback(AdShowResult.Failed);
             return;
         }
-        _overlay = LocalAdOverlay.Create(_host, placement, VideoSeconds, callback);
+        _overlay = LocalAdOverlay.Create(_host, reward, VideoSeconds, Look, callback);
     }
 
-    /// <summary>The card's button of this label ("SKIP" or "CLOSE"), for scripted play; null when none is on.</summary>
+    /// <summary>The card's button while it bears this label ("SKIP" or "CLOSE"), for scripted play; null when none is on.</summary>
     public Button? FindOverlayButton(string label) => Overlay?.FindButton(label);
+
+    /// <summary>The label of the card's one button, or null when no video is on.</summary>
+    public string? OverlayButtonLabel => Overlay?.ButtonLabel;
+
+    /// <summary>What the card on the screen says it grants, or null when no video is on.</summary>
+    public string? OverlayReward => Overlay?.RewardText;
 }

@@ -1,13 +1,14 @@
 namespace Knockabout.Engine.Services;
 
 /// <summary>
-/// Adverts for tests: every <see cref="Show"/> waits until the test answers it with <see cref="Answer"/>
+/// Adverts for tests: every show waits until the test answers it with <see cref="Answer"/>
 /// (oldest first), or is answered at once with <see cref="AutoAnswer"/>.
 /// </summary>
 public sealed class ScriptedAdsService : IAdsService
 {
     private readonly Queue<Action<AdShowResult>> _pending = new();
     private readonly List<string> _shown = new();
+    private readonly List<string?> _rewards = new();
 
     public bool IsInitialized { get; private set; }
 
@@ -33,10 +34,16 @@ public sealed class ScriptedAdsService : IAdsService
 
     public bool IsReady(string placement) => IsInitialized;
 
-    public void Show(string placement, Action<AdShowResult> callback)
+    /// <summary>What each show said it grants (null where it said nothing), in order.</summary>
+    public IReadOnlyList<string?> Rewards => _rewards;
+
+    public void Show(string placement, Action<AdShowResult> callback) => Show(placement, null, callback);
+
+    public void Show(string placement, string? reward, Action<AdShowResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         _shown.Add(placement);
+        _rewards.Add(reward);
         if (AutoAnswer is { } a) callback(a);
         else _pending.Enqueue(callback);
     }

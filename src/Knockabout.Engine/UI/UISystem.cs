@@ -57,6 +57,24 @@ public sealed class UISystem : EngineSystem
     public IReadOnlyList<GuiCommand> GuiCommands => _gui.Commands;
 
     /// <summary>
+    /// The lowest bottom edge (screen pixels) of the visible, usable buttons whose top lies above
+    /// <paramref name="maxTop"/> and which overlap the columns <paramref name="x0"/> to <paramref name="x1"/>;
+    /// 0 when there are none. An overlay placed below it leaves those buttons uncovered.
+    /// </summary>
+    public float LowestButtonBottom(float x0, float x1, float maxTop)
+    {
+        EnsureBuilt();
+        float lowest = 0;
+        foreach (var g in _drawList)
+        {
+            if (g.GroupAlpha <= 0f || FindSelectable(g) is not Button { IsInteractable: true }) continue;
+            if (g.Rect?.GetScreenRect() is not { } r || r.Y >= maxTop || r.XMax <= x0 || r.X >= x1) continue;
+            lowest = MathF.Max(lowest, r.YMax);
+        }
+        return lowest;
+    }
+
+    /// <summary>
     /// The visible, interactable button whose label is exactly <paramref name="label"/>, the topmost if
     /// there are several; null if none. Visible means active and enabled under an enabled canvas, not
     /// faded out by a canvas group, and at least partly on the screen.

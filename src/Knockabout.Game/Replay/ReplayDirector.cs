@@ -80,6 +80,9 @@ public sealed class ReplayDirector : IFrameRecorder
 
     public bool IsReplaying => _playing is not null;
 
+    /// <summary>The REPLAY tag belongs on the screen: a replay runs and its result window is not up (the tag would lie under it).</summary>
+    public bool ShowsTag => IsReplaying && GUIManager.Instance?.currentwindowMenu is not ResultWindow;
+
     /// <summary>The recording being played back.</summary>
     public PlayRecording? Playing => _playing;
 

@@ -36,6 +36,9 @@ public sealed class DropWeight : GuiComponent
     public float timeSinceLast;
 
     public int selWeight;
+
+    /// <summary>Draw the immediate-mode panel (the list, RESET, the help); off where the level shows controls of its own that call <see cref="Select"/> and <see cref="ResetScene"/>.</summary>
+    public bool drawPanel = true;
     public bool displayHelp = true;
     public int weightCount;
 
@@ -64,13 +67,25 @@ public sealed class DropWeight : GuiComponent
         displayHelp = false;
     }
 
+    /// <summary>Chooses the kind of weight the next drop is (an index the list does not have is ignored).</summary>
+    public void Select(int kind)
+    {
+        if (kind >= 0 && kind < (dropObject?.Count ?? 0)) selWeight = kind;
+    }
+
+    /// <summary>Starts the scene over, without the dropped weights (only once something has been dropped).</summary>
+    public void ResetScene()
+    {
+        if (weightCount > 0 && Host.Scenes.Current is { } scene) Host.Scenes.LoadScene(scene.Name);
+    }
+
     public override void OnGui(GuiContext gui)
     {
+        if (!drawPanel) return;
         if (guiSkin is not null) gui.Skin = guiSkin;
         int kinds = dropObject?.Count ?? 0;
         selWeight = gui.SelectionGrid(new Rect(10, 40, 140, 20 * kinds), selWeight, selectionText, 1);
-        if (weightCount > 0 && gui.Button(new Rect(10, 10, 70, 20), ResetLabel) && Host.Scenes.Current is { } scene)
-            Host.Scenes.LoadScene(scene.Name);
+        if (weightCount > 0 && gui.Button(new Rect(10, 10, 70, 20), ResetLabel)) ResetScene();
         if (displayHelp)
         {
             var screen = Host.Input.ScreenSize;

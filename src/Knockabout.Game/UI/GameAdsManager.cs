@@ -53,7 +53,8 @@ public sealed class GameAdsManager : Knockabout.Engine.Scene.Component
     public bool VideoShowing { get; private set; }
 
     /// <summary>Asks for the rewarded placement; the result comes to <see cref="HandleShowResult"/>.</summary>
-    public void ShowVideoForItem()
+    /// <param name="reward">What a finished video grants, in the player's words (shown by a video screen that can).</param>
+    public void ShowVideoForItem(string? reward = null)
     {
         var ads = Ads;
         if (ads is null)
@@ -65,7 +66,7 @@ public sealed class GameAdsManager : Knockabout.Engine.Scene.Component
         _inShowCall = true;
         try
         {
-            ads.Show(RewardedPlacement, HandleShowResult);
+            ads.Show(RewardedPlacement, reward, HandleShowResult);
         }
         finally
         {

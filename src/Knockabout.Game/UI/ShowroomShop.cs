@@ -124,7 +124,7 @@ public abstract class ShowroomShop : Component, IShowroom
         var ads = GameAdsManager.instance;
         if (ads is null) return;
         _videoItemID = currentItemID;
-        ads.ShowVideoForItem();
+        ads.ShowVideoForItem(CaptionOf(currentItemID));
         ads.OnRewardVideoFinishCallback += WatchAdsForItem;
     }
 
@@ -174,6 +174,14 @@ public abstract class ShowroomShop : Component, IShowroom
             if (look is not null) buyingEffect?.Present(look.picture, look.caption);
             return;
         }
+    }
+
+    /// <summary>The caption of the display that holds this item ("NEW WEAPON: PISTOL"), or null.</summary>
+    protected string? CaptionOf(int id)
+    {
+        foreach (var shown in Displays)
+            if (shown.itemID == id) return shown.SceneObject.GetComponent<ShowcasePicture>()?.caption;
+        return null;
     }
 
     public void EnableRender()

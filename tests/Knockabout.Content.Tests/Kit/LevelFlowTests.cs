@@ -18,6 +18,8 @@ public sealed class LevelFlowTests
         var logo = run.Host.Objects.Find("Logo")!.GetComponent<Knockabout.Engine.UI.Image>()!;
         run.Seconds(1.95f);
         Assert.True(logo.Alpha > 0.98f, "the logo has faded in");
+        // Drawn beside the first frames, it is on its image by the time it shows.
+        Assert.NotNull(logo.Sprite);
         Assert.Null(run.UI.FindButtonByLabel("OK"));
         run.Seconds(2.1f);
         Assert.True(logo.Alpha < 0.01f, "the logo has faded out");

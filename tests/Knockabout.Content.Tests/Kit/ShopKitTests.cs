@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knockabout.Content.Data;
 using Knockabout.Content.Levels;
 using Knockabout.Content.Templates;
@@ -58,6 +59,44 @@ public sealed class ShopKitTests
         run.WaitAndTap("PLAY");
         Assert.False(shop.cam.IsActiveAndEnabled);
         Assert.False(shop.showroom.ActiveSelf);
+    }
+
+    // The showroom's measures: the longest side a weapon is fitted to, and its stand's radius.
+    private const float StandFit = 0.75f, StandRadius = 0.42f;
+
+    [Fact]
+    public void Every_weapon_is_scaled_to_its_stand_by_what_shows_of_it_and_sits_above_the_stand_s_middle()
+    {
+        var run = Enter();
+        var shop = run.Kit!.WeaponShop;
+        foreach (var display in shop.weaponList)
+        {
+            var name = Catalogue.Shared.getItemByID(display.itemID)!.itemName;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var r in display.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                // What is switched off under the display (the pistol's muzzle flash) does not show.
+                bool shows = true;
+                for (var t = r.Transform; t is not null && t != display.SceneObject.Transform; t = t.Parent) shows &= t.SceneObject.ActiveSelf;
+                if (!shows) continue;
+                foreach (var v in r.Mesh!.Vertices)
+                {
+                    var p = Vector3.Transform(v, r.Transform.LocalToWorld);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+            var size = max - min;
+            float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            // Measured square to the room; the display's tilt of 18 degrees widens the box a little.
+            Assert.InRange(longest, StandFit * 0.99f, StandFit * 4 / 3f * 1.07f);
+            // Above the stand's top (0.9 m up, the display 0.4 m over it), over its middle.
+            var stand = display.SceneObject.Transform.Position;
+            Assert.True(min.Y > stand.Y - 0.4f, $"{name} reaches down to {min.Y:0.00}, into its stand");
+            var centre = (min + max) * 0.5f;
+            Assert.True(new Vector2(centre.X - stand.X, centre.Z - stand.Z).Length() < StandRadius * 0.5f, $"{name} is off its stand's middle");
+        }
     }
 
     [Fact]

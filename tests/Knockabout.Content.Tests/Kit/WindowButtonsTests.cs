@@ -54,3 +54,39 @@ public sealed class WindowButtonsTests
         Assert.Equal(builds, run.LevelBuilds);
     }
 }
+
+/// <summary>The developer panel opens below the buttons along the top, so MAPS and MENU stay in sight and in reach.</summary>
+[Collection("GameState")]
+public sealed class DeveloperPanelPlacementTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 480)]
+    public void The_open_panel_covers_none_of_the_top_bar_s_buttons_and_they_still_work(int w, int h)
+    {
+        var run = new KitRun(new System.Numerics.Vector2(w, h));
+        run.EnterFromStartUp();
+        run.Until(() => run.WindowsIdle, 3, "the main menu");
+        run.WaitAndTap("PLAY");
+        run.Until(() => run.WindowsIdle, 3, "play");
+        var panel = run.Host.GetSystem<Engine.Gui.DeveloperPanel>();
+        panel.OptionSet = Game.DevTools.DebugOptions.Current;
+        run.Input.PressKey(run.Host.Time.FrameCount + 1, Engine.Gui.DeveloperPanel.ToggleKey);
+        run.Host.RunFrames(3);
+        var area = panel.Area;
+        Assert.NotNull(area);
+        foreach (var label in new[] { "WEAPONS", "MAPS", "MENU" })
+        {
+            var button = run.UI.FindButtonByLabel(label);
+            Assert.NotNull(button);
+            var r = button.SceneObject.GetComponent<Engine.UI.UIRect>()!.GetScreenRect();
+            bool overlaps = r.X < area.Value.XMax && r.XMax > area.Value.X && r.Y < area.Value.YMax && r.YMax > area.Value.Y;
+            Assert.False(overlaps, $"the panel {area} covers {label} {r}");
+        }
+        Assert.True(area.Value.YMax <= h, "the panel runs off the bottom of the screen");
+        // Still open, MENU is taken as a click on the menu, not on the panel.
+        run.Tap("MENU");
+        run.Until(() => run.WindowsIdle, 3, "the main menu");
+        Assert.Same(run.Kit!.MainMenu, run.Kit.GUIManager.currentwindowMenu);
+    }
+}

@@ -106,6 +106,13 @@ public sealed class CityWeaponsTests
                 Assert.True(play.Host.RunUntil(() => hive.counter > 0, 60), "the hive never let its swarm out");
                 Assert.True(play.Host.Objects.FindAll<SwarmBody>().Count >= WeaponTemplates.BeesPerKnock);
                 Assert.True(play.Host.RunUntil(() => play.Audio.Played.Any(p => p.Clip.StartsWith("Buzz", StringComparison.Ordinal)), 60), "no buzz");
+                // A couple of seconds on, the swarm is a cloud round him, not spread over the street.
+                play.Host.RunFrames(120);
+                var pelvis = play.Boss.pelvis!.Transform.Position;
+                var bees = play.Host.Objects.FindAll<SwarmBody>().Where(b => b.IsAlive).ToList();
+                Assert.NotEmpty(bees);
+                var far = bees.Select(b => System.Numerics.Vector3.Distance(b.Transform.Position, pelvis)).Order().ToList();
+                Assert.True(far[(far.Count - 1) * 8 / 10] < 1.8f, $"the bees spread from {far[0]:0.0} to {far[^1]:0.0} m round him");
                 break;
             case "Knife":
                 Assert.True(play.Host.RunUntil(() => play.Boss.currentState == BOSS_STATE.DEATH, 60), "the knife did not kill");
@@ -135,6 +142,41 @@ public sealed class CityWeaponsTests
     {
         var knife = Knockabout.Content.Data.Catalogue.Shared.itemsList.Single(i => i.itemName == "Knife");
         Assert.True(knife.ADS, "the knife, which earns next to nothing, is sold for money");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_dance_keeps_him_upright_over_his_feet_while_his_arms_move_to_it(int dance)
+    {
+        var play = new Play();
+        var ragdoll = play.Boss.puppet!;
+        play.Host.RunFrames(60);
+        var start = ragdoll.Pelvis.Transform.Position;
+        play.Boss._animator!.SetFloat(BossAnimatorParameters.DanceID, dance);
+        var handR = ragdoll.GetBody(Engine.Animation.HumanBone.LowerArmRight);
+        // His chest's own up, standing: a lean is measured from there.
+        var up0 = Vector3.Transform(Vector3.UnitY, ragdoll.Chest.Transform.Rotation);
+        float worstLean = 0, drift = 0;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int f = 0; f < 4 * 60; f++)
+        {
+            play.Host.RunFrames(1);
+            // A dancer stays square over his feet: his chest near upright, his hips where they were.
+            var up = Vector3.Transform(Vector3.UnitY, ragdoll.Chest.Transform.Rotation);
+            worstLean = MathF.Max(worstLean, MathF.Acos(Math.Clamp(Vector3.Dot(up, up0), -1, 1)) * 180 / MathF.PI);
+            var p = ragdoll.Pelvis.Transform.Position;
+            drift = MathF.Max(drift, new Vector2(p.X - start.X, p.Z - start.Z).Length());
+            var rel = handR.Transform.Position - p;
+            lo = Vector3.Min(lo, rel);
+            hi = Vector3.Max(hi, rel);
+        }
+        Assert.Equal(BOSS_STATE.ALIVE, play.Boss.currentState);
+        Assert.True(worstLean < 30, $"dance {dance}: the chest leaned {worstLean:0} degrees");
+        Assert.True(drift < 0.35f, $"dance {dance}: his hips wandered {drift:0.00} m");
+        // And it is a dance: the arm moves through a good part of a metre.
+        Assert.True((hi - lo).Length() > 0.3f, $"dance {dance}: the right arm moved only {(hi - lo).Length():0.00} m");
     }
 
     private static bool Alive(GameHost host, string name) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Content.Kit;
 using Knockabout.Content.Levels;
 using Knockabout.Content.Levels.StartUp;
 using Knockabout.Content.Levels.WorkingWithPhysics;
@@ -103,9 +104,9 @@ public sealed class WorkingWithPhysicsTests
         _input.Tap(Next, ScreenOf(new Vector3(0, 0, 10)));
         _host.RunFrames(10);
         Assert.Equal(1, Dropper.weightCount);
-        var commands = _host.GetSystem<UISystem>().GuiCommands;
-        var reset = commands.Single(c => c.Text == DropWeight.ResetLabel);
-        _input.Tap(Next, reset.Rect.Center);
+        _host.RunFrames(1);
+        var reset = _host.GetSystem<UISystem>().FindButtonByLabel(DropWeight.ResetLabel)!;
+        _input.Tap(Next, reset.ScreenCenter);
         _host.RunFrames(5);
         Assert.Equal(WorkingWithPhysicsLevel.SceneName, _host.Scenes.Current!.Name);
         Assert.Equal(0, Dropper.weightCount);
@@ -114,6 +115,51 @@ public sealed class WorkingWithPhysicsTests
         _input.Tap(Next, back.SceneObject.GetComponent<UIRect>()!.GetScreenRect().Center);
         _host.RunFrames(5);
         Assert.Equal(0, _host.Scenes.Current!.Number);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 480)]
+    public void The_weights_are_chosen_with_the_game_s_buttons_which_drop_nothing_and_RESET_and_the_help_follow_the_first_drop(int w, int h)
+    {
+        var input = new ScriptedInput();
+        var host = new GameHost(new HostOptions { Input = input, ScreenSize = new Vector2(w, h) });
+        GameScenes.RegisterAll(host);
+        host.Start(WorkingWithPhysicsLevel.SceneName);
+        host.RunFrames(20);
+        var ui = host.GetSystem<UISystem>();
+        var dropper = host.Objects.FindFirst<DropWeight>()!;
+        long next() => host.Time.FrameCount + 1;
+        // No plain immediate-mode panel: the lab's controls are the game's own buttons and panels.
+        Assert.DoesNotContain(ui.GuiCommands, c => c.Text == DropWeight.HelpLine1 || WorkingWithPhysicsLevel.Weights.Any(k => k.Caption == c.Text));
+        Assert.Null(ui.FindButtonByLabel(DropWeight.ResetLabel));
+        var help = host.Objects.Find("Help")!;
+        Assert.True(help.ActiveInHierarchy);
+        var helpText = help.GetComponentsInChildren<Text>();
+        Assert.Contains(helpText, t => t.Value == DropWeight.HelpLine1);
+        // Light outlined words on a dark panel, big enough to read at this size.
+        Assert.All(helpText, t => Assert.True(t.Outline && t.Color.R > 0.9f && t.FontSize >= UiKit.MinFontSize));
+
+        var anvil = ui.FindButtonByLabel(WorkingWithPhysicsLevel.Weights[1].Caption)!;
+        Assert.True(anvil.SceneObject.GetComponent<UIRect>()!.GetScreenRect().Height * 720f / h >= 40, "weight buttons too small to hit");
+        input.Tap(next(), anvil.ScreenCenter);
+        host.RunFrames(20);
+        Assert.Equal(1, dropper.selWeight);
+        Assert.Equal(0, dropper.weightCount);
+        Assert.Equal(UiKit.ButtonColor, anvil.SceneObject.GetComponent<Image>()!.Color);
+        Assert.Equal(UiKit.AccentColor, ui.FindButtonByLabel(WorkingWithPhysicsLevel.Weights[0].Caption)!.SceneObject.GetComponent<Image>()!.Color);
+
+        input.Tap(next(), Screen(host, new Vector3(0, 0, 10)));
+        host.RunFrames(10);
+        Assert.Equal(1, dropper.weightCount);
+        Assert.NotNull(ui.FindButtonByLabel(DropWeight.ResetLabel));
+        Assert.False(help.ActiveInHierarchy);
+    }
+
+    private static Vector2 Screen(GameHost host, Vector3 world)
+    {
+        var p = Camera.Main(host)!.WorldToScreenPoint(world, host.Input.ScreenSize);
+        return new Vector2(p.X, p.Y);
     }
 
     [Fact]

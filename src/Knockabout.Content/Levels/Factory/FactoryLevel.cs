@@ -132,7 +132,7 @@ public static class FactoryLevel
     private static void AddHall(GameHost host, Transform root)
     {
         var floor = Materials.New("Factory Floor", new Color(0.58f, 0.58f, 0.55f), Textures.Concrete, 0.25f);
-        var wall = Materials.New("Factory Wall", new Color(0.55f, 0.5f, 0.45f), Textures.Brick, 0.5f);
+        var wall = Materials.New("Factory Wall", new Color(0.68f, 0.63f, 0.57f), Textures.Brick, 0.5f);
         var steel = Materials.New("Factory Steel", new Color(0.32f, 0.36f, 0.4f));
         var paint = Materials.New("Floor Paint", new Color(0.95f, 0.78f, 0.1f));
 
@@ -155,11 +155,23 @@ public static class FactoryLevel
         Wall("Right Wall Front", new Vector3(DoorX + 0.5f, 7, 5.5f), new Vector3(1, 14, 24));
         Wall("Right Wall Back", new Vector3(DoorX + 0.5f, 7, 27), new Vector3(1, 14, 5));
         Wall("Door Lintel", new Vector3(DoorX + 0.5f, 11, 21.25f), new Vector3(1, 6, 6.5f));
-        batch.Add(Meshes.Box(new Vector3(37, 0.5f, 37)), steel, Matrix4x4.CreateTranslation(0, 14.25f, 12));
-        // Roof trusses.
-        for (float z = -3; z < 30; z += 6)
-            batch.Add(Meshes.Box(new Vector3(36, 0.6f, 0.3f)), steel, Matrix4x4.CreateTranslation(0, 13.4f, z));
         batch.Build(host, "Hall", root);
+        // The roof and its trusses, with rows of lamps hung under them. The roof stands for roof lights:
+        // it casts no shadow, so the sun still lights the hall as the lamps would.
+        var roof = new StaticBatch();
+        var lampHousing = Materials.New("Lamp Housing", new Color(0.2f, 0.22f, 0.24f));
+        var lampGlow = Materials.Unlit("Lamp Glow", new Color(1f, 0.96f, 0.82f));
+        roof.Add(Meshes.Box(new Vector3(37, 0.5f, 37)), steel, Matrix4x4.CreateTranslation(0, 14.25f, 12));
+        for (float z = -3; z < 30; z += 6)
+        {
+            roof.Add(Meshes.Box(new Vector3(36, 0.6f, 0.3f)), steel, Matrix4x4.CreateTranslation(0, 13.4f, z));
+            for (float x = -14; x <= 14; x += 7)
+            {
+                roof.Add(Meshes.Box(new Vector3(1.6f, 0.25f, 0.5f)), lampHousing, Matrix4x4.CreateTranslation(x, 12.95f, z));
+                roof.Add(Meshes.Box(new Vector3(1.4f, 0.06f, 0.36f)), lampGlow, Matrix4x4.CreateTranslation(x, 12.8f, z));
+            }
+        }
+        foreach (var r in roof.Build(host, "Roof", root).GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
         // Daylight through the door.
         Scenery.Piece(host, "Yard", Meshes.Box(new Vector3(0.1f, 8, 6.5f)), Materials.Unlit("Daylight", new Color(0.85f, 0.9f, 0.95f)), new Vector3(DoorX + 30, 4, 21.25f), parent: root);
     }

@@ -111,7 +111,8 @@ public static class MountainLevel
     private static void AddLedgeAndSlope(GameHost host, Transform root)
     {
         var rock = Materials.New("Mountain Rock", new Color(0.48f, 0.46f, 0.44f), Textures.Concrete, 0.2f);
-        var snow = Materials.New("Snow", new Color(0.95f, 0.97f, 1f), Textures.Concrete, 0.05f);
+        // One texture every 8 m of slope (the slope's faces carry a texture coordinate every 20 m).
+        var snow = Materials.New("Snow", new Color(1f, 1f, 1f), Textures.Snow, 2.5f);
 
         // The slope: one tilted slab, rising toward +x, long along z.
         const float thickness = 8f;
@@ -136,7 +137,7 @@ public static class MountainLevel
         var outcropSize = new Vector3(4, 8, 3.8f);
         Scenery.Piece(host, "Outcrop", Meshes.RoundedBox(outcropSize, 0.25f, 3), rock, outcrop, parent: root);
         Scenery.StaticBox(host, "Outcrop Solid", outcrop, outcropSize, parent: root);
-        Scenery.Piece(host, "Outcrop Snow", Meshes.RoundedBox(new Vector3(3.6f, 0.12f, 3.4f), 0.05f, 2), snow,
+        Scenery.Piece(host, "Outcrop Snow", Meshes.RoundedBox(new Vector3(3.6f, 0.12f, 3.4f), 0.05f, 2), Materials.New("Outcrop Snow", Color.White, Textures.Snow, 0.5f),
             new Vector3(0, SnowHeight + OutcropHeight + 0.03f, -0.9f), parent: root);
 
         // Marker flags down the piste.

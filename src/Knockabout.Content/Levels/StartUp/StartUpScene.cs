@@ -102,16 +102,52 @@ public static class StartUpScene
 
     private static Texture2D? _logo;
 
+    // The start-up logo, drawn once per run on a worker thread.
+    private static readonly Lazy<Task<Texture2D>> LogoPicture = new(() => Task.Run(() => _logo = LogoArt.Make("KNOCKABOUT", 8, burst: true)));
+
+    /// <summary>Puts a picture made elsewhere on its image the first frame it is ready.</summary>
+    private sealed class LatePicture : Component
+    {
+        public Image? image;
+        public Task<Texture2D>? picture;
+
+        protected override void OnFrame()
+        {
+            if (picture is not { IsCompleted: true } done) return;
+            picture = null;
+            if (done.IsCompletedSuccessfully) { if (image is not null) image.Sprite = done.Result; }
+            else Host.Log.Error($"Logo: could not be drawn ({done.Exception?.GetBaseException().Message})");
+        }
+    }
+    private static Texture2D? _backdrop;
+
+    // Night blue that lightens toward the middle, where the logo and the windows stand.
+    private static Texture2D Backdrop()
+    {
+        const int size = 64;
+        var c = new PixelCanvas(size, size, Color.Clear);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.45f;
+                float t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) * 1.7f, 0, 1);
+                c.Set(x, y, new Color(0.13f + (0.03f - 0.13f) * t, 0.17f + (0.04f - 0.17f) * t, 0.36f + (0.1f - 0.36f) * t));
+            }
+        return c.ToTexture("StartUp Backdrop", repeat: false);
+    }
+
     public static void Build(GameHost host)
     {
         var canvas = UiKit.MakeCanvas(host, "StartUp");
         var root = canvas.SceneObject.Transform;
         var back = UiKit.Stretched(host, root, "Background");
-        back.SceneObject.AddComponent(new Image { Color = new Color(0.04f, 0.05f, 0.1f) });
+        _backdrop ??= Backdrop();
+        back.SceneObject.AddComponent(new Image { Color = Color.White, Sprite = _backdrop });
 
-        _logo ??= LogoArt.Make("KNOCKABOUT", 8);
-        var logoRect = UiKit.Rect(host, root, "Logo", new Vector2(0, 40), new Vector2(820, 150));
+        var logoRect = UiKit.Rect(host, root, "Logo", new Vector2(0, 20), new Vector2(900, 460));
         var logo = logoRect.SceneObject.AddComponent(new Image { Sprite = _logo, PreserveAspect = true, RaycastTarget = false, Color = Color.White.WithAlpha(0) });
+        // Drawn beside the first frames rather than before them: it fades in from nothing over two seconds anyway.
+        if (_logo is null) logoRect.SceneObject.AddComponent(new LatePicture { image = logo, picture = LogoPicture.Value });
 
         var load = new MainLevelLoad { kkLogo = logo };
 

@@ -169,7 +169,6 @@ public static class WorkingWithPhysicsLevel
     {
         var skin = new GuiSkin
         {
-            // Dark text on light buttons: the help lines below stand on the bright floor in the same style.
             FontSize = 12,
             TextColor = new Color(0.05f, 0.07f, 0.14f),
             ButtonColor = new Color(0.88f, 0.9f, 0.95f, 0.95f),
@@ -179,12 +178,54 @@ public static class WorkingWithPhysicsLevel
             LabelAlignment = TextAnchor.MiddleCenter,
         };
         var o = host.Objects.Create("Weights");
-        o.AddComponent(new DropWeight
+        var dropper = o.AddComponent(new DropWeight
         {
             dropObject = Weights.Select(w => w.Template).ToList(),
             selectionText = Weights.Select(w => w.Caption).ToList(),
             guiSkin = skin,
+            // The hall shows the game's own buttons instead of the plain panel.
+            drawPanel = false,
         });
+        AddWeightControls(host, dropper);
+    }
+
+    /// <summary>The label of the lab's heading over its weight buttons.</summary>
+    public const string WeightsTitle = "DROP A WEIGHT";
+
+    // The choice of weight, RESET and the help, in the game's own panels and buttons, sized on the
+    // 1280×720 canvas like every window so they stay readable at 800×480.
+    private static void AddWeightControls(GameHost host, DropWeight dropper)
+    {
+        var canvas = UiKit.MakeCanvas(host, "Weights UI");
+        var root = canvas.SceneObject.Transform;
+        var topLeft = new Vector2(0, 1);
+        const float buttonW = 270, buttonH = 54, gap = 8, pad = 14, titleH = 44;
+        int n = Weights.Count;
+        var panel = UiKit.Rect(host, root, "Weights Panel", new Vector2(16, -16), new Vector2(buttonW + 2 * pad, pad * 2 + titleH + n * (buttonH + gap) - gap), topLeft, topLeft);
+        panel.SceneObject.AddComponent(UiKit.PanelFace());
+        UiKit.Label(host, panel.Transform, "Title", WeightsTitle, 26, new Vector2(0, -pad), new Vector2(buttonW, titleH), UiKit.TitleColor,
+            anchor: new Vector2(0.5f, 1), pivot: new Vector2(0.5f, 1));
+        var controls = new DropWeightControls { dropper = dropper, chosenColor = UiKit.ButtonColor, otherColor = UiKit.AccentColor };
+        for (int i = 0; i < n; i++)
+        {
+            int kind = i;
+            float y = -pad - titleH - i * (buttonH + gap) - buttonH / 2;
+            controls.kinds.Add(UiKit.Button(host, panel.Transform, Weights[i].Caption, new Vector2(0, y), new Vector2(buttonW, buttonH),
+                () => dropper.Select(kind), UiKit.AccentColor, 24, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f)));
+        }
+        float panelBottom = -16 - panel.SizeDelta.Y;
+        var reset = UiKit.Button(host, root, DropWeight.ResetLabel, new Vector2(16 + pad, panelBottom - 12), new Vector2(buttonW, buttonH + 6),
+            dropper.ResetScene, new Color(0.85f, 0.25f, 0.2f), 30, topLeft, topLeft);
+        controls.reset = reset.SceneObject;
+        reset.SceneObject.SetActive(false);
+
+        var bottom = new Vector2(0.5f, 0);
+        var help = UiKit.Rect(host, root, "Help", new Vector2(0, 18), new Vector2(720, 104), bottom, bottom);
+        help.SceneObject.AddComponent(UiKit.PanelFace());
+        UiKit.Label(host, help.Transform, "Line 1", DropWeight.HelpLine1, 28, new Vector2(0, 22), new Vector2(680, 40));
+        UiKit.Label(host, help.Transform, "Line 2", DropWeight.HelpLine2, 28, new Vector2(0, -20), new Vector2(680, 40));
+        controls.help = help.SceneObject;
+        canvas.SceneObject.AddComponent(controls);
     }
 
     private static void AddBack(GameHost host)
