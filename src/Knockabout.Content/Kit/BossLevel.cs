@@ -48,7 +48,7 @@ public sealed class BossLevelOptions
     public float Health { get; init; } = BossBuilder.Health;
 
     /// <summary>Seconds of rest that end the play; 0 or less: no rest detector (the level ends plays its own way).</summary>
-    public float TimeToStop { get; init; } = 3f;
+    public float TimeToStop { get; init; } = 2f;
 
     public float DmgToCashMulti { get; init; } = 0.03f;
     public int MaxCashPerHit { get; init; } = 12;

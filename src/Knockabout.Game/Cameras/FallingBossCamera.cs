@@ -11,7 +11,9 @@ namespace Knockabout.Game.Cameras;
 /// Keeps the camera on the boss once he has gone over the edge, until the play's result: it watches him
 /// from above and to one side, on the side it came from where it can, and goes round him when level
 /// geometry (the bridge's deck, a wall) would stand between them. It cuts straight to a clear view rather
-/// than glide through a blocked one, and turns sharply when he would leave the picture.
+/// than glide through a blocked one, and turns sharply when he would leave the picture. It comes close enough
+/// that he fills a fair share of the picture (<see cref="screenShare"/>), and never stands inside a solid or
+/// under the ground, where the picture would be the underside of the scenery.
 /// It settles back nowhere: the play is over once he is down, and a restart brings a fresh camera.
 /// </summary>
 public sealed class FallingBossCamera : Component
@@ -38,6 +40,25 @@ public sealed class FallingBossCamera : Component
     /// him or he leaves the picture. Added after the rig, so it sees where the rig put the camera.
     /// </summary>
     public bool onlyWhenHidden;
+
+    /// <summary>
+    /// Share of the picture's height (or width, in a tall window) that his length should fill from the
+    /// watch point: the watch comes closer than <see cref="watchDistance"/> or the level's offset when
+    /// those would leave him small.
+    /// </summary>
+    public float screenShare = 0.34f;
+
+    /// <summary>His length, head to foot (m), for <see cref="screenShare"/>.</summary>
+    public float bodyLength = 1.85f;
+
+    /// <summary>
+    /// With <see cref="onlyWhenHidden"/>: the level's rig keeps the camera only while he fills at least
+    /// this share of the picture's height.
+    /// </summary>
+    public float minScreenShare = 0.22f;
+
+    /// <summary>How far the camera keeps from any solid of the level (m), so its near plane never cuts into one.</summary>
+    public float clearance = 0.35f;
 
     /// <summary>The pelvis falling this far below where he stood counts as going over.</summary>
     public float dropToFollow = 1.5f;
@@ -81,7 +102,8 @@ public sealed class FallingBossCamera : Component
         if (Pelvis is not { } pelvis || float.IsNaN(_standHeight)) return;
         var at = pelvis.WorldCenterOfMass;
         if (!_following && (at.Y < _standHeight - dropToFollow || BossPawn.Instance is { falled: true })
-            && (!onlyWhenHidden || !InPicture(at) || !Clear(_world!, Transform.Position, at)))
+            && (!onlyWhenHidden || !InPicture(at) || !Clear(_world!, Transform.Position, at)
+                || !Outside(_world!, Transform.Position) || ScreenShare() < minScreenShare))
         {
             _following = true;
             if (onlyWhenHidden) StopRigs();
@@ -96,8 +118,8 @@ public sealed class FallingBossCamera : Component
         var watch = WatchPoint(world, at);
         float k = 1f - MathF.Exp(-followRate * Host.Time.Delta);
         var next = Vector3.Lerp(Transform.Position, watch, k);
-        // Gliding would pass behind the deck or a wall: cut to the clear view instead.
-        if (!Clear(world, next, at)) next = watch;
+        // Gliding would pass behind the deck or a wall, or into a solid: cut to the clear view instead.
+        if (!Clear(world, next, at) || !Outside(world, next)) next = watch;
         var side = next - at;
         side.Y = 0;
         if (side.LengthSquared() > 1e-6f) _side = Vector3.Normalize(side);
@@ -123,13 +145,15 @@ public sealed class FallingBossCamera : Component
     {
         Vector3 first = default;
         bool any = false;
-        float distance = watchDistance;
+        float fit = FitDistance();
+        float distance = MathF.Min(watchDistance, fit);
         if (watchOffset.LengthSquared() > 1e-6f)
         {
-            first = at + watchOffset;
+            float length = watchOffset.Length();
+            distance = MathF.Min(length, fit);
+            first = at + watchOffset * (distance / length);
             any = true;
-            if (Clear(world, first, at)) return first;
-            distance = watchOffset.Length();
+            if (Good(world, first, at)) return first;
         }
         // Wedged in a narrow gap (between a hull and a quay wall, say) nothing at the full distance may
         // see him: come closer, where the sight line clears what stands beside him.
@@ -143,11 +167,45 @@ public sealed class FallingBossCamera : Component
                     var dir = Vector3.Transform(_side, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad));
                     var p = at + (dir * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * distance * share;
                     if (!any) { first = p; any = true; }
-                    if (Clear(world, p, at)) return p;
+                    if (Good(world, p, at)) return p;
                 }
             }
         }
         return first;
+    }
+
+    private bool Good(PhysicsWorld world, Vector3 eye, Vector3 at) => Outside(world, eye) && Clear(world, eye, at);
+
+    private bool Outside(PhysicsWorld world, Vector3 eye) => world.StaticSolidAt(eye, clearance) is null;
+
+    // The distance at which his length fills screenShare of the picture's shorter side.
+    private float FitDistance()
+    {
+        float fov = (_camera?.FieldOfView ?? 60f) * MathUtil.Deg2Rad;
+        var screen = Host.Input.ScreenSize;
+        float aspect = screen.Y > 0 ? screen.X / screen.Y : 1f;
+        float halfTan = MathF.Tan(fov * 0.5f) * MathF.Min(1f, aspect);
+        return bodyLength / (screenShare * 2f * MathF.Max(0.05f, halfTan));
+    }
+
+    /// <summary>
+    /// The larger side of the box round his body parts on the screen, as a share of the screen's height
+    /// (0 when any part is behind the camera).
+    /// </summary>
+    public float ScreenShare()
+    {
+        if (_camera is not { } camera || BossPawn.Instance?.puppet is not { } ragdoll) return 1f;
+        var screen = Host.Input.ScreenSize;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var parts = ragdoll.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var s = camera.WorldToScreenPoint(parts[i].Body.WorldCenterOfMass, screen);
+            if (s.Z <= 0) return 0f;
+            minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
+        }
+        return screen.Y > 0 ? MathF.Max(maxX - minX, maxY - minY) / screen.Y : 1f;
     }
 
     private bool InPicture(Vector3 at)

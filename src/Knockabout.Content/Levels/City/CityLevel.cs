@@ -27,7 +27,7 @@ public static class CityLevel
 
     // Designer values of this level.
     public const float FallDistance = 2.5f;
-    public const float TimeToStop = 3f;
+    public const float TimeToStop = 2f;
     public const float DmgToCashMulti = 0.03f;
     // A fall off the bridge lands many hard knocks at once: capped low so one play buys a weapon, not the shop.
     public const int MaxCashPerHit = 12;

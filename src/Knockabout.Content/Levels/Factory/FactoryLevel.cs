@@ -74,7 +74,7 @@ public static class FactoryLevel
             Camera = camera,
             Ambience = ambience,
             DialogueLines = Lines,
-            TimeToStop = 3f,
+            TimeToStop = 2f,
             DmgToCashMulti = 0.03f,
             MaxCashPerHit = 12,
         });

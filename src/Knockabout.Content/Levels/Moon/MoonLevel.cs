@@ -85,7 +85,7 @@ public static class MoonLevel
             Ambience = ambience,
             Gravity = MoonGravity,
             DialogueLines = Lines,
-            TimeToStop = 3f,
+            TimeToStop = 2f,
             DmgToCashMulti = 0.04f,
             // Landings are soft in this gravity: only the throws hurt him, so he has less to lose.
             Health = 900,
@@ -96,7 +96,7 @@ public static class MoonLevel
 
         var space = host.Objects.Create("BossSpaceStatusDetector", root).AddComponent(new BossSpaceStatusDetector
         {
-            body = level.Boss.Pelvis, centr = lander, distanceToStop = DistanceToStop, timeToStop = 3f,
+            body = level.Boss.Pelvis, centr = lander, distanceToStop = DistanceToStop, timeToStop = 2f,
         });
 
         var astronaut = GuardBuilder.Build(host, "Astronaut", GuardBuilder.Astronaut, new Vector3(-7, 0, -6), MathUtil.LookRotation(Vector3.UnitZ), root);

@@ -42,9 +42,9 @@ public static class PortLevel
             Facing = MathUtil.LookRotation(-layout.FallSide),
             Camera = layout.Camera,
             Ambience = Seaside.Ambience(host, layout.Root, PropSounds.HarbourAmbience, null),
-            // The rest detector waits longer than in the other levels: a living boss in the water bobs slowly,
-            // and the shark needs the time to reach him.
-            TimeToStop = 6f,
+            // As in the other levels: once he lies still on the quay, stands again or bobs in the water, the
+            // result follows within a few seconds (a longer wait left the player watching him stand).
+            TimeToStop = 2f,
             MaxCashPerHit = 14,
             ThrowForce = new Vector3(0, 2.2f, 22f),
             DialogueLines = Lines,
