@@ -138,9 +138,11 @@ public sealed partial class PhysicsWorld
             if (c.IsTrigger || c.AttachedRigidBody is { IsKinematic: false }) continue;
             if (s is TriangleShape)
             {
-                // Beneath this triangle when a ray up from the point (or from a margin below it) meets it.
-                var from = p - JVector.UnitY * margin;
-                if (s.RayCast(from, JVector.UnitY, out _, out _)) found = c;
+                // Beneath this triangle when it lies above the point (or less than the margin below it). A
+                // triangle is seen from its face only, so the ray comes down from above it.
+                var top = s.WorldBoundingBox.Max.Y + 1f;
+                var from = new JVector(p.X, top, p.Z);
+                if (s.RayCast(from, -JVector.UnitY, out _, out float drop) && drop < top - p.Y + margin) found = c;
                 continue;
             }
             var box = s.WorldBoundingBox;

@@ -150,7 +150,7 @@ public sealed class FallWatchTests
     /// <summary>
     /// What of the level's fixed scenery holds the eye (or comes within the camera's near plane of it):
     /// inside a box or a sphere, worked out from the collider's own shape, or beneath a ground mesh (a ray
-    /// up from the eye meets it). Null when the eye is in the open.
+    /// down to the eye meets it). Null when the eye is in the open.
     /// </summary>
     private static string? Holding(List<Collider> colliders, PhysicsWorld world, Vector3 eye, float near, List<RaycastHit> hits)
     {
@@ -182,7 +182,9 @@ public sealed class FallWatchTests
                 {
                     var b = c.Bounds;
                     if (eye.X < b.Min.X || eye.X > b.Max.X || eye.Z < b.Min.Z || eye.Z > b.Max.Z || eye.Y > b.Max.Y) break;
-                    world.RaycastAll(new Ray(eye - Vector3.UnitY * near, Vector3.UnitY), b.Max.Y - eye.Y + near + 1f, hits);
+                    // Down from above it: ground is solid from its face only.
+                    float top = b.Max.Y + 1f;
+                    world.RaycastAll(new Ray(new Vector3(eye.X, top, eye.Z), -Vector3.UnitY), top - eye.Y + near, hits);
                     foreach (var h in hits)
                         if (h.Collider == c) return $"under {c.SceneObject.Name}";
                     break;
