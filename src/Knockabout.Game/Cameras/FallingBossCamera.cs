@@ -4,6 +4,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Boss;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Cameras;
 
@@ -60,6 +61,15 @@ public sealed class FallingBossCamera : Component
     /// <summary>How far the camera keeps from any solid of the level (m), so its near plane never cuts into one.</summary>
     public float clearance = 0.35f;
 
+    /// <summary>
+    /// Where across the picture (share of its width from the left) he is kept while the result window,
+    /// which stands on the right, is shown: it covers the middle, and he stays in view beside it.
+    /// </summary>
+    public float resultScreenX = 0.27f;
+
+    /// <summary>How long the turn to that place takes (s), about the time the window takes to come in.</summary>
+    public float resultShiftTime = 0.5f;
+
     /// <summary>The pelvis falling this far below where he stood counts as going over.</summary>
     public float dropToFollow = 1.5f;
 
@@ -81,6 +91,7 @@ public sealed class FallingBossCamera : Component
     private PhysicsWorld? _world;
     private Camera? _camera;
     private bool _following;
+    private float _resultShift;
     private Vector3 _look;
     private Vector3 _side;
 
@@ -105,13 +116,11 @@ public sealed class FallingBossCamera : Component
             && (!onlyWhenHidden || !InPicture(at) || !Clear(_world!, Transform.Position, at)
                 || !Outside(_world!, Transform.Position) || ScreenShare() < minScreenShare))
         {
-            _following = true;
-            if (onlyWhenHidden) StopRigs();
-            _look = at;
-            var away = watchOffset.LengthSquared() > 1e-6f ? watchOffset : Transform.Position - at;
-            away.Y = 0;
-            _side = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+            StartFollowing(at);
         }
+        bool result = GUIManager.Instance?.currentwindowMenu is ResultWindow;
+        // The result can come without a fall that moved him far (a level's own end): he is watched all the same.
+        if (!_following && result) StartFollowing(at);
         if (!_following) return;
 
         var world = _world!;
@@ -126,12 +135,42 @@ public sealed class FallingBossCamera : Component
 
         float kl = 1f - MathF.Exp(-lookRate * Host.Time.Delta);
         _look = Vector3.Lerp(_look, at, kl);
-        Transform.SetPositionAndRotation(next, MathUtil.LookRotation(_look - next));
+        float shift = resultShiftTime > 0 ? Host.Time.Delta / resultShiftTime : 1f;
+        _resultShift = MathUtil.Clamp01(_resultShift + (result ? shift : -shift));
+        Transform.SetPositionAndRotation(next, Aside(MathUtil.LookRotation(_look - next), at));
         if (!InPicture(at))
         {
             _look = at;
-            Transform.Rotation = MathUtil.LookRotation(at - next);
+            Transform.Rotation = Aside(MathUtil.LookRotation(at - next), at);
         }
+    }
+
+    private void StartFollowing(Vector3 at)
+    {
+        _following = true;
+        if (onlyWhenHidden) StopRigs();
+        _look = at;
+        var away = watchOffset.LengthSquared() > 1e-6f ? watchOffset : Transform.Position - at;
+        away.Y = 0;
+        _side = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+    }
+
+    // Turns the view about the vertical so that he stands resultScreenX across it instead of in the middle,
+    // as far as the result window has come in.
+    private Quaternion Aside(Quaternion look, Vector3 at)
+    {
+        if (_resultShift <= 0 || _camera is not { } camera) return look;
+        var screen = Host.Input.ScreenSize;
+        float aspect = screen.Y > 0 ? screen.X / screen.Y : 1f;
+        float halfTanX = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f) * aspect;
+        float eased = _resultShift * _resultShift * (3f - 2f * _resultShift);
+        float angle = MathF.Atan((1f - 2f * resultScreenX) * halfTanX) * eased;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle) * look;
+        // Whichever way the turn puts him on the left.
+        Transform.Rotation = turned;
+        if (camera.WorldToScreenPoint(at, screen).X > screen.X * 0.5f)
+            turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle) * look;
+        return turned;
     }
 
     private void StopRigs()
