@@ -98,7 +98,8 @@ public sealed class FallWatchTests
             {
                 if (!fallen) return "the result came without a fall";
                 float wait = (f - Math.Max(lastMove, fellAt)) / 60f;
-                return wait > MaxResultDelay ? $"the result came {wait:0.0} s after he came to rest (frame {f})" : null;
+                if (wait > MaxResultDelay) return $"the result came {wait:0.0} s after he came to rest (frame {f})";
+                return BesideTheResult(host, ragdoll, screen);
             }
             fallen |= pawn.falled || pawn.currentState == BOSS_STATE.DEATH;
             if (fallen && fellAt < 0) fellAt = f;
@@ -123,6 +124,23 @@ public sealed class FallWatchTests
         }
         return fallen ? "no result within 60 s" : "he never fell";
     }
+
+    /// <summary>
+    /// Once the result window (on the right) has come in, he is still in the picture, on its left part,
+    /// in the open.
+    /// </summary>
+    private static string? BesideTheResult(GameHost host, ActiveRagdoll ragdoll, Vector2 screen)
+    {
+        host.RunFrames(45);
+        var cam = Camera.Main(host)!;
+        var s = cam.WorldToScreenPoint(ragdoll.Pelvis.WorldCenterOfMass, screen);
+        return s.Z > 0 && s.X >= 0 && s.X <= screen.X * ResultWindowLeft && s.Y >= 0 && s.Y <= screen.Y
+            ? null
+            : $"behind the result window his pelvis is at {s} on a {screen} screen";
+    }
+
+    /// <summary>Share of the screen's width left of the result window.</summary>
+    private const float ResultWindowLeft = 0.45f;
 
     /// <summary>The larger side of the screen box round his body's colliders, as a share of the screen's height.</summary>
     private static float ShareOfScreen(Camera cam, ActiveRagdoll ragdoll, Vector2 screen)
