@@ -4,6 +4,7 @@ using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Boss;
@@ -50,6 +51,12 @@ public sealed class BossLevelOptions
     /// <summary>Seconds of rest that end the play; 0 or less: no rest detector (the level ends plays its own way).</summary>
     public float TimeToStop { get; init; } = 2f;
 
+    /// <summary>
+    /// Light round his outline (<see cref="Material.Rim"/>), for a level whose dim light or dark ground
+    /// would swallow his dark suit; black: none.
+    /// </summary>
+    public Color BossRim { get; init; } = Color.Black;
+
     public float DmgToCashMulti { get; init; } = 0.03f;
     public int MaxCashPerHit { get; init; } = 12;
     public float DelayShoot { get; init; } = 0.6f;
@@ -83,6 +90,9 @@ public static class BossLevel
         var boss = BossBuilder.Build(host, o.StandAt, o.Facing);
         var pawn = boss.Pawn;
         pawn.health = pawn.maxHealth = o.Health;
+        if (o.BossRim != Color.Black)
+            foreach (var look in boss.Ragdoll.SceneObject.GetComponentsInChildren<MeshRenderer>())
+                if (look.Material is { } m) m.Rim = o.BossRim;
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;

@@ -276,23 +276,21 @@ public static class LevelKit
         return window;
     }
 
-    /// <summary>The result window's scale and its gap to the screen's right edge (reference pixels).</summary>
-    public const float ResultScale = 0.8f;
-    public const float ResultMargin = 20f;
+    /// <summary>The result window's gap to the screen's right edge (reference pixels).</summary>
+    public const float ResultMargin = 16f;
 
     private static (ResultWindow, ResultMenu) BuildResult(GameHost host, Transform root, GUIManager gui, float anim)
     {
         var window = (ResultWindow)PlainWindow(host, root, "ResultWindow", anim, new Vector2(760, 580), out var panel, window: new ResultWindow());
-        // On the right and a little smaller, not over the middle: the fall camera keeps him in view on the left.
+        // On the right, not over the middle: the fall camera keeps him in view on the left.
         panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(1f, 0.5f);
         panel.AnchoredPosition = new Vector2(-ResultMargin, GameWindow.HiddenOffset);
-        panel.Scale = new Vector2(ResultScale, ResultScale);
         // Switched on when the window is first shown; switching it on is what counts the play.
         var content = UiKit.Stretched(host, panel.Transform, "Result");
         var c = content.Transform;
         var outcome = UiKit.Label(host, c, "MissionResult", "MISSION FAILED", 54, new Vector2(0, 220), new Vector2(700, 72), Color.Red);
         var money = UiKit.Label(host, c, "Money", "0$  +(0$)", 40, new Vector2(0, 140), new Vector2(700, 56), UiKit.TitleColor);
-        var health = UiKit.Label(host, c, "BossHealth", "BOSS HEALTH 100%", 26, new Vector2(0, 97), new Vector2(700, 32), new Color(1f, 0.55f, 0.5f));
+        var health = UiKit.Label(host, c, "BossHealth", "BOSS HEALTH 100%", 28, new Vector2(0, 97), new Vector2(700, 34), new Color(1f, 0.55f, 0.5f));
         UiKit.Label(host, c, "LethalFallsCaption", "BOSSES BEATEN", 28, new Vector2(-170, 60), new Vector2(320, 40));
         var lethal = UiKit.Label(host, c, "LethalFalls", "0", 40, new Vector2(-170, 14), new Vector2(320, 52));
         UiKit.Label(host, c, "FallsCaption", "PLAYS", 28, new Vector2(170, 60), new Vector2(320, 40));

@@ -54,9 +54,9 @@ public sealed class FallingBossCamera : Component
 
     /// <summary>
     /// With <see cref="onlyWhenHidden"/>: the level's rig keeps the camera only while he fills at least
-    /// this share of the picture's height.
+    /// this share of the picture's height once he has slowed down (while he tumbles, the rig's view stands).
     /// </summary>
-    public float minScreenShare = 0.22f;
+    public float minScreenShare = 0.17f;
 
     /// <summary>How far the camera keeps from any solid of the level (m), so its near plane never cuts into one.</summary>
     public float clearance = 0.35f;
@@ -65,7 +65,7 @@ public sealed class FallingBossCamera : Component
     /// Where across the picture (share of its width from the left) he is kept while the result window,
     /// which stands on the right, is shown: it covers the middle, and he stays in view beside it.
     /// </summary>
-    public float resultScreenX = 0.27f;
+    public float resultScreenX = 0.2f;
 
     /// <summary>How long the turn to that place takes (s), about the time the window takes to come in.</summary>
     public float resultShiftTime = 0.5f;
@@ -92,6 +92,9 @@ public sealed class FallingBossCamera : Component
     private Camera? _camera;
     private bool _following;
     private float _resultShift;
+    // How long his pelvis has been slower than 1 m/s: a moment's pause in a tumble is not rest.
+    private float _slowFor;
+    private const float SettledTime = 0.4f;
     private Vector3 _look;
     private Vector3 _side;
 
@@ -112,9 +115,10 @@ public sealed class FallingBossCamera : Component
     {
         if (Pelvis is not { } pelvis || float.IsNaN(_standHeight)) return;
         var at = pelvis.WorldCenterOfMass;
+        _slowFor = pelvis.Velocity.LengthSquared() <= 1f ? _slowFor + Host.Time.Delta : 0f;
         if (!_following && (at.Y < _standHeight - dropToFollow || BossPawn.Instance is { falled: true })
             && (!onlyWhenHidden || !InPicture(at) || !Clear(_world!, Transform.Position, at)
-                || !Outside(_world!, Transform.Position) || ScreenShare() < minScreenShare))
+                || !Outside(_world!, Transform.Position, NearMargin) || (_slowFor >= SettledTime && ScreenShare() < minScreenShare)))
         {
             StartFollowing(at);
         }
@@ -125,7 +129,9 @@ public sealed class FallingBossCamera : Component
 
         var world = _world!;
         var watch = WatchPoint(world, at);
-        float k = 1f - MathF.Exp(-followRate * Host.Time.Delta);
+        // Resting far off and small, he is caught up with quickly: the play's end is near.
+        float rate = _slowFor >= SettledTime && ScreenShare() < minScreenShare ? followRate * 3f : followRate;
+        float k = 1f - MathF.Exp(-rate * Host.Time.Delta);
         var next = Vector3.Lerp(Transform.Position, watch, k);
         // Gliding would pass behind the deck or a wall, or into a solid: cut to the clear view instead.
         if (!Clear(world, next, at) || !Outside(world, next)) next = watch;
@@ -148,7 +154,8 @@ public sealed class FallingBossCamera : Component
     private void StartFollowing(Vector3 at)
     {
         _following = true;
-        if (onlyWhenHidden) StopRigs();
+        // From here on the camera is this component's: a rig left running would pull it back each step.
+        StopRigs();
         _look = at;
         var away = watchOffset.LengthSquared() > 1e-6f ? watchOffset : Transform.Position - at;
         away.Y = 0;
@@ -215,7 +222,13 @@ public sealed class FallingBossCamera : Component
 
     private bool Good(PhysicsWorld world, Vector3 eye, Vector3 at) => Outside(world, eye) && Clear(world, eye, at);
 
-    private bool Outside(PhysicsWorld world, Vector3 eye) => world.StaticSolidAt(eye, clearance) is null;
+    private bool Outside(PhysicsWorld world, Vector3 eye) => Outside(world, eye, clearance);
+
+    private static bool Outside(PhysicsWorld world, Vector3 eye, float margin) => world.StaticSolidAt(eye, margin) is null;
+
+    // A rig's own placement is left alone unless a solid comes within the near plane's reach; the watch
+    // points this component picks keep the wider clearance.
+    private float NearMargin => (_camera?.NearClip ?? 0.1f) * 1.5f;
 
     // The distance at which his length fills screenShare of the picture's shorter side.
     private float FitDistance()

@@ -140,7 +140,7 @@ public sealed class FallWatchTests
     }
 
     /// <summary>Share of the screen's width left of the result window.</summary>
-    private const float ResultWindowLeft = 0.45f;
+    private const float ResultWindowLeft = 0.37f;
 
     /// <summary>The larger side of the screen box round his body's colliders, as a share of the screen's height.</summary>
     private static float ShareOfScreen(Camera cam, ActiveRagdoll ragdoll, Vector2 screen)

@@ -85,6 +85,8 @@ public static class MoonLevel
             Ambience = ambience,
             Gravity = MoonGravity,
             DialogueLines = Lines,
+            // His dark suit keeps a lit outline against the black sky and the shadowed ground.
+            BossRim = new Color(0.45f, 0.5f, 0.6f),
             TimeToStop = 2f,
             DmgToCashMulti = 0.04f,
             // Landings are soft in this gravity: only the throws hurt him, so he has less to lose.
@@ -118,8 +120,9 @@ public static class MoonLevel
             startP = startP, target = level.Boss.Pelvis.SceneObject,
         });
 
-        // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
-        camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
+        // Once he is off the deck the fall camera watches him from above, with the grey ground behind his dark
+        // suit: the drone's side-on view put him against the black sky, or behind a lander leg.
+        camera.SceneObject.AddComponent(new FallingBossCamera());
         Last = new Handles(level, space, rig, astronaut);
     }
 
