@@ -56,6 +56,56 @@ public sealed class FallWatchTests
         Assert.True(watched > Plays * 30, $"only {watched} frames watched");
     }
 
+    /// <summary>
+    /// Knocked down where he stands (a shove too weak to put him over), he lies in the throwing view: on
+    /// the screen, with nothing of the level between him and the camera, not a shoe behind the deck's edge.
+    /// </summary>
+    [Theory]
+    [InlineData("City")]
+    [InlineData("Island")]
+    [InlineData("Port")]
+    [InlineData("Factory")]
+    [InlineData("Mountain")]
+    [InlineData("Moon")]
+    public void Knocked_down_on_his_stand_he_stays_in_the_throwing_view(string level)
+    {
+        var failures = new List<string>();
+        var hits = new List<RaycastHit>();
+        foreach (float side in new[] { 0f, 90f, 180f, 270f })
+        {
+            var host = new GameHost(new HostOptions { Input = new ScriptedInput(), Store = new MemoryStore(), Seed = 1 });
+            GameScenes.RegisterAll(host);
+            BossGame.bFirst = true;
+            host.Start(level);
+            host.RunFrames(60);
+            var pawn = BossPawn.Instance!;
+            var ragdoll = pawn.puppet!;
+            var dir = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathUtil.Deg2Rad));
+            ragdoll.KnockDown();
+            foreach (var part in ragdoll.Parts) part.Body.AddForce(dir * 0.6f, ForceMode.VelocityChange);
+            var world = host.GetSystem<PhysicsWorld>();
+            var screen = host.Input.ScreenSize;
+            for (int f = 0; f < 150 && !pawn.falled; f++)
+            {
+                host.RunFrames(1);
+                var cam = Camera.Main(host)!;
+                var at = ragdoll.Pelvis.WorldCenterOfMass;
+                var s = cam.WorldToScreenPoint(at, screen);
+                if (s.Z <= 0 || s.X < 0 || s.X > screen.X || s.Y < 0 || s.Y > screen.Y)
+                {
+                    failures.Add($"shoved toward {side}°, frame {f}: his pelvis is off the screen at {s}");
+                    break;
+                }
+                if (Hidden(world, cam.Transform.Position, at, hits) is { } wall)
+                {
+                    failures.Add($"shoved toward {side}°, frame {f}: {wall} hides him from the camera at {cam.Transform.Position}");
+                    break;
+                }
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     /// <summary>One play: he is knocked off his feet by a seeded shove; every frame from his fall to the result is checked.</summary>
     private static string? PlayOnce(string level, int seed, out int watched)
     {
