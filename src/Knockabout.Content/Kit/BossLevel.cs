@@ -4,6 +4,8 @@ using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Core;
@@ -47,7 +49,13 @@ public sealed class BossLevelOptions
     public float Health { get; init; } = BossBuilder.Health;
 
     /// <summary>Seconds of rest that end the play; 0 or less: no rest detector (the level ends plays its own way).</summary>
-    public float TimeToStop { get; init; } = 3f;
+    public float TimeToStop { get; init; } = 2f;
+
+    /// <summary>
+    /// Light round his outline (<see cref="Material.Rim"/>), for a level whose dim light or dark ground
+    /// would swallow his dark suit; black: none.
+    /// </summary>
+    public Color BossRim { get; init; } = Color.Black;
 
     /// <summary>
     /// His stance (<see cref="Engine.Ragdoll.RagdollSettings"/>): the impulse that floors him, how far off his
@@ -122,6 +130,9 @@ public static class BossLevel
         if (o.KnockDistance is { } distance) stance.KnockDistance = distance;
         if (o.StaggerDuration is { } stagger) stance.StaggerDuration = stagger;
         o.SetUpBoss?.Invoke(boss);
+        if (o.BossRim != Color.Black)
+            foreach (var look in boss.Ragdoll.SceneObject.GetComponentsInChildren<MeshRenderer>())
+                if (look.Material is { } m) m.Rim = o.BossRim;
 
         var cashUi = kit.MoneyText.SceneObject.AddComponent<CashUI>();
         cashUi.cashAmount = kit.MoneyText;

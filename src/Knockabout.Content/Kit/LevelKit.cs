@@ -385,17 +385,23 @@ public static class LevelKit
         }
         return popups;
     }
+    /// <summary>The result window's gap to the screen's right edge (reference pixels).</summary>
+    public const float ResultMargin = 16f;
 
     private static (ResultWindow, ResultMenu) BuildResult(GameHost host, Transform root, GUIManager gui, float anim)
     {
         var window = (ResultWindow)PlainWindow(host, root, "ResultWindow", anim, new Vector2(760, 580), out var panel, window: new ResultWindow());
+        // On the right, not over the middle: the fall camera keeps him in view on the left.
+        panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(1f, 0.5f);
+        panel.AnchoredPosition = new Vector2(-ResultMargin, GameWindow.HiddenOffset);
         // Switched on when the window is first shown; switching it on is what counts the play.
         var content = UiKit.Stretched(host, panel.Transform, "Result");
         var c = content.Transform;
-        var outcome = UiKit.Label(host, c, "MissionResult", "MISSION FAILED", 54, new Vector2(0, 240), new Vector2(700, 72), Color.Red);
+        var outcome = UiKit.Label(host, c, "MissionResult", "MISSION FAILED", 54, new Vector2(0, 256), new Vector2(700, 72), Color.Red);
         // Why a mission failed, when it was not only that he got away (empty otherwise).
-        var reason = UiKit.Label(host, c, "FailReason", "", 26, new Vector2(0, 186), new Vector2(720, 34));
+        var reason = UiKit.Label(host, c, "FailReason", "", 26, new Vector2(0, 200), new Vector2(720, 34));
         var money = UiKit.Label(host, c, "Money", "0$  +(0$)", 40, new Vector2(0, 132), new Vector2(700, 56), UiKit.TitleColor);
+        var health = UiKit.Label(host, c, "BossHealth", "BOSS HEALTH 100%", 28, new Vector2(0, 106), new Vector2(700, 34), new Color(1f, 0.55f, 0.5f));
         UiKit.Label(host, c, "LethalFallsCaption", "BOSSES BEATEN", 28, new Vector2(-170, 60), new Vector2(320, 40));
         var lethal = UiKit.Label(host, c, "LethalFalls", "0", 40, new Vector2(-170, 14), new Vector2(320, 52));
         UiKit.Label(host, c, "FallsCaption", "PLAYS", 28, new Vector2(170, 60), new Vector2(320, 40));
@@ -408,7 +414,7 @@ public static class LevelKit
         UiKit.Button(host, c, "WEAPONS", new Vector2(-235, -190), new Vector2(200, 64), gui.SelectWeaponShop, fontSize: 28);
         UiKit.Button(host, c, "MAPS", new Vector2(0, -190), new Vector2(200, 64), gui.SelectMapShop, fontSize: 28);
         UiKit.Button(host, c, "MENU", new Vector2(235, -190), new Vector2(200, 64), gui.SelectMainMenu, UiKit.AccentColor, 28);
-        var menu = content.SceneObject.AddComponent(new ResultMenu { money = money, missionResult = outcome, failReason = reason, lethalFalls = lethal, falls = falls });
+        var menu = content.SceneObject.AddComponent(new ResultMenu { money = money, missionResult = outcome, failReason = reason, lethalFalls = lethal, falls = falls, bossHealth = health });
         content.SceneObject.SetActive(false);
         window.content = content.SceneObject;
         return (window, menu);

@@ -79,6 +79,7 @@ internal static class LitShaderSource
         uniform vec2 fogRange;        // start, end; no fog when end <= start
         uniform vec3 viewPos;
         uniform vec3 emission;
+        uniform vec3 rim;             // light round the outline as the camera sees it
         uniform float texScale;
         out vec4 finalColor;
         void main()
@@ -117,6 +118,9 @@ internal static class LitShaderSource
             vec3 h = normalize(v - lightDir);
             float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * lit * step(0.001, diffuse);
             vec3 color = base.rgb * (ambientColor * hemi + lightColor * diffuse) + lightColor * spec + emission;
+            // Grazing the surface from the camera: a dark figure keeps a lit edge against a dark ground.
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            color += rim * (edge * edge * edge);
             if (fogRange.y > fogRange.x)
             {
                 float d = length(viewPos - fragPosition);

@@ -470,7 +470,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private sealed class ShaderSet : IDisposable
     {
         private readonly int _shadowStill, _shadowMoving, _lightVP, _movingRect;
-        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _emission, _texScale, _detailOn;
+        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _emission, _rim, _texScale, _detailOn;
 
         public ShaderSet(string vs, string fs, bool instanced)
         {
@@ -491,6 +491,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
             _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             _emission = Raylib.GetShaderLocation(Shader, "emission");
+            _rim = Raylib.GetShaderLocation(Shader, "rim");
             _texScale = Raylib.GetShaderLocation(Shader, "texScale");
             _detailOn = Raylib.GetShaderLocation(Shader, "detailOn");
             Material = Raylib.LoadMaterialDefault();
@@ -528,6 +529,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             var e = m.Emission;
             Raylib.SetShaderValue(Shader, _emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+            var r = m.Rim;
+            Raylib.SetShaderValue(Shader, _rim, new Vector3(r.R, r.G, r.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _texScale, m.TextureScale, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _detailOn, detail ? 1f : 0f, ShaderUniformDataType.Float);
         }

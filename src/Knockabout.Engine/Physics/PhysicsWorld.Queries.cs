@@ -113,4 +113,88 @@ public sealed partial class PhysicsWorld
             MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
         return OverlapBounds(new Bounds(center - e, center + e), results, includeTriggers);
     }
+
+    /// <summary>
+    /// The fixed scenery (a collider with no body, or a kinematic one; triggers aside) that holds
+    /// <paramref name="point"/>, or lies within <paramref name="margin"/> of it: inside a solid shape, or
+    /// beneath a triangle mesh (ground has no inside, so under it counts). Null when the point is clear;
+    /// a camera placed there shows nothing of a solid's inside or underside.
+    /// </summary>
+    public Collider? StaticSolidAt(Vector3 point, float margin = 0f)
+    {
+        if (_stepping) throw new InvalidOperationException("queries cannot run while Jitter steps");
+        Flush();
+        margin = MathF.Max(0f, margin);
+        // A column from just round the point up to the sky: a mesh anywhere above it has the point beneath.
+        var m = new JVector(margin, margin, margin);
+        var p = point.ToJ();
+        var column = new JBoundingBox(p - m, new JVector(p.X + margin, p.Y + 1e4f, p.Z + margin));
+        _proxyScratch.Clear();
+        _world.DynamicTree.Query(_proxyScratch, column);
+        Collider? found = null;
+        for (int i = 0; i < _proxyScratch.Count && found is null; i++)
+        {
+            if (_proxyScratch[i] is not RigidBodyShape s || !_shapeOwners.TryGetValue(s.ShapeId, out var c)) continue;
+            if (c.IsTrigger || c.AttachedRigidBody is { IsKinematic: false }) continue;
+            if (s is TriangleShape)
+            {
+                // Beneath this triangle when it lies above the point (or less than the margin below it). A
+                // triangle is seen from its face only, so the ray comes down from above it.
+                var top = s.WorldBoundingBox.Max.Y + 1f;
+                var from = new JVector(p.X, top, p.Z);
+                if (s.RayCast(from, -JVector.UnitY, out _, out float drop) && drop < top - p.Y + margin) found = c;
+                continue;
+            }
+            var box = s.WorldBoundingBox;
+            if (box.Max.Y < p.Y - margin) continue;
+            if (box.Min.Y > p.Y + margin) continue;
+            bool inside = c switch
+            {
+                BoxCollider b => WithinBox(b, point, margin),
+                SphereCollider sphere => WithinSphere(sphere, point, margin),
+                _ => InsideConvex(s, p, box) || (margin > 0 && NearConvex(s, p, box, margin)),
+            };
+            if (inside) found = c;
+        }
+        _proxyScratch.Clear();
+        return found;
+    }
+
+    private static bool WithinBox(BoxCollider b, Vector3 point, float margin)
+    {
+        var t = b.Transform;
+        var local = t.InverseTransformPoint(point) - b.Center;
+        var half = b.Size * 0.5f;
+        var scale = Vector3.Abs(t.LossyScale);
+        return MathF.Abs(local.X) * scale.X < half.X * scale.X + margin
+               && MathF.Abs(local.Y) * scale.Y < half.Y * scale.Y + margin
+               && MathF.Abs(local.Z) * scale.Z < half.Z * scale.Z + margin;
+    }
+
+    private static bool WithinSphere(SphereCollider sphere, Vector3 point, float margin)
+    {
+        var t = sphere.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        float r = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        return Vector3.Distance(point, t.TransformPoint(sphere.Center)) < r + margin;
+    }
+
+    private static readonly JVector[] Axes = [JVector.UnitX, -JVector.UnitX, JVector.UnitY, -JVector.UnitY, JVector.UnitZ, -JVector.UnitZ];
+
+    private static bool NearConvex(RigidBodyShape s, JVector p, in JBoundingBox box, float margin)
+    {
+        foreach (var a in Axes)
+            if (InsideConvex(s, p + a * margin, box)) return true;
+        return false;
+    }
+
+    // A convex shape holds the point exactly when the line through it enters the shape on both sides:
+    // were the point outside, the shape would lie on one side of it only.
+    private static bool InsideConvex(RigidBodyShape s, JVector p, in JBoundingBox box)
+    {
+        if (p.X < box.Min.X || p.X > box.Max.X || p.Y < box.Min.Y || p.Y > box.Max.Y || p.Z < box.Min.Z || p.Z > box.Max.Z) return false;
+        float reach = box.Max.Y - box.Min.Y + 1f;
+        if (!s.RayCast(p + JVector.UnitY * reach, -JVector.UnitY, out _, out float down) || down > reach) return false;
+        return s.RayCast(p - JVector.UnitY * reach, JVector.UnitY, out _, out float up) && up <= reach;
+    }
 }

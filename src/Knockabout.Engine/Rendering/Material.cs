@@ -42,6 +42,12 @@ public sealed class Material
     /// <summary>Light the surface gives off itself, added after lighting.</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Light added round the surface's outline as the camera sees it (strongest where the surface turns
+    /// away): sets a dark figure apart from a dark ground. Black: none.
+    /// </summary>
+    public Color Rim { get; set; } = Color.Black;
+
     /// <summary>How many times the main texture repeats across the mesh's UVs.</summary>
     public float TextureScale { get; set; } = 1f;
 
@@ -60,7 +66,7 @@ public sealed class Material
     /// <summary>An independent copy (same textures).</summary>
     public Material Clone(string? name = null)
     {
-        var m = new Material(name ?? Name, Color) { Shading = Shading, Transparent = Transparent, Emission = Emission, TextureScale = TextureScale };
+        var m = new Material(name ?? Name, Color) { Shading = Shading, Transparent = Transparent, Emission = Emission, Rim = Rim, TextureScale = TextureScale };
         foreach (var kv in _textures) m._textures[kv.Key] = kv.Value;
         return m;
     }

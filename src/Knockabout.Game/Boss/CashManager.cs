@@ -33,6 +33,8 @@ public sealed class CashManager : Component
 
     public void OnHit(CollisionBroadcaster comp)
     {
+        // A replay that has ended leaves its world on screen, still settling: what it knocks is not earned.
+        if (Knockabout.Game.Replay.ReplayDirector.Of(Host) is { AfterReplay: true }) return;
         float money = comp.speed * dmgToCashMulti;
         if (float.IsNaN(money))
         {

@@ -92,6 +92,15 @@ public sealed class ReplayDirector : IFrameRecorder
     /// <summary>What the replay in progress (or the last one) did, to compare with its recording.</summary>
     public PlayOutcome ReplayOutcome { get; } = new();
 
+    /// <summary>
+    /// A replay has ended and its level is still the one on screen (until the next load): the real game
+    /// state is back, and knocks that go on in the replayed world pay nothing into it.
+    /// </summary>
+    public bool AfterReplay { get; private set; }
+
+    /// <summary>A replay can start: a play has ended and none is being replayed.</summary>
+    public bool CanReplay => Last is not null && !IsReplaying && _pending is null;
+
     /// <summary>Raised when a replay has played its last frame (or was cut short), after the real values are back.</summary>
     public event Action<PlayRecording>? ReplayEnded;
 
@@ -193,6 +202,7 @@ public sealed class ReplayDirector : IFrameRecorder
             return;
         }
         if (IsReplaying) EndPlayback(); // the replayed play went on to another level: that is the end of it
+        AfterReplay = false;
         StopRecording(complete: false);
         if (info.Number == 0) return; // the start-up scene is not a play
         StartRecording(info);
@@ -333,6 +343,7 @@ public sealed class ReplayDirector : IFrameRecorder
     {
         // Whatever was being recorded since the play ended is not a play.
         StopRecording(complete: false);
+        AfterReplay = false;
         _playing = r;
         _inEpilogue = false;
         ReplayOutcome.Clear();
@@ -375,6 +386,7 @@ public sealed class ReplayDirector : IFrameRecorder
         // A replay of a saved file has no real values to go back to: its run plays on from the copy.
         if (!_standalone)
         {
+            AfterReplay = true;
             BossGame.Restore(_realState);
             _host.GetSystem<DeveloperPanel>().IsOpen = _realPanelOpen;
         }

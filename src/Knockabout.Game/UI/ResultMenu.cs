@@ -31,6 +31,9 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
     public Text? lethalFalls;
     public Text? falls;
 
+    /// <summary>What was left of the boss's health when the play ended ("BOSS HEALTH 23%").</summary>
+    public Text? bossHealth;
+
     // The money line is rebuilt only when one of its numbers changes.
     private int _shownMoney = int.MinValue;
     private int _shownEarned = int.MinValue;
@@ -62,6 +65,7 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
             missionResult.Color = new Color(1, 0, 0, 1);
         }
         if (failReason is not null) failReason.Value = boss is not null && boss.health > 0 ? FailReason(boss.killedBy) : "";
+        if (bossHealth is not null && boss is not null) bossHealth.Value = HealthLine(boss.health, boss.maxHealth);
         _shownMoney = int.MinValue;
         UpdateMoney();
         if (lethalFalls is not null) lethalFalls.Value = BossGame.lethalFalls.ToString(CultureInfo.InvariantCulture);
@@ -78,6 +82,16 @@ public sealed class ResultMenu : Knockabout.Engine.Scene.Component
         IslandGameEndDetector => SeaReason,
         _ => "",
     };
+
+    /// <summary>
+    /// "BOSS HEALTH 23%": the share of his health left, rounded up, so a boss who survived with a sliver
+    /// never reads 0%, and one at zero or below reads 0%.
+    /// </summary>
+    public static string HealthLine(float health, float maxHealth)
+    {
+        int percent = health <= 0 || !(maxHealth > 0) ? 0 : (int)Math.Clamp(MathF.Ceiling(health / maxHealth * 100f), 1f, 100f);
+        return "BOSS HEALTH " + percent.ToString(CultureInfo.InvariantCulture) + "%";
+    }
 
     /// <summary>"1077$  +(77$)": money, then what this play earned.</summary>
     public static string MoneyLine(int moneyCount, int moneyEearn) =>

@@ -14,6 +14,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Boss;
+using Knockabout.Game.Cameras;
 using Knockabout.Game.Core;
 using Knockabout.Game.Levels;
 using Knockabout.Game.UI;
@@ -204,10 +205,19 @@ public sealed class MachineryLevelsTests
 
         run.Knock();
         float lowest = float.MaxValue;
+        var watch = cam.SceneObject.GetComponent<FallingBossCamera>()!;
+        float? handedOverAt = null;
         for (int i = 0; i < 60 * 40 && !run.Ended; i++)
         {
             run.Host.RunFrames(1);
             lowest = MathF.Min(lowest, pelvis.Transform.Position.Y);
+            // The rig's until he lies small and still far below, when the fall camera comes closer.
+            if (watch.IsFollowing)
+            {
+                handedOverAt ??= pelvis.Transform.Position.Y;
+                Assert.True(cam.Position.Y > MountainLevel.GroundY(cam.Position.X) + 0.5f, $"camera in the snow at {cam.Position}");
+                continue;
+            }
             Assert.True(Vector3.Distance(pelvis.Transform.Position + offset, cam.Position) < 1e-3f);
             Assert.Equal(rotation, cam.Rotation);
             // The camera stays above the snow under it.
@@ -215,6 +225,7 @@ public sealed class MachineryLevelsTests
         }
         Assert.True(run.Ended, "the play did not end once he came to rest");
         Assert.True(lowest < MountainLevel.SnowHeight - 8, $"he only got down to {lowest}, at {pelvis.Transform.Position}");
+        Assert.True(handedOverAt is null or < MountainLevel.SnowHeight - 8, $"the rig gave him up at {handedOverAt}, high on the slope");
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class ResultMenuTests
         _host.Objects.Create("Boss").AddComponent(new BossPawn { health = health, maxHealth = 100 });
         var o = _host.Objects.Create("Result");
         Text T(string n) => _host.Objects.Create(n, o.Transform).AddComponent(new Text());
-        var menu = o.AddComponent(new ResultMenu { money = T("money"), missionResult = T("result"), lethalFalls = T("lethal"), falls = T("falls") });
+        var menu = o.AddComponent(new ResultMenu { money = T("money"), missionResult = T("result"), lethalFalls = T("lethal"), falls = T("falls"), bossHealth = T("health") });
         o.SetActive(startEnabled);
         _host.Objects.EndBuild();
         _host.RunFrames(1);
@@ -45,6 +45,24 @@ public sealed class ResultMenuTests
         Assert.Equal(lethal == 1 ? new Color(0, 1, 0, 1) : new Color(1, 0, 0, 1), menu.missionResult.Color);
         Assert.Equal("6", menu.falls!.Value);
         Assert.Equal((2 + 2 * lethal).ToString(), menu.lethalFalls!.Value);
+    }
+
+    [Theory]
+    // Rounded up, so a survivor never reads 0% and a beaten boss always does.
+    [InlineData(23f, "BOSS HEALTH 23%")]
+    [InlineData(22.2f, "BOSS HEALTH 23%")]
+    [InlineData(0.4f, "BOSS HEALTH 1%")]
+    [InlineData(100f, "BOSS HEALTH 100%")]
+    [InlineData(0f, "BOSS HEALTH 0%")]
+    [InlineData(-40f, "BOSS HEALTH 0%")]
+    public void The_result_shows_the_health_he_had_left_when_the_play_ended(float health, string line)
+    {
+        var (menu, _) = Make(health, startEnabled: true);
+        Assert.Equal(line, menu.bossHealth!.Value);
+        // Counted as the play ended: later knocks on the resting body do not change it.
+        BossPawn.Instance!.health -= 10;
+        _host.RunFrames(1);
+        Assert.Equal(line, menu.bossHealth.Value);
     }
 
     [Theory]

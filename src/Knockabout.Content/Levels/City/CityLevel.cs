@@ -29,7 +29,7 @@ public static class CityLevel
 
     // Designer values of this level.
     public const float FallDistance = 2.5f;
-    public const float TimeToStop = 3f;
+    public const float TimeToStop = 2f;
     public const float DmgToCashMulti = 0.03f;
     // Every hard knock pays the cap after the first few, so the cap sets the pay: the free level pays
     // least, a play or two buys the first weapon and the maps pay more a minute in order of price (bench pacing).

@@ -85,9 +85,14 @@ public static class FactoryLevel
             StandAt = standAt,
             Facing = MathUtil.LookRotation(-Vector3.UnitZ),
             Camera = camera,
+            // Nearly level with him, a metre over the deck: seen from higher, the catwalk in front of him
+            // filled the bottom of the view, and a boss knocked down on it showed little more than a shoe.
+            ViewDirection = new Vector3(-1.2f, -0.45f, 7.5f),
             Ambience = ambience,
             DialogueLines = Lines,
-            TimeToStop = 3f,
+            // His dark suit keeps a lit outline against the dark machinery and floor in this dim hall.
+            BossRim = new Color(0.55f, 0.5f, 0.42f),
+            TimeToStop = 2f,
             DmgToCashMulti = 0.06f,
             MaxCashPerHit = 24,
         });

@@ -94,7 +94,9 @@ public static class MoonLevel
             Ambience = ambience,
             Gravity = MoonGravity,
             DialogueLines = Lines,
-            TimeToStop = 3f,
+            // His dark suit keeps a lit outline against the black sky and the shadowed ground.
+            BossRim = new Color(0.45f, 0.5f, 0.6f),
+            TimeToStop = 2f,
             DmgToCashMulti = 0.24f,
             // Landings are soft in this gravity: only the throws hurt him, so he has less to lose.
             Health = 750,
@@ -105,7 +107,7 @@ public static class MoonLevel
 
         var space = host.Objects.Create("BossSpaceStatusDetector", root).AddComponent(new BossSpaceStatusDetector
         {
-            body = level.Boss.Pelvis, centr = lander, distanceToStop = DistanceToStop, timeToStop = 3f,
+            body = level.Boss.Pelvis, centr = lander, distanceToStop = DistanceToStop, timeToStop = 2f,
         });
 
         var astronaut = GuardBuilder.Build(host, "Astronaut", GuardBuilder.Astronaut, new Vector3(-7, 0, -6), MathUtil.LookRotation(Vector3.UnitZ), root);
@@ -127,8 +129,9 @@ public static class MoonLevel
             startP = startP, target = level.Boss.Pelvis.SceneObject,
         });
 
-        // The rig has the camera while he is in sight; should the level hide him, the fall camera takes over.
-        camera.SceneObject.AddComponent(new FallingBossCamera { onlyWhenHidden = true });
+        // Once he is off the deck the fall camera watches him from above, with the grey ground behind his dark
+        // suit: the drone's side-on view put him against the black sky, or behind a lander leg.
+        camera.SceneObject.AddComponent(new FallingBossCamera());
         return new Handles(level, space, rig, astronaut);
     }
 

@@ -93,7 +93,7 @@ public static class MountainLevel
             ViewDirection = new Vector3(-1.2f, -4.6f, 6.2f),
             Ambience = wind,
             DialogueLines = Lines,
-            TimeToStop = 3f,
+            TimeToStop = 2f,
             // A tumble down the whole slope is a long run of knocks: each pays and hurts less than in the
             // city, and he is tougher, so not every tumble kills him.
             DmgToCashMulti = 0.04125f,

@@ -52,9 +52,9 @@ public static class PortLevel
             Health = 3000,
             DialogueLines = Lines,
             Ambience = PortSounds.HarbourAmbience,
-            // The rest detector waits longer than in the other levels: a living boss in the water bobs slowly,
-            // and the shark needs the time to reach him.
-            TimeToStop = 6f,
+            // As in the other levels: once he lies still on the quay, stands again or bobs in the water, the
+            // result follows within a few seconds (a longer wait left the player watching him stand).
+            TimeToStop = 2f,
             // From above the basin to one side, looking back at the quay: from behind, the container he stood
             // on would hide him.
             WatchOffset = new Vector3(6f, 8.5f, 3.5f),
