@@ -42,8 +42,8 @@ public sealed class SeasideLevelOptions
 
     public int MaxCashPerHit { get; init; } = SeasideLevel.MaxCashPerHit;
 
-    /// <summary>Seconds of rest that end a play on land.</summary>
-    public float TimeToStop { get; init; } = 3f;
+    /// <summary>Seconds of rest that end a play on land: as in every level, the result follows within 3 s of his rest.</summary>
+    public float TimeToStop { get; init; } = 2f;
 
     /// <summary>What lives in the water (the port's shark), added before the props.</summary>
     public Action<GameHost>? Creatures { get; init; }
