@@ -53,7 +53,7 @@ public static class PortLevel
             // and the shark needs the time to reach him.
             TimeToStop = 6f,
             MaxCashPerHit = 14,
-            Health = 3000,
+            Health = 4500,
             ThrowForce = new Vector3(0, 2.2f, 22f),
             DialogueLines = Lines,
         });
