@@ -96,7 +96,8 @@ public static class WeaponTemplates
     // Designer values of the weapons (squared speeds for the triggers). A throw that lands more than
     // about 60 N s on one part floors him (the city's stance), so the brick, the pistol and the music box
     // weigh just under that; what a bought weapon adds on top of the brick comes from its own trick: the
-    // pistol's kick throws it back into him, the pipe's pieces and the bees keep knocking him (bench pacing).
+    // pistol's kick sends it about, often into him again, and the pipe's pieces and the bees keep
+    // knocking him (bench pacing).
     public const float PistolPower = 2000f;
     public const float PistolMass = 2.7f;
     public const float MusicBoxMass = 2.75f;
