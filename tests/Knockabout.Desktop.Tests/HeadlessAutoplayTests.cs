@@ -13,9 +13,9 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void Autoplay_in_the_city_hits_the_boss_costs_him_health_and_earns_money_round_after_round()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-autoplay").FullName;
-        // With seed 5 the autoplay's first City play ends at about 34 s: room for it and the next one's start
-        // (and no later, when a broken prop's piece drops out of sight on purpose, as the lowest body would count it).
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "2300", "--data-dir", dir, "--seed", "5");
+        // A City play takes the autoplay's bricks about two minutes: room for one and the next one's start (and
+        // no later, when a broken prop's piece drops out of sight on purpose, as the lowest body would count it).
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "8200", "--data-dir", dir, "--seed", "5");
         Assert.True(code == 0, $"exit code {code}\n{log}");
         Assert.Contains("Notification-OnHit", log);
         Assert.Contains("FALLING DOWN", log);
@@ -82,8 +82,8 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 2170.
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "2170", "--data-dir", dir, "--seed", "3");
+        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 6800.
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "6800", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);
 

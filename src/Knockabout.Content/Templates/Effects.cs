@@ -77,7 +77,7 @@ public static class Effects
         });
         grit.AddBurst(0f, 18);
         var random = root.Host.Random;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < PipePieces; i++)
         {
             var piece = root.Host.Objects.Create("Piece", root.Transform);
             piece.Transform.LocalPosition = random.InsideUnitSphere() * 0.1f;
@@ -90,7 +90,7 @@ public static class Effects
             r.Material = ShardMaterial.Value;
             piece.AddComponent<BoxCollider>().Size = size;
             var body = piece.AddComponent(new RigidBody { Mass = 0.3f });
-            body.Velocity = random.OnUnitSphere() * random.Range(3f, 6f) + new Vector3(0, 2f, 0);
+            body.Velocity = random.OnUnitSphere() * random.Range(6f, 12f) + new Vector3(0, 2f, 0);
             body.AngularVelocity = random.OnUnitSphere() * 12f;
         }
     });
@@ -156,8 +156,17 @@ public static class Effects
             ShapeRadius = 0.35f,
             ConeAngle = 20,
         });
-        root.AddComponent(new ExplosionPush { radius = 3f, power = 9f });
+        root.AddComponent(new ExplosionPush { radius = 3f, power = FuelCanBlast });
     });
+
+    /// <summary>
+    /// The pieces a bursting pipe throws and the fuel can's shove at its centre (a velocity change): the pipe's
+    /// pieces rattle off him for a while, and the can's blast must send him far enough that its one
+    /// throw pays as well as a minute of bricks (bench pacing).
+    /// </summary>
+    public const int PipePieces = 16;
+
+    public const float FuelCanBlast = 15f;
 
     /// <summary>How long a fuel can's flames burn where it went up.</summary>
     public const float FireSeconds = 3.5f;

@@ -93,14 +93,21 @@ public static class WeaponTemplates
         root.AddComponent(new SwarmBody { lifetime = 7f });
     });
 
-    // Designer values of the weapons (squared speeds for the triggers).
-    public const float PistolPower = 240f;
+    // Designer values of the weapons (squared speeds for the triggers). A throw that lands more than
+    // about 60 N s on one part floors him (the city's stance), so the brick, the pistol and the music box
+    // weigh just under that; what a bought weapon adds on top of the brick comes from its own trick: the
+    // pistol's kick sends it about, often into him again, and the pipe's pieces and the bees keep
+    // knocking him (bench pacing).
+    public const float PistolPower = 2000f;
+    public const float PistolMass = 2.7f;
+    public const float MusicBoxMass = 2.75f;
+    public const float HiveMass = 2.5f;
 
     // Small things are made larger than life, so they read from across the street.
     public const float PistolScale = 1.7f;
     public const float MusicBoxScale = 1.4f;
     public const float KnifeScale = 1.5f;
-    public const int BeesPerKnock = 10;
+    public const int BeesPerKnock = 16;
     public const int HiveScatters = 3;
 
     private static void Look(SceneObject root, Mesh mesh, Material? material = null, float scale = 1)
@@ -130,7 +137,7 @@ public static class WeaponTemplates
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.07f, 0.24f, 0.34f) * PistolScale;
         box.Center = new Vector3(0, -0.01f, 0.02f) * PistolScale;
-        Body(root, 1.2f, Tumble);
+        Body(root, PistolMass, Tumble);
         var flash = root.Host.Objects.Create("Flash", root.Transform);
         flash.Transform.LocalPosition = (WeaponModels.Muzzle + new Vector3(0, 0, 0.06f)) * PistolScale;
         Look(flash, WeaponModels.MuzzleFlash.Value, WeaponModels.Flash, 1.6f * PistolScale);
@@ -183,8 +190,8 @@ public static class WeaponTemplates
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.27f, 0.3f, 0.22f) * MusicBoxScale;
         box.Center = new Vector3(0, 0.06f, -0.01f) * MusicBoxScale;
-        // Light: it should set him dancing, not knock him flat.
-        Body(root, 0.5f);
+        // Under the weight that floors him: it should set him dancing, not knock him flat.
+        Body(root, MusicBoxMass);
         root.AddComponent(new MusicBoxWeapon
         {
             sounds = new SoundPack(SoundClips.Of(Sounds.MusicBoxJangles)),
@@ -212,7 +219,7 @@ public static class WeaponTemplates
     {
         Look(root, WeaponModels.Hive.Value);
         root.AddComponent<SphereCollider>().Radius = 0.19f;
-        Body(root, 1.5f);
+        Body(root, HiveMass);
         var spread = new SpreadWeapon
         {
             source = Source(root),

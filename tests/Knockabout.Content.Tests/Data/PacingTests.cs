@@ -164,13 +164,33 @@ public sealed class PacingTests
         }
     }
 
-    [Fact(Skip = "Not met yet: the pistol, the pipe, the music box, the bees and the fuel can earn less a minute than the brick in the City (bench/README.md, pacing)")]
-    public void Every_bought_weapon_but_the_knife_earns_at_least_as_much_a_minute_in_the_city_as_the_brick()
+    /// <summary>
+    /// Each bought weapon but the knife (a toy), thrown by the same player in the city, earns at least as much
+    /// a minute as the free brick: the ones that beat him slowly make up for it with their own trick, and the
+    /// toilet and the fuel can, which send him off in one throw, make that throw pay.
+    /// </summary>
+    [Theory]
+    [InlineData(1)] // pistol
+    [InlineData(2)] // pipe
+    [InlineData(3)] // toilet
+    [InlineData(4, Skip = "Not met yet: the music box earns about 580$ a minute against the brick's 670 (bench/README.md, pacing)")]
+    [InlineData(5)] // fuel can
+    [InlineData(6)] // bees
+    public void Every_bought_weapon_but_the_knife_earns_at_least_as_much_a_minute_in_the_city_as_the_brick(int weapon)
     {
         var table = Load();
         var brick = table.cells.Single(c => c.scene == 1 && c.weapon == 0);
-        foreach (var cell in table.cells.Where(c => c.scene == 1 && c.weapon is not 0 and not KnifeId))
-            Assert.True(cell.MoneyPerMinute >= brick.MoneyPerMinute, $"weapon {cell.weapon}: {cell.MoneyPerMinute:0}$ a minute against the brick's {brick.MoneyPerMinute:0}$");
+        var cell = table.cells.Single(c => c.scene == 1 && c.weapon == weapon);
+        Assert.True(cell.MoneyPerMinute >= brick.MoneyPerMinute, $"weapon {weapon}: {cell.MoneyPerMinute:0}$ a minute against the brick's {brick.MoneyPerMinute:0}$");
+    }
+
+    [Fact]
+    public void The_weapons_held_to_the_brick_are_every_weapon_of_the_catalogue_but_the_brick_and_the_knife()
+    {
+        var ids = typeof(PacingTests).GetMethod(nameof(Every_bought_weapon_but_the_knife_earns_at_least_as_much_a_minute_in_the_city_as_the_brick))!
+            .GetCustomAttributes(typeof(InlineDataAttribute), false).Cast<InlineDataAttribute>()
+            .Select(a => (int)a.GetData(null!).Single()[0]).Order();
+        Assert.Equal(Catalogue.Load().itemsList.Select(i => i.itemID).Where(id => id is not 0 and not KnifeId).Order(), ids);
     }
 
 }

@@ -33,7 +33,7 @@ public static class CityLevel
     public const float DmgToCashMulti = 0.03f;
     // Every hard knock pays the cap after the first few, so the cap sets the pay: the free level pays
     // least, a play or two buys the first weapon and the maps pay more a minute in order of price (bench pacing).
-    public const int MaxCashPerHit = 2;
+    public const int MaxCashPerHit = 1;
     public const float DelayShoot = 0.6f;
     public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
     public static readonly Vector3 ViewDirection = new(-0.17f, -0.25f, 1f);
@@ -41,11 +41,12 @@ public static class CityLevel
     // His stance on the bridge. A brick lands an impulse of about 40 to 55 N s: it staggers him, and he
     // recovers; a heavy throw (the fuel can, the toilet) or a quick run of bricks that drives him off his
     // pose knocks him down, and near the edge that sends him over.
-    public const float KnockImpulse = 60f;
+    public const float KnockImpulse = 60.5f;
     public const float KnockDistance = 0.35f;
     public const float StaggerDuration = 0.9f;
-    // About a minute of a brick every 1.5 s: some three plays in ten see him knocked over the edge first.
-    public const float BossHealth = 8000f;
+    // About a minute and a half of a brick every 1.5 s (so that a City play lasts while the bought weapons
+    // beat him faster): some three plays in ten see him knocked over the edge first.
+    public const float BossHealth = 12000f;
     // A brick thrown up into his hips strikes both thighs at once and moves each at only about 1.3 m/s
     // though it plainly knocks him about: on the bridge the heavy parts count from 1.2 (about 1.1 m/s).
     public const float HeavyPartMinVelocity = 1.2f;

@@ -79,7 +79,7 @@ public static class FactoryLevel
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
             // The impulse that floors him is set per level so that a fifth to two fifths of plays see
             // him knocked off before he is beaten (bench pacing).
-            KnockImpulse = 54f,
+            KnockImpulse = 51f,
             KnockDistance = CityLevel.KnockDistance,
             StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
@@ -95,6 +95,7 @@ public static class FactoryLevel
             TimeToStop = 2f,
             DmgToCashMulti = 0.06f,
             MaxCashPerHit = 24,
+            Health = 2100,
         });
         foreach (var p in presses) p.source!.OutputGroup = level.Kit.Outdoor;
 

@@ -49,7 +49,7 @@ public static class PortLevel
             // The impulse that floors him is set per level so that a fifth to two fifths of plays see
             // him knocked off before he is beaten (bench pacing).
             KnockImpulse = 40f,
-            Health = 3000,
+            Health = 4500,
             DialogueLines = Lines,
             Ambience = PortSounds.HarbourAmbience,
             // As in the other levels: once he lies still on the quay, stands again or bobs in the water, the
