@@ -82,8 +82,8 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 6800.
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "6800", "--data-dir", dir, "--seed", "3");
+        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 3600.
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "3600", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);
 
