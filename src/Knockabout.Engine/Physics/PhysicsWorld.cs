@@ -137,10 +137,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Repeatable across processes, not just within one: a replay or a seeded headless run must
         // give the same history on any machine run.
         world.SolveMode = Jitter2.SolveMode.Deterministic;
-        // The broad phase's tree reshapes itself a little every step, and (as seeded runs showed) not the same way in every
-        // process: a pair of bodies that only just come near each other is then tested in one run and not
-        // in the next, and a grazing touch of the boss pays in one run and not in another. Ours stays as
-        // it was built and grows by insertions, the same in every run.
+        // The broad phase's tree would reshape itself a little every step; ours stays as it was built and
+        // grows by insertions. Whether a seeded run repeats in another process rests on the hash seed
+        // (RepeatableHashing, pinned at start-up): Jitter's candidate pairs are placed by it.
         world.DynamicTree.EnableAutomaticOptimization = false;
         world.NarrowPhaseFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new BroadFilter(this);
