@@ -343,12 +343,22 @@ public sealed class HazardTests
     }
 
     [Fact]
-    public void A_kinematic_body_is_left_alone_and_a_floating_one_keeps_the_water_it_was_given()
+    public void A_kinematic_body_and_one_without_water_are_left_alone_and_a_floating_one_keeps_the_water_it_was_given()
     {
         var (s, _, body, b) = Floater(new Vector3(0, -2, 0), (_, o) => o.AddComponent<BoxCollider>().Size = Vector3.One, kinematic: true);
         s.Host.RunFrames(2);
         Assert.Equal(0f, b.Submerged);
         Assert.Equal(new Vector3(0, -2, 0), body.Transform.Position);
+
+        // In a level without water it floats in nothing and nothing fails.
+        var dry = new PropScene(gravity: true);
+        dry.Host.Objects.BeginBuild();
+        var crate = dry.Box("Crate", new Vector3(0, -2, 0), Vector3.One);
+        var lone = crate.AddComponent(new Buoyancy());
+        dry.Host.Objects.EndBuild();
+        dry.Host.RunFrames(3);
+        Assert.Null(lone.water);
+        Assert.Equal(0f, lone.Submerged);
 
         // The water it is given is its water, though another was made before it.
         var (s2, sea, _, b2) = Floater(new Vector3(0, -2, 0), (h, o) => o.AddComponent<BoxCollider>().Size = Vector3.One, otherWaterFirst: true);

@@ -357,6 +357,8 @@ public sealed class MachineryTests
             follower.follow = marker;
             idle = GuardOn(h);
             idle.Transform.Position = new Vector3(10, 0, 0);
+            // A guard may be made without arms.
+            (idle.leftArm, idle.rightArm) = (null, null);
         });
         host.RunFrames(180);
         Assert.True(Vector3.Distance(marker.Transform.Position, follower.Transform.Position) < follower.arriveDistance, follower.Transform.Position.ToString());

@@ -267,14 +267,17 @@ public sealed class ShopTests
     [InlineData(2, "PORT (COMING SOON)", MapShop.NotYetText)]    // no level listed for it at all
     public void A_map_is_named_and_sold_only_when_this_build_has_its_level_even_if_it_is_owned(int position, string name, string button)
     {
+        // The third map is not owned; the second is, from a build that had its level.
         var f = new ShopFixture(10_000, [1, 2, 3], [1, -1]);
-        foreach (var id in new[] { 1, 2, 3 }) f.Inventory.AddMapToInventory(id);
+        foreach (var id in new[] { 1, 2 }) f.Inventory.AddMapToInventory(id);
         f.ShowMap(position);
         Assert.Equal(name, f.MapShop.nameText!.Value);
         Assert.Equal(button, f.MapShop.selectText!.Value);
         f.MapShop.SelectItem();
         f.MapShop.BuyMap();
         Assert.Equal(10_000, BossGame.moneyCount);
+        Assert.False(f.Inventory.isHaveMap(3));
+        Assert.Empty(f.Ads.Shown);
         Assert.Equal(position == 0 ? 1 : 0, BossGame.levelForLoad);
     }
 
@@ -325,5 +328,7 @@ public sealed class ShopTests
         f.WeaponShop.WatchAdsForItem();
         Assert.Equal(saves, f.Saves);
         Assert.Equal(800, BossGame.moneyCount);
+        // No second reveal either: it still shows the weapon bought.
+        Assert.Equal("Caption Pipe", f.Effect.caption!.Value);
     }
 }
