@@ -211,6 +211,7 @@ public sealed class ReplayFileTests
         {
             case "a random word of zero": Assert.Equal(new RandomState(0, 2, 3, 4), back.random); break;
             case "no weapon": Assert.Equal(-1, back.weapon); break;
+            case "a key held": Assert.Equal(new[] { Key.Alpha2 }, back.frames.StartHeld); break;
             case "time standing still": Assert.Equal(0f, back.time.Scale); break;
             case "no store": Assert.Empty(back.store); break;
             case "hits on the first and the last frame": Assert.Equal(new[] { 0, 119 }, back.outcome.hitLog.Select(h => h.Frame)); break;
@@ -271,6 +272,8 @@ public sealed class ReplayFileTests
         // A disk that fills up after the first kilobyte.
         var ex = Assert.Throws<IOException>(() => ReplayFile.Save(Sample(), dir, new DateTime(2026, 12, 25, 18, 30, 5), (path, text) =>
         {
+            // Written beside its name first, so no half file ever bears it.
+            Assert.EndsWith("-City.json.tmp", path);
             File.WriteAllText(path, text[..1024]);
             throw new IOException("No space left on device");
         }));
@@ -288,9 +291,13 @@ public sealed class ReplayFileTests
         File.WriteAllText(stale, "{");
         File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
         File.WriteAllText(fresh, "{");
+        // An old replay, saved whole: kept, however old.
+        var old = Path.Combine(dir, "20261224-120000-City.json");
+        File.WriteAllText(old, "{");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-1));
 
         var saved = ReplayFile.Save(Sample(), dir, new DateTime(2026, 12, 25, 18, 30, 5));
 
-        Assert.Equal(new[] { Path.GetFileName(fresh), Path.GetFileName(saved) }.Order(), Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { Path.GetFileName(fresh), Path.GetFileName(saved), Path.GetFileName(old) }.Order(), Directory.GetFiles(dir).Select(Path.GetFileName).Order());
     }
 }
