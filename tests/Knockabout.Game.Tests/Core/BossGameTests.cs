@@ -216,4 +216,73 @@ public sealed class BossGameTests
         social.ReportVisibility(false);
         Assert.Equal(0f, host.Time.Scale);
     }
+    // Each value, read or set as the run's first use of the state: the run starts from the store then,
+    // and a value set first is not wiped by the loading that follows.
+    public static TheoryData<string> FirstUses => new()
+    {
+        "bCanShoot", "currentWeaponID", "moneyCount", "moneyEearn", "lethalFalls", "falls",
+        "currentLevel", "levelForLoad", "bFirst", "soundLevel", "musicLevel",
+        "SaveResults", "LoadResult", "Capture", "Restore",
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstUses))]
+    public void Any_first_use_starts_the_run_from_the_store_and_a_value_set_first_is_kept(string use)
+    {
+        var store = new MemoryStore(new Dictionary<string, int> { ["moneyCount"] = 250, ["falls"] = 3, ["currentWeaponID"] = 2 });
+        var host = NewHost(store);
+        var restored = new GameStateSnapshot(true, 4, 40, 5, 1, 6, 3, 2, true, 0.5f, 0.7f);
+
+        object? got = use switch
+        {
+            "bCanShoot" => BossGame.bCanShoot, "currentWeaponID" => BossGame.currentWeaponID, "moneyCount" => BossGame.moneyCount,
+            "moneyEearn" => BossGame.moneyEearn, "lethalFalls" => BossGame.lethalFalls, "falls" => BossGame.falls,
+            "currentLevel" => BossGame.currentLevel, "levelForLoad" => BossGame.levelForLoad, "bFirst" => BossGame.bFirst,
+            "soundLevel" => BossGame.soundLevel, "musicLevel" => BossGame.musicLevel,
+            "Capture" => BossGame.Capture(),
+            _ => null,
+        };
+        if (use == "SaveResults") BossGame.SaveResults();
+        if (use == "LoadResult") BossGame.LoadResult();
+        if (use == "Restore") BossGame.Restore(restored);
+        // Read first: the run has started, with its saved values.
+        Assert.Equal(1, Social(host).InitCalls);
+        if (use == "Capture") Assert.Equal((250, 3, 2), (((GameStateSnapshot)got!).moneyCount, ((GameStateSnapshot)got!).falls, ((GameStateSnapshot)got!).currentWeaponID));
+        Assert.Equal(use == "Restore" ? restored : new GameStateSnapshot(false, 2, 250, 0, 0, 3, 0, 0, false, 1f, 0f), BossGame.Capture());
+        Assert.Equal(250, store.GetInt("moneyCount"));
+
+        // Set first, on the next run: kept.
+        host = NewHost(store);
+        switch (use)
+        {
+            case "bCanShoot": BossGame.bCanShoot = true; break;
+            case "currentWeaponID": BossGame.currentWeaponID = 4; break;
+            case "moneyCount": BossGame.moneyCount = 40; break;
+            case "moneyEearn": BossGame.moneyEearn = 5; break;
+            case "lethalFalls": BossGame.lethalFalls = 1; break;
+            case "falls": BossGame.falls = 6; break;
+            case "currentLevel": BossGame.currentLevel = 3; break;
+            case "levelForLoad": BossGame.levelForLoad = 2; break;
+            case "bFirst": BossGame.bFirst = true; break;
+            case "soundLevel": BossGame.soundLevel = 0.5f; break;
+            case "musicLevel": BossGame.musicLevel = 0.7f; break;
+            default: return;
+        }
+        var s = BossGame.Capture();
+        object kept = use switch
+        {
+            "bCanShoot" => s.bCanShoot, "currentWeaponID" => s.currentWeaponID, "moneyCount" => s.moneyCount,
+            "moneyEearn" => s.moneyEearn, "lethalFalls" => s.lethalFalls, "falls" => s.falls,
+            "currentLevel" => s.currentLevel, "levelForLoad" => s.levelForLoad, "bFirst" => s.bFirst,
+            "soundLevel" => s.soundLevel, _ => s.musicLevel,
+        };
+        object want = use switch
+        {
+            "bCanShoot" or "bFirst" => true, "soundLevel" => 0.5f, "musicLevel" => 0.7f,
+            "currentWeaponID" => 4, "moneyCount" => 40, "moneyEearn" => 5, "lethalFalls" => 1, "falls" => 6,
+            "currentLevel" => 3, _ => 2,
+        };
+        Assert.Equal(want, kept);
+        Assert.Equal(1, Social(host).InitCalls);
+    }
 }

@@ -341,6 +341,88 @@ public sealed class NotificationsManagerTests
         Assert.Same(next, fresh.Host);
     }
 
+    [Fact]
+    public void Null_listeners_and_names_are_refused_at_once()
+    {
+        var hub = NotificationsManager.Instance;
+        Assert.Throws<ArgumentNullException>(() => hub.AddListener(null!, "OnHit"));
+        Assert.Throws<ArgumentNullException>(() => hub.AddListener(Listener<HitListener>(), null!));
+        Assert.Throws<ArgumentNullException>(() => hub.PostNotification(null!, null!));
+        Assert.Empty(hub.Listeners);
+    }
+
+    [Fact]
+    public void A_post_sees_the_listeners_as_they_are_now_after_registrations_clears_and_removals()
+    {
+        var hub = NotificationsManager.Instance;
+        var a = Listener<HitListener>("a");
+        var b = Listener<HitListener>("b");
+        var c = Listener<HitListener>("c");
+        // Posted while nobody listens, then heard by one who registers after.
+        hub.PostNotification(a, "OnHit");
+        hub.AddListener(a, "OnHit");
+        hub.PostNotification(a, "OnHit");
+        Assert.Equal(1, _record.CountFor(a));
+
+        // Cleared: the next post of the same name reaches nobody.
+        hub.AddListener(b, "OnHit", ListenerOrder.Last);
+        hub.ClearListeners();
+        hub.PostNotification(a, "OnHit");
+        Assert.Equal(1, _record.CountFor(a));
+        Assert.Equal(0, _record.CountFor(b));
+
+        // Nor does the cleared "heard last" of b linger: registered in order now, it keeps its place.
+        hub.AddListener(b, "OnHit");
+        hub.AddListener(a, "OnHit");
+        Assert.Equal(new Component[] { b, a }, hub.Listeners["OnHit"]);
+
+        // Removing one listener of a name leaves the others' places alone, the one heard last among them.
+        hub.AddListener(c, "OnHit", ListenerOrder.Last);
+        hub.AddListener(c, "OnBossStop", ListenerOrder.Last);
+        hub.RemoveListener(b, "OnHit");
+        hub.RemoveListener(c, "OnBossStop");
+        hub.AddListener(b, "OnHit");
+        Assert.Equal(new Component[] { a, b, c }, hub.Listeners["OnHit"]);
+    }
+
+    [Fact]
+    public void Many_listeners_and_an_object_with_many_handlers_all_hear_each_post()
+    {
+        var hub = NotificationsManager.Instance;
+        var many = Enumerable.Range(0, 9).Select(i => Listener<HitListener>("l" + i)).ToArray();
+        foreach (var l in many) hub.AddListener(l, "OnHit");
+        var crowded = _host.Objects.Create("crowded");
+        var handlers = new Recording[] { Listener<HitListener>(crowded), Listener<PlainHitListener>(crowded), Listener<HitListener>(crowded), Listener<PlainHitListener>(crowded), Listener<HitListener>(crowded) };
+        hub.AddListener(handlers[0], "OnHit");
+        for (int post = 0; post < 2; post++) hub.PostNotification(many[0], "OnHit");
+        Assert.All(many, l => Assert.Equal(2, _record.CountFor(l)));
+        Assert.All(handlers, h => Assert.Equal(2, _record.CountFor(h)));
+    }
+
+    [Fact]
+    public void A_handler_that_adds_a_deaf_component_leaves_the_rest_of_its_object_heard_once_and_no_error()
+    {
+        var hub = NotificationsManager.Instance;
+        var withMore = _host.Objects.Create("with-more");
+        var grower = Listener<DeafGrower>(withMore);
+        var after = Listener<PlainHitListener>(withMore);
+        var alone = Listener<DeafGrower>(_host.Objects.Create("alone"));
+        hub.AddListener(grower, "OnHit");
+        hub.AddListener(alone, "OnHit");
+        hub.PostNotification(grower, "OnHit");
+        Assert.Equal(new Component[] { grower, after, alone }, _record.Calls.Select(c => c.Target));
+        Assert.Empty(Log.Texts(LogLevel.Error));
+    }
+
+    private sealed class DeafGrower : Recording
+    {
+        public void OnHit()
+        {
+            Note(nameof(OnHit), null);
+            if (SceneObject.GetComponent<Deaf>() is null) SceneObject.AddComponent<Deaf>();
+        }
+    }
+
     private sealed class Relay : Component
     {
         public void OnHit() => NotificationsManager.Instance.PostNotification(this, "OnBossStop");

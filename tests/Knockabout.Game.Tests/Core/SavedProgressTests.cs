@@ -85,12 +85,16 @@ public sealed class SavedProgressTests : IDisposable
         var first = new MemoryStore();
         var old = new GameHost(new HostOptions { Store = first });
         BossGame.moneyCount = 10;
-        var next = new GameHost(new HostOptions { Store = new MemoryStore() });
+        var second = new MemoryStore();
+        var next = new GameHost(new HostOptions { Store = second });
         BossGame.moneyCount = 99;
 
         old.Shutdown();
 
         Assert.False(first.HasKey("moneyCount"));
+        // Nor into the next run's store: that run saves its own values when it ends.
+        Assert.False(second.HasKey("moneyCount"));
         next.Shutdown();
+        Assert.Equal(99, second.GetInt("moneyCount"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Particles;
 using Knockabout.Engine.Physics;
@@ -215,5 +216,154 @@ public sealed class HazardTests
             Assert.InRange(b.Submerged, 0.3f, 0.95f);
         }
         else Assert.True(max < -2f, $"sank to {max}");
+    }
+    // Still water with its surface at y 0, and a weightless body (so only the water moves it) built by shape.
+    private static (PropScene S, WaterVolume Water, RigidBody Body, Buoyancy Float) Floater(Vector3 at, Action<GameHost, SceneObject> shape, bool kinematic = false, Vector3? spin = null, bool otherWaterFirst = false)
+    {
+        var s = new PropScene(gravity: true);
+        s.Host.Objects.BeginBuild();
+        if (otherWaterFirst) WaterVolume.Create(s.Host, "Deep", new Vector3(0, -100, 0), new Vector2(30, 30), 8);
+        var water = WaterVolume.Create(s.Host, "Sea", Vector3.Zero, new Vector2(30, 30), 8);
+        water.WaveHeight = 0;
+        var o = s.Host.Objects.Create("Float");
+        o.Transform.Position = at;
+        shape(s.Host, o);
+        var body = o.AddComponent(new RigidBody { Mass = 2f, UseGravity = false, Drag = 0, AngularDrag = 0, IsKinematic = kinematic });
+        var b = o.AddComponent(new Buoyancy { water = water });
+        s.Host.Objects.EndBuild();
+        // The first frame starts the physics and steps nothing.
+        s.Host.RunFrames(1);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        if (spin is { } w) body.AngularVelocity = w;
+        return (s, water, body, b);
+    }
+
+    public static TheoryData<string, int, float, float> Shapes => new()
+    {
+        // shape, samples, half the spread of the samples along Y, and along X
+        { "box", 27, 1 / 3f, 1 / 3f },
+        { "sphere", 19, 1 / 3f, 1 / 3f },            // the grid's eight corners lie outside the ball
+        { "short capsule", 19, 0.4f, 1 / 3f },       // and outside the rounded ends
+        { "capsule along X", 27, 1 / 3f, 2 / 3f },
+        { "hull", 27, 0.8f * 4 / 3f, 0.8f * 2 / 3f }, // the middle of the hull's box, four high and two wide
+        { "box and a trigger", 27, 1 / 3f, 1 / 3f },
+        { "shape on a child", 54, 1 / 3f, 1 / 3f },
+        { "child with a body of its own", 27, 1 / 3f, 1 / 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Buoyancy_samples_the_solid_shapes_of_its_body_and_of_its_childrens_without_a_body(string shape, int samples, float halfY, float halfX)
+    {
+        var (_, _, _, b) = Floater(new Vector3(0, 5, 0), (h, o) =>
+        {
+            switch (shape)
+            {
+                case "box": o.AddComponent<BoxCollider>().Size = Vector3.One; break;
+                case "sphere": o.AddComponent<SphereCollider>().Radius = 0.5f; break;
+                case "short capsule": o.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 1.2f }); break;
+                case "capsule along X": o.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 2f, Direction = CapsuleDirection.X }); break;
+                case "hull":
+                    o.AddComponent<ConvexCollider>().SetPoints([new(-1, -1, -1), new(1, -1, -1), new(-1, 3, 1), new(1, 3, 1), new(0, -1, 1)]);
+                    break;
+                case "box and a trigger":
+                    o.AddComponent<BoxCollider>().Size = Vector3.One;
+                    o.AddComponent(new SphereCollider { Radius = 2f, IsTrigger = true });
+                    break;
+                default:
+                    o.AddComponent<BoxCollider>().Size = Vector3.One;
+                    var child = h.Objects.Create("Part", o.Transform);
+                    child.Transform.LocalPosition = new Vector3(0, 3, 0);
+                    child.AddComponent<BoxCollider>().Size = Vector3.One;
+                    if (shape == "child with a body of its own") child.AddComponent(new RigidBody { Mass = 1 });
+                    break;
+            }
+        });
+        var points = b.SamplePoints;
+        Assert.Equal(samples, points.Count);
+        var spread = shape == "shape on a child" ? points.Take(27).ToArray() : points.ToArray();
+        float centreY = shape == "hull" ? 1 : 0;
+        Assert.Equal(centreY - halfY, spread.Min(p => p.Y), 1e-4f);
+        Assert.Equal(centreY + halfY, spread.Max(p => p.Y), 1e-4f);
+        Assert.Equal(-halfX, spread.Min(p => p.X), 1e-4f);
+        Assert.Equal(halfX, spread.Max(p => p.X), 1e-4f);
+        if (shape == "shape on a child") Assert.Equal(3f, points.Skip(27).Average(p => p.Y), 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(-5f, 1f)]     // deep under: all of it
+    [InlineData(-0.1f, 0.6f)] // the top layer of samples dry, the middle one partly under
+    [InlineData(5f, 0f)]      // above the water
+    public void The_share_under_water_counts_each_sample_as_a_slab_the_surface_may_cross(float centre, float submerged)
+    {
+        // Samples a third below, level with and a third above the centre, each a slab a third high.
+        var (s, _, _, b) = Floater(new Vector3(0, centre, 0), (_, o) => o.AddComponent<BoxCollider>().Size = Vector3.One);
+        s.Host.RunFrames(1);
+        Assert.Equal(submerged, b.Submerged, 1e-3f);
+    }
+
+    [Fact]
+    public void Under_water_a_body_is_lifted_by_its_weight_times_the_buoyancy_and_loses_speed_and_spin_at_the_drag_rates()
+    {
+        var (s, _, body, b) = Floater(new Vector3(0, -3, 0), (_, o) => o.AddComponent<BoxCollider>().Size = Vector3.One);
+        s.Host.RunFrames(1);
+        float dt = s.Host.Time.FixedDelta;
+        Assert.Equal(1f, b.Submerged, 1e-4f);
+        Assert.Equal(b.buoyancy * 9.81f * dt, body.Velocity.Y, 1e-3f);
+
+        body.Velocity = new Vector3(2, 0, 0);
+        s.Host.RunFrames(1);
+        Assert.Equal(2 * (1 - b.drag * dt), body.Velocity.X, 1e-2f);
+
+        // The spin's own drag, beside what the samples' drag does to it.
+        float SpinAfterAStep(float angularDrag)
+        {
+            var (s2, _, spun, f) = Floater(new Vector3(0, -3, 0), (_, o) => o.AddComponent<BoxCollider>().Size = Vector3.One, spin: new Vector3(0, 3, 0));
+            f.angularDrag = angularDrag;
+            s2.Host.RunFrames(1);
+            return spun.AngularVelocity.Y;
+        }
+        // (The solver takes a few per cent of it as it integrates.)
+        Assert.InRange(SpinAfterAStep(0) - SpinAfterAStep(2f), 0.9f * 3 * 2f * dt, 1.02f * 3 * 2f * dt);
+    }
+
+    [Fact]
+    public void A_body_with_one_end_under_water_is_lifted_there_and_turns_about_its_centre()
+    {
+        // A light box under at +X, a big ball high and dry at -X: the box holds a ninth of the volume.
+        var (s, _, body, b) = Floater(new Vector3(0, 0, 0), (h, o) =>
+        {
+            o.AddComponent(new BoxCollider { Size = Vector3.One, Center = new Vector3(1.5f, -2, 0) });
+            o.AddComponent(new SphereCollider { Radius = 1, Center = new Vector3(-1.5f, 3, 0) });
+        });
+        s.Host.RunFrames(1);
+        Assert.Equal(1 / 9f, b.Submerged, 1e-3f);
+        Assert.True(body.Velocity.Y > 0, body.Velocity.ToString());
+        Assert.True(body.AngularVelocity.Z > 0.01f, body.AngularVelocity.ToString());
+    }
+
+    [Fact]
+    public void A_kinematic_body_and_one_without_water_are_left_alone_and_a_floating_one_keeps_the_water_it_was_given()
+    {
+        var (s, _, body, b) = Floater(new Vector3(0, -2, 0), (_, o) => o.AddComponent<BoxCollider>().Size = Vector3.One, kinematic: true);
+        s.Host.RunFrames(2);
+        Assert.Equal(0f, b.Submerged);
+        Assert.Equal(new Vector3(0, -2, 0), body.Transform.Position);
+
+        // In a level without water it floats in nothing and nothing fails.
+        var dry = new PropScene(gravity: true);
+        dry.Host.Objects.BeginBuild();
+        var crate = dry.Box("Crate", new Vector3(0, -2, 0), Vector3.One);
+        var lone = crate.AddComponent(new Buoyancy());
+        dry.Host.Objects.EndBuild();
+        dry.Host.RunFrames(3);
+        Assert.Null(lone.water);
+        Assert.Equal(0f, lone.Submerged);
+
+        // The water it is given is its water, though another was made before it.
+        var (s2, sea, _, b2) = Floater(new Vector3(0, -2, 0), (h, o) => o.AddComponent<BoxCollider>().Size = Vector3.One, otherWaterFirst: true);
+        s2.Host.RunFrames(1);
+        Assert.Same(sea, b2.water);
+        Assert.Equal(1f, b2.Submerged, 1e-4f);
     }
 }

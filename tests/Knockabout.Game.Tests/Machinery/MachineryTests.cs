@@ -216,8 +216,12 @@ public sealed class MachineryTests
         var o = h.Objects.Create("Guard");
         o.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         o.AddComponent(new RigidBody { Mass = 80, IsKinematic = true });
-        var leg = h.Objects.Create("LeftLeg", o.Transform);
-        var guard = o.AddComponent(new Guard { walkSpeed = 2, waitTime = 1, leftLeg = leg.Transform });
+        Transform Limb(string name) => h.Objects.Create(name, o.Transform).Transform;
+        var guard = o.AddComponent(new Guard
+        {
+            walkSpeed = 2, waitTime = 1,
+            leftLeg = Limb("LeftLeg"), rightLeg = Limb("RightLeg"), leftArm = Limb("LeftArm"), rightArm = Limb("RightArm"),
+        });
         foreach (var p in round)
         {
             var point = h.Objects.Create("Point");
@@ -275,5 +279,119 @@ public sealed class MachineryTests
             Assert.True(Vector3.Dot(guard.Transform.Up, Vector3.UnitY) < 0.5f, "he should be lying down");
         }
         else Assert.True(guard.Transform.Position.Z > 0.5f, "he should still be walking");
+    }
+    // A limb's swing about its local X, in degrees.
+    private static float Swing(Transform? limb)
+    {
+        var q = limb!.LocalRotation;
+        float a = 2 * MathF.Atan2(q.X, q.W) * MathUtil.Rad2Deg;
+        return a > 180 ? a - 360 : a < -180 ? a + 360 : a;
+    }
+
+    [Fact]
+    public void Walking_swings_legs_against_each_other_and_arms_against_the_legs_at_the_pace_of_his_steps()
+    {
+        Guard guard = null!;
+        var host = Scene(h => { Ground(h); guard = GuardOn(h, new Vector3(0, 0, 30)); });
+        for (int i = 0; i < 90; i++)
+        {
+            host.RunFrames(1);
+            if (!guard.IsWalking) continue;
+            // A stride of the swing per step length walked: the phase is the distance in half steps.
+            float expected = MathF.Sin(guard.Transform.Position.Z / guard.stepLength * MathF.PI) * guard.stride;
+            Assert.Equal(expected, Swing(guard.leftLeg), 0.2f);
+            Assert.Equal(-expected, Swing(guard.rightLeg), 0.2f);
+            Assert.Equal(-0.8f * expected, Swing(guard.leftArm), 0.2f);
+            Assert.Equal(0.8f * expected, Swing(guard.rightArm), 0.2f);
+        }
+        Assert.True(guard.Transform.Position.Z > 1.5f, "he should have walked");
+    }
+
+    [Fact]
+    public void Standing_the_limbs_come_back_to_rest_at_their_rate_and_once_he_is_down_they_stay()
+    {
+        Guard guard = null!;
+        var host = Scene(h => { Ground(h); guard = GuardOn(h, new Vector3(0, 0, 1.2f)); });
+        Assert.True(host.RunUntil(() => guard.IsWaiting, 3 * 60), "he never reached his point");
+        Assert.False(guard.IsWalking);
+        float a0 = Swing(guard.leftLeg);
+        Assert.True(MathF.Abs(a0) > 3f, $"the leg should be mid-swing, at {a0}");
+        host.RunFrames(6);
+        Assert.Equal(a0 * MathF.Exp(-8 * 6 / 60f), Swing(guard.leftLeg), 0.05f);
+        Assert.Equal(-Swing(guard.leftLeg), Swing(guard.rightLeg), 0.05f);
+
+        float a1 = Swing(guard.leftArm);
+        guard.KnockDown(Vector3.Zero);
+        host.RunFrames(30);
+        Assert.Equal(a1, Swing(guard.leftArm), 1e-3f);
+    }
+
+    [Fact]
+    public void He_turns_on_the_spot_at_his_turning_speed_before_walking_round_a_sharp_corner()
+    {
+        Guard guard = null!;
+        var host = Scene(h => { Ground(h); guard = GuardOn(h, new Vector3(4, 0, 0)); });
+        var facing = guard.Transform.Forward;
+        host.RunFrames(10);
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(facing, guard.Transform.Forward), -1, 1)) * MathUtil.Rad2Deg;
+        Assert.Equal(guard.turnSpeed * 10 / 60f, turned, 0.5f);
+        Assert.Equal(Vector3.Zero, guard.Transform.Position);
+        Assert.False(guard.IsWalking);
+
+        host.RunFrames(60);
+        Assert.True(Vector3.Dot(guard.Transform.Forward, Vector3.UnitX) > 0.999f, guard.Transform.Forward.ToString());
+        Assert.True(guard.Transform.Position.X > 0.5f, "he should be walking to the point");
+    }
+
+    [Fact]
+    public void Without_a_round_he_heads_for_what_he_follows_and_stands_there_and_with_neither_he_stands()
+    {
+        Guard follower = null!, idle = null!;
+        SceneObject marker = null!;
+        var host = Scene(h =>
+        {
+            Ground(h);
+            follower = GuardOn(h);
+            marker = h.Objects.Create("Marker");
+            marker.Transform.Position = new Vector3(0, 0, 3);
+            follower.follow = marker;
+            idle = GuardOn(h);
+            idle.Transform.Position = new Vector3(10, 0, 0);
+            // A guard may be made without arms.
+            (idle.leftArm, idle.rightArm) = (null, null);
+        });
+        host.RunFrames(180);
+        Assert.True(Vector3.Distance(marker.Transform.Position, follower.Transform.Position) < follower.arriveDistance, follower.Transform.Position.ToString());
+        Assert.False(follower.IsWaiting);
+        Assert.False(follower.IsWalking);
+        Assert.Equal(new Vector3(10, 0, 0), idle.Transform.Position);
+
+        marker.Transform.Position = new Vector3(0, 0, 0);
+        host.RunFrames(180);
+        Assert.True(Vector3.Distance(marker.Transform.Position, follower.Transform.Position) < follower.arriveDistance, follower.Transform.Position.ToString());
+    }
+
+    [Theory]
+    [InlineData(6f, 9f, 1)]    // pushed over the way the knock came
+    [InlineData(-6f, 0f, -1)]
+    [InlineData(0f, 9f, 0)]    // a knock straight down or up has no way to push him
+    public void A_knock_hands_him_to_the_physics_pushed_at_the_shoulders_the_way_it_came(float x, float y, int way)
+    {
+        Guard guard = null!;
+        var host = Scene(h => { Ground(h); guard = GuardOn(h); });
+        host.RunFrames(2);
+        var body = guard.SceneObject.GetComponent<RigidBody>()!;
+        guard.KnockDown(new Vector3(x, y, 0));
+        Assert.True(guard.knockedDown);
+        Assert.False(body.IsKinematic);
+        host.RunFrames(1);
+        if (way == 0)
+        {
+            Assert.True(MathF.Abs(body.Velocity.X) < 0.1f && MathF.Abs(body.AngularVelocity.Z) < 0.1f, $"{body.Velocity} {body.AngularVelocity}");
+            return;
+        }
+        // Pushed above his middle: he goes the knock's way and tips over toward it.
+        Assert.True(body.Velocity.X * way > 1f, body.Velocity.ToString());
+        Assert.True(body.AngularVelocity.Z * way < -0.5f, body.AngularVelocity.ToString());
     }
 }

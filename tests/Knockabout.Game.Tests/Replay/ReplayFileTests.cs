@@ -90,6 +90,21 @@ public sealed class ReplayFileTests
         { "held key unknown", "'Jetpack' is not a key" },
         { "hits that do not add up", "'hitLog' holds 2 hits, not 3" },
         { "money not a number", "'moneyEarned' is not a int32" },
+        { "zero particle random state", "the particles' random state is missing or damaged" },
+        { "short particle random state", "the particles' random state is missing or damaged" },
+        { "weapon below none", "weapon -2 does not exist" },
+        { "short clock", "the clock is missing or damaged" },
+        { "time running backwards", "the clock is missing or damaged" },
+        { "short pointer", "the pointer is missing or damaged" },
+        { "no frames", "holds no frames" },
+        { "frames null", "holds no frames" },
+        { "held key None", "'None' is not a key" },
+        { "held key a number", "'12345' is not a key" },
+        { "held keys joined", "'Alpha1,Alpha2' is not a key" },
+        { "held key of a long name", "'" + new string('x', 120) + "...' is not a key" },
+        { "hit before the first frame", "'hitLog' is damaged" },
+        { "hit after the last frame", "'hitLog' is damaged" },
+        { "hit of one number", "'hitLog' is damaged" },
     };
 
     [Theory]
@@ -136,9 +151,84 @@ public sealed class ReplayFileTests
             case "held key unknown": node["held"] = new JsonArray("Jetpack"); break;
             case "hits that do not add up": node["outcome"]!["hits"] = 3; break;
             case "money not a number": node["outcome"]!["moneyEarned"] = "lots"; break;
+            case "zero particle random state": node["particleRandom"] = new JsonArray(0, 0, 0, 0); break;
+            case "short particle random state": node["particleRandom"] = new JsonArray(5, 6, 7); break;
+            case "weapon below none": node["weapon"] = -2; break;
+            case "short clock": node["time"]!.AsArray().RemoveAt(4); break;
+            case "time running backwards": node["time"]![4] = -1; break;
+            case "short pointer": node["pointer"]!.AsArray().RemoveAt(1); break;
+            case "no frames": node["frameCount"] = 0; break;
+            case "frames null": node["frames"] = null; break;
+            case "held key None": node["held"] = new JsonArray("None"); break;
+            case "held key a number": node["held"] = new JsonArray("12345"); break;
+            case "held keys joined": node["held"] = new JsonArray("Alpha1,Alpha2"); break;
+            case "held key of a long name": node["held"] = new JsonArray(new string('x', 300)); break;
+            case "hit before the first frame": node["outcome"]!["hitLog"]![0]![0] = -1; break;
+            case "hit after the last frame": node["outcome"]!["hitLog"]![1]![0] = 120; break;
+            case "hit of one number": node["outcome"]!["hitLog"]![0] = new JsonArray(33); break;
             default: throw new ArgumentException(damage);
         }
         return node;
+    }
+
+    // The edges of what a saved play may hold, each read as written.
+    [Theory]
+    [InlineData("a random word of zero")]
+    [InlineData("a particle random word of zero")]
+    [InlineData("no weapon")]
+    [InlineData("time standing still")]
+    [InlineData("a screen of one pixel")]
+    [InlineData("the largest screen")]
+    [InlineData("no keys held")]
+    [InlineData("a key held")]
+    [InlineData("no store")]
+    [InlineData("hits on the first and the last frame")]
+    [InlineData("exactly half an hour")]
+    public void A_file_at_the_edge_of_what_is_allowed_is_read(string edge)
+    {
+        var node = JsonNode.Parse(ReplayFile.ToJson(Sample()))!.AsObject();
+        switch (edge)
+        {
+            case "a random word of zero": node["random"] = new JsonArray(0, 2, 3, 4); break;
+            case "a particle random word of zero": node["particleRandom"] = new JsonArray(5, 0, 7, 8); break;
+            case "no weapon": node["weapon"] = -1; break;
+            case "time standing still": node["time"]![4] = 0; break;
+            case "a screen of one pixel": node["screen"] = new JsonArray(1, 1); break;
+            case "the largest screen": node["screen"] = new JsonArray(100_000, 100_000); break;
+            case "no keys held": node["held"] = null; break;
+            case "a key held": node["held"] = new JsonArray("Alpha2"); break;
+            case "no store": node["store"] = null; break;
+            case "hits on the first and the last frame":
+                node["outcome"]!["hitLog"]![0]![0] = 0;
+                node["outcome"]!["hitLog"]![1]![0] = 119;
+                break;
+            // 1/64 s adds up exactly: the play lasts the longest a replay may last, to the bit.
+            case "exactly half an hour": Idle(node, 1.0 / 64, 30 * 60 * 64); break;
+        }
+        var back = ReplayFile.Parse(node.ToJsonString());
+        Assert.True(back.complete);
+        switch (edge)
+        {
+            case "a random word of zero": Assert.Equal(new RandomState(0, 2, 3, 4), back.random); break;
+            case "no weapon": Assert.Equal(-1, back.weapon); break;
+            case "a key held": Assert.Equal(new[] { Key.Alpha2 }, back.frames.StartHeld); break;
+            case "time standing still": Assert.Equal(0f, back.time.Scale); break;
+            case "no store": Assert.Empty(back.store); break;
+            case "hits on the first and the last frame": Assert.Equal(new[] { 0, 119 }, back.outcome.hitLog.Select(h => h.Frame)); break;
+            case "exactly half an hour": Assert.Equal(30 * 60 * 64, back.frames.FrameCount); break;
+        }
+    }
+
+    [Fact]
+    public void Saving_makes_its_folder_counts_on_past_two_and_names_a_level_of_no_letters_level()
+    {
+        var dir = Path.Combine(Directory.CreateTempSubdirectory("knockabout-replays-new").FullName, "replays");
+        var now = new DateTime(2026, 12, 25, 18, 30, 5);
+        var paths = Enumerable.Range(0, 3).Select(_ => ReplayFile.Save(Sample(), dir, now)).ToArray();
+        Assert.Equal(new[] { "20261225-183005-City.json", "20261225-183005-City-2.json", "20261225-183005-City-3.json" }, paths.Select(Path.GetFileName));
+        var odd = Sample();
+        odd.level = "../..";
+        Assert.Equal("20261225-183005-level.json", Path.GetFileName(ReplayFile.Save(odd, dir, now)));
     }
 
     // Frames of nothing but time going by: the first with its step, each next one a byte saying "the same again".
@@ -182,6 +272,8 @@ public sealed class ReplayFileTests
         // A disk that fills up after the first kilobyte.
         var ex = Assert.Throws<IOException>(() => ReplayFile.Save(Sample(), dir, new DateTime(2026, 12, 25, 18, 30, 5), (path, text) =>
         {
+            // Written beside its name first, so no half file ever bears it.
+            Assert.EndsWith("-City.json.tmp", path);
             File.WriteAllText(path, text[..1024]);
             throw new IOException("No space left on device");
         }));
@@ -199,9 +291,13 @@ public sealed class ReplayFileTests
         File.WriteAllText(stale, "{");
         File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
         File.WriteAllText(fresh, "{");
+        // An old replay, saved whole: kept, however old.
+        var old = Path.Combine(dir, "20261224-120000-City.json");
+        File.WriteAllText(old, "{");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-1));
 
         var saved = ReplayFile.Save(Sample(), dir, new DateTime(2026, 12, 25, 18, 30, 5));
 
-        Assert.Equal(new[] { Path.GetFileName(fresh), Path.GetFileName(saved) }.Order(), Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { Path.GetFileName(fresh), Path.GetFileName(saved), Path.GetFileName(old) }.Order(), Directory.GetFiles(dir).Select(Path.GetFileName).Order());
     }
 }

@@ -17,7 +17,8 @@ namespace Knockabout.Game.Tests.UI;
 /// <summary>
 /// A level with both shops over the small test catalogue: the window manager and its seven windows (the
 /// shops' own at ids 0 and 4), the inventory, the weapon manager, the rewarded-video front end on a
-/// scripted service, the level manager, the sound manager and the reveal effect.
+/// scripted service, the level manager, the sound manager and the reveal effect; each shop with its name label and showroom,
+/// each weapon display with its reveal caption.
 /// </summary>
 internal sealed class ShopFixture
 {
@@ -57,17 +58,26 @@ internal sealed class ShopFixture
         Effect.weaponImg = h.Objects.Create("Img").AddComponent(new UIRect { SizeDelta = default });
         Effect.weaponText = h.Objects.Create("Text").AddComponent(new UIRect { AnchoredPosition = new(0, 80) });
         Effect.buttonOk = h.Objects.Create("Ok").AddComponent(new UIRect { AnchoredPosition = new(0, -80) });
+        Effect.caption = h.Objects.Create("Caption").AddComponent(new Text());
 
         WeaponShop = new WeaponShop { buyingEffect = Effect, manager = weaponManager };
         WeaponShop.selectText = h.Objects.Create("SelectLabel").AddComponent(new Text());
         WeaponShop.cam = h.Objects.Create("WeaponCam").AddComponent(new Camera { Enabled = false });
+        WeaponShop.nameText = h.Objects.Create("WeaponName").AddComponent(new Text());
+        WeaponShop.showroom = h.Objects.Create("WeaponShowroom");
         foreach (var item in Catalogue.itemsList)
-            WeaponShop.weaponList.Add(h.Objects.Create("Display " + item.itemName).AddComponent(new ItemID { itemID = item.itemID }));
+        {
+            var display = h.Objects.Create("Display " + item.itemName);
+            display.AddComponent(new ShowcasePicture { caption = "Caption " + item.itemName });
+            WeaponShop.weaponList.Add(display.AddComponent(new ItemID { itemID = item.itemID }));
+        }
         WeaponShop.currentObject = WeaponShop.weaponList[0].SceneObject;
         h.Objects.Create("WeaponShop").AddComponent(WeaponShop);
 
         MapShop = new MapShop { buyingEffect = Effect };
         MapShop.selectText = h.Objects.Create("MapLabel").AddComponent(new Text());
+        MapShop.nameText = h.Objects.Create("MapName").AddComponent(new Text());
+        MapShop.showroom = h.Objects.Create("MapShowroom");
         foreach (var id in mapIds)
             MapShop.mapList.Add(h.Objects.Create("Map " + id).AddComponent(new ItemID { itemID = id }));
         MapShop.levelForLoadID.AddRange(levels);

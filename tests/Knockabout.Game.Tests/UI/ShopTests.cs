@@ -234,4 +234,101 @@ public sealed class ShopTests
         window.HideWindow();
         Assert.False(f.WeaponShop.cam.Enabled);
     }
+    [Fact]
+    public void Both_shops_show_the_name_and_button_of_their_first_item_as_the_level_starts()
+    {
+        var f = new ShopFixture(1000);
+        Assert.Equal("BRICK   KEY 1", f.WeaponShop.nameText!.Value);
+        Assert.Equal("CITY", f.MapShop.nameText!.Value);
+        Assert.False(string.IsNullOrEmpty(f.WeaponShop.selectText!.Value));
+        Assert.False(string.IsNullOrEmpty(f.MapShop.selectText!.Value));
+    }
+
+    [Theory]
+    [InlineData(0, "BRICK   KEY 1")]
+    [InlineData(3, "TOILET   KEY 4")]
+    [InlineData(7, "EXTRA7   KEY 8")]  // the last weapon a key equips
+    [InlineData(8, "EXTRA8")]          // past the keys: the name alone
+    public void A_weapon_on_show_is_named_with_the_key_that_equips_it_for_the_first_eight(int position, string name)
+    {
+        var f = new ShopFixture();
+        for (int id = 5; id <= 8; id++)
+        {
+            f.Catalogue.itemsList.Add(new Item { itemName = "Extra" + id, itemID = id, price = 100 });
+            f.WeaponShop.weaponList.Add(f.Host.Objects.Create("Display " + id).AddComponent(new ItemID { itemID = id }));
+        }
+        f.ShowWeapon(position);
+        Assert.Equal(name, f.WeaponShop.nameText!.Value);
+    }
+
+    [Theory]
+    [InlineData(0, "CITY", "Select")]
+    [InlineData(1, "ISLAND (COMING SOON)", MapShop.NotYetText)]  // a level this build lacks
+    [InlineData(2, "PORT (COMING SOON)", MapShop.NotYetText)]    // no level listed for it at all
+    public void A_map_is_named_and_sold_only_when_this_build_has_its_level_even_if_it_is_owned(int position, string name, string button)
+    {
+        // The third map is not owned; the second is, from a build that had its level.
+        var f = new ShopFixture(10_000, [1, 2, 3], [1, -1]);
+        foreach (var id in new[] { 1, 2 }) f.Inventory.AddMapToInventory(id);
+        f.ShowMap(position);
+        Assert.Equal(name, f.MapShop.nameText!.Value);
+        Assert.Equal(button, f.MapShop.selectText!.Value);
+        f.MapShop.SelectItem();
+        f.MapShop.BuyMap();
+        Assert.Equal(10_000, BossGame.moneyCount);
+        Assert.False(f.Inventory.isHaveMap(3));
+        Assert.Empty(f.Ads.Shown);
+        Assert.Equal(position == 0 ? 1 : 0, BossGame.levelForLoad);
+    }
+
+    [Fact]
+    public void Opening_a_shop_shows_its_showroom_with_what_is_owned_now_and_closing_it_hides_it()
+    {
+        var f = new ShopFixture(1000);
+        f.ShowWeapon(2);
+        Assert.Equal("200$", f.WeaponShop.selectText!.Value);
+        // Owned meanwhile elsewhere (a video won in the other shop's flow, a save of another game).
+        f.Inventory.AddItemToInventory(2);
+        f.WeaponShop.showroom!.SetActive(false);
+        f.WeaponShop.nameText!.Value = "";
+
+        var window = f.Gui.windowMenus[GUIManager.WeaponShopId];
+        window.ShowWindow();
+        Assert.True(f.WeaponShop.showroom.ActiveSelf);
+        Assert.Equal("Select", f.WeaponShop.selectText.Value);
+        Assert.Equal("PIPE   KEY 3", f.WeaponShop.nameText.Value);
+
+        window.HideWindow();
+        Assert.False(f.WeaponShop.showroom.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_reveal_shows_the_caption_of_the_display_that_holds_the_bought_weapon()
+    {
+        var f = new ShopFixture(1000);
+        f.ShowWeapon(2);
+        f.WeaponShop.SelectItem();
+        Assert.Equal("Caption Pipe", f.Effect.caption!.Value);
+    }
+
+    [Fact]
+    public void No_video_is_asked_for_an_item_bought_or_owned_and_a_video_ending_over_an_owned_one_gives_nothing()
+    {
+        var f = new ShopFixture(1000);
+        f.ShowWeapon(2);
+        f.WeaponShop.SelectItem();
+        Assert.True(f.Inventory.isHaveItem(2));
+
+        f.Inventory.AddItemToInventory(4);
+        f.ShowWeapon(4);
+        f.WeaponShop.SelectItem();
+        Assert.Empty(f.Ads.Shown);
+
+        int saves = f.Saves;
+        f.WeaponShop.WatchAdsForItem();
+        Assert.Equal(saves, f.Saves);
+        Assert.Equal(800, BossGame.moneyCount);
+        // No second reveal either: it still shows the weapon bought.
+        Assert.Equal("Caption Pipe", f.Effect.caption!.Value);
+    }
 }
