@@ -48,8 +48,13 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-replay-differs").FullName;
         var file = SavedPlay(dir, 4);
+        // What the game itself makes of the file: recorded in this test process, a play may meet Jitter's
+        // candidate pairs in another order than the game, which pins the hash seed they are placed by.
+        var (_, untouched) = Run("--replay", file, "--headless", "--data-dir", dir);
+        var seen = System.Text.RegularExpressions.Regex.Match(untouched, @"Replay: .*?(\d+)\$ earned");
+        Assert.True(seen.Success, untouched);
+        int money = int.Parse(seen.Groups[1].Value);
         var node = JsonNode.Parse(File.ReadAllText(file))!;
-        int money = (int)node["outcome"]!["moneyEarned"]!;
         node["outcome"]!["moneyEarned"] = money + 1;
         File.WriteAllText(file, node.ToJsonString());
 
