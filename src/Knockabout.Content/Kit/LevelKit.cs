@@ -397,11 +397,11 @@ public static class LevelKit
         // Switched on when the window is first shown; switching it on is what counts the play.
         var content = UiKit.Stretched(host, panel.Transform, "Result");
         var c = content.Transform;
-        var outcome = UiKit.Label(host, c, "MissionResult", "MISSION FAILED", 54, new Vector2(0, 256), new Vector2(700, 72), Color.Red);
+        var outcome = UiKit.Label(host, c, "MissionResult", "MISSION FAILED", 54, new Vector2(0, 252), new Vector2(700, 72), Color.Red);
         // Why a mission failed, when it was not only that he got away (empty otherwise).
-        var reason = UiKit.Label(host, c, "FailReason", "", 26, new Vector2(0, 200), new Vector2(720, 34));
-        var money = UiKit.Label(host, c, "Money", "0$  +(0$)", 40, new Vector2(0, 132), new Vector2(700, 56), UiKit.TitleColor);
-        var health = UiKit.Label(host, c, "BossHealth", "BOSS HEALTH 100%", 28, new Vector2(0, 106), new Vector2(700, 34), new Color(1f, 0.55f, 0.5f));
+        var reason = UiKit.Label(host, c, "FailReason", "", 26, new Vector2(0, 206), new Vector2(720, 34));
+        var money = UiKit.Label(host, c, "Money", "0$  +(0$)", 40, new Vector2(0, 164), new Vector2(700, 56), UiKit.TitleColor);
+        var health = UiKit.Label(host, c, "BossHealth", "BOSS HEALTH 100%", 28, new Vector2(0, 112), new Vector2(700, 34), new Color(1f, 0.55f, 0.5f));
         UiKit.Label(host, c, "LethalFallsCaption", "BOSSES BEATEN", 28, new Vector2(-170, 60), new Vector2(320, 40));
         var lethal = UiKit.Label(host, c, "LethalFalls", "0", 40, new Vector2(-170, 14), new Vector2(320, 52));
         UiKit.Label(host, c, "FallsCaption", "PLAYS", 28, new Vector2(170, 60), new Vector2(320, 40));
