@@ -100,22 +100,30 @@ public static class WeaponTemplates
     // knocking him (bench pacing).
     public const float PistolPower = 2000f;
     public const float PistolMass = 2.7f;
-    public const float MusicBoxMass = 2.75f;
+    public const float MusicBoxMass = 2.95f;
     public const float HiveMass = 2.5f;
 
     // Small things are made larger than life, so they read from across the street.
     public const float PistolScale = 1.7f;
     public const float MusicBoxScale = 1.4f;
+    // The music box is a long one, stretched to three times its width: a blow across his chest and an arm
+    // is shared between parts, so it can weigh what the brick weighs without flooring him in one throw,
+    // and its springy case bounces off him and knocks again (bench pacing).
+    public const float MusicBoxWidth = 3f;
+    public const float MusicBoxBounce = 0.9f;
     public const float KnifeScale = 1.5f;
     public const int BeesPerKnock = 16;
     public const int HiveScatters = 3;
 
-    private static void Look(SceneObject root, Mesh mesh, Material? material = null, float scale = 1)
+    private static void Look(SceneObject root, Mesh mesh, Material? material = null, float scale = 1) =>
+        Look(root, mesh, material, new Vector3(scale));
+
+    private static void Look(SceneObject root, Mesh mesh, Material? material, Vector3 scale)
     {
-        if (scale != 1)
+        if (scale != Vector3.One)
         {
             root = root.Host.Objects.Create("Look", root.Transform);
-            root.Transform.LocalScale = new Vector3(scale);
+            root.Transform.LocalScale = scale;
         }
         var r = root.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
@@ -186,12 +194,14 @@ public static class WeaponTemplates
 
     private static void BuildMusicBox(SceneObject root)
     {
-        Look(root, WeaponModels.MusicBox.Value, scale: MusicBoxScale);
+        var scale = new Vector3(MusicBoxWidth, 1, 1) * MusicBoxScale;
+        Look(root, WeaponModels.MusicBox.Value, null, scale);
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.27f, 0.3f, 0.22f) * MusicBoxScale;
-        box.Center = new Vector3(0, 0.06f, -0.01f) * MusicBoxScale;
-        // Under the weight that floors him: it should set him dancing, not knock him flat.
+        box.Size = new Vector3(0.27f, 0.3f, 0.22f) * scale;
+        box.Center = new Vector3(0, 0.06f, -0.01f) * scale;
+        // Spread wide, under the blow that floors him: it should set him dancing, not knock him flat.
         Body(root, MusicBoxMass);
+        root.GetComponent<RigidBody>()!.Restitution = MusicBoxBounce;
         root.AddComponent(new MusicBoxWeapon
         {
             sounds = new SoundPack(SoundClips.Of(Sounds.MusicBoxJangles)),

@@ -173,7 +173,7 @@ public sealed class PacingTests
     [InlineData(1)] // pistol
     [InlineData(2)] // pipe
     [InlineData(3)] // toilet
-    [InlineData(4, Skip = "Not met yet: the music box earns about 580$ a minute against the brick's 670 (bench/README.md, pacing)")]
+    [InlineData(4)] // music box
     [InlineData(5)] // fuel can
     [InlineData(6)] // bees
     public void Every_bought_weapon_but_the_knife_earns_at_least_as_much_a_minute_in_the_city_as_the_brick(int weapon)
