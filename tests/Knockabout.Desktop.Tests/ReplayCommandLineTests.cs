@@ -139,7 +139,8 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
             else File.WriteAllText(file, "{\"not\": \"a replay any more\"}");
         });
         Assert.True(code == untouchedCode, $"exit code {code} (the untouched file: {untouchedCode})\n{log}");
-        Assert.Contains($"(recorded: {recorded.Summary})", untouched.Contains("(as recorded)") ? $"(recorded: {recorded.Summary})" : untouched);
+        // Played through or not, the verdict names the outcome the file recorded.
+        Assert.Contains(recorded.Summary, Verdict(untouched));
         Assert.Equal(Verdict(untouched), Verdict(log));
     }
 
