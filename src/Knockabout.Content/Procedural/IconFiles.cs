@@ -139,7 +139,7 @@ public static class IconFiles
     }
 
     /// <summary>The PNG (zlib) CRC-32 carried on over <paramref name="data"/>, before the final inversion.</summary>
-    internal static uint Crc32(uint crc, ReadOnlySpan<byte> data)
+    public static uint Crc32(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
