@@ -32,7 +32,11 @@ mkdir -p "$work"
 
 # The icon, painted by the game's own art code.
 icons=$work/icons
-dotnet build tools/Knockabout.Icons/Knockabout.Icons.csproj -c Release --artifacts-path "$artifacts" -nologo -v quiet -clp:NoSummary -clp:ErrorsOnly
+# Its build's output only when it fails: a quiet build still prints its summary.
+if ! build_log=$(dotnet build tools/Knockabout.Icons/Knockabout.Icons.csproj -c Release --artifacts-path "$artifacts" -nologo -v quiet 2>&1); then
+  echo "$build_log" >&2
+  exit 1
+fi
 rm -rf "$icons"
 dotnet "$artifacts/bin/Knockabout.Icons/release/Knockabout.Icons.dll" "$icons" >/dev/null
 
@@ -67,7 +71,7 @@ publish() { # publish <rid> <output folder>
   rm -rf "$2"
   # DebugType=embedded for every project: line numbers in a crash's stack, and no .pdb files beside the game.
   dotnet publish "$project" -c Release -r "$1" -p:KnockaboutRelease=true -p:DebugType=embedded \
-    --artifacts-path "$artifacts" -o "$2" -nologo -v quiet -clp:NoSummary "${extra[@]}"
+    --artifacts-path "$artifacts" -o "$2" -nologo -v quiet -clp:NoSummary ${extra[@]+"${extra[@]}"}
 }
 
 # The oldest macOS the .NET 10 runtime supports is 14.
@@ -141,5 +145,5 @@ for rid in "${rids[@]}"; do
   echo "publish.sh: $out ($(du -h "$out" | cut -f1))"
 done
 # Every package of this version in dist/, also those of an earlier run for the other systems.
-(cd "$dist" && sha256sum Knockabout-"$version"-*.tar.gz Knockabout-"$version"-*.zip 2>/dev/null >SHA256SUMS || true)
+(cd "$dist" && sha256sum Knockabout-"$version"-*.tar.gz Knockabout-"$version"-*.zip >SHA256SUMS 2>/dev/null || true)
 echo "publish.sh: done; checksums in dist/SHA256SUMS"
