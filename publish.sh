@@ -142,6 +142,8 @@ for rid in "${rids[@]}"; do
       ;;
   esac
 
+  # The package is what counts; its unpacked copy would only take room.
+  rm -rf "${stage:?}/$name"
   echo "publish.sh: $out ($(du -h "$out" | cut -f1))"
 done
 # Every package of this version in dist/, also those of an earlier run for the other systems.
