@@ -64,9 +64,7 @@ public static class IconArt
                 if (a <= 0) continue;
                 c.Blend(ox + x, oy + y, new Color(lp[i] / 255f, lp[i + 1] / 255f, lp[i + 2] / 255f), a);
             }
-        var tex = c.ToTexture("Icon", repeat: false);
-        tex.Filter = TextureFilter.Bilinear;
-        return tex;
+        return c.ToTexture("Icon", repeat: false);
     }
 
     // Signed distance to a square of this half-size with rounded corners (negative inside).
