@@ -4,8 +4,9 @@ namespace Knockabout.Game.Replay;
 /// The stretch of a play a clip shows, and which of the play's frames each of the clip's pictures is: the
 /// frames the replay shows in slow motion (the hardest hit and the fall, both when they fit in one clip,
 /// else the fall), at the pace the replay shows them, cut at <see cref="MaxSeconds"/>. A play with neither
-/// shows its last seconds. Frames are counted as in <see cref="ReplayDirector.RateAt"/>: a picture shows the
-/// play as it stands once that many frames have been played.
+/// (a knife to the pelvis ends it without a hit or a fall) shows its last seconds. Frames are
+/// counted as in <see cref="ReplayDirector.RateAt"/>: a picture shows the play as it stands once that
+/// many frames have been played.
 /// </summary>
 public sealed class ClipMoment
 {
@@ -22,7 +23,7 @@ public sealed class ClipMoment
 
     private ClipMoment() { }
 
-    /// <summary>The play as the clip first shows it (frames played), and as it last shows it.</summary>
+    /// <summary>The stretch of the play the clip covers (frames played), from the first to the last.</summary>
     public int First { get; private set; }
 
     public int Last { get; private set; }
@@ -73,13 +74,15 @@ public sealed class ClipMoment
         {
             // The frame that ended the play, played, and the seconds before it.
             int end = o.stopFrame >= 0 ? Math.Clamp(o.stopFrame + 1, 1, count) : count;
+            // Not before throwing opened: the level's fade-in and menus are not the play.
+            int from = Math.Clamp(o.playFrame + 1, 1, end);
             int start = end;
             double t = shown[end];
-            while (start > 1 && t + shown[start - 1] <= EndSeconds) t += shown[--start];
+            while (start > from && t + shown[start - 1] <= EndSeconds + 1e-9) t += shown[--start];
             span = (start, end);
         }
 
-        var m = new ClipMoment { First = span.First, Last = span.First };
+        var m = new ClipMoment { First = span.First, Last = span.Last };
         int maxTicks = (int)Math.Round(MaxSeconds * FramesPerSecond);
         double clock = 0; // when the play now on screen leaves it
         int ticks = 0;
@@ -91,7 +94,8 @@ public sealed class ClipMoment
             if (due <= 0) continue;
             m._pictures.Add((p, due));
             ticks += due;
-            m.Last = p;
+            // Cut at its longest: the clip ends with this picture.
+            if (ticks >= maxTicks) m.Last = p;
         }
         return m;
     }
