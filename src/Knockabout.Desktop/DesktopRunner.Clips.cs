@@ -78,5 +78,5 @@ public sealed partial class DesktopRunner
 
     private void Report(ClipMaker.Result made) =>
         _log.Info($"Clip saved: {made.Path} ({made.Pictures} pictures, {made.ClipWidth}x{made.ClipHeight}, {made.Seconds:0.00} s, " +
-                  $"{made.Bytes / 1024.0:0} KB, made in {made.Milliseconds:0} ms)");
+                  $"{made.Bytes / 1024.0:0} KB, made in {made.Milliseconds:0} ms, {made.WriteMilliseconds:0} ms of it writing the GIF)");
 }

@@ -5,6 +5,7 @@ using Knockabout.TestSupport;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.Formats.Gif;
 using SixLabors.ImageSharp.PixelFormats;
+using SixLabors.ImageSharp.Processing.Processors.Quantization;
 using Xunit.Abstractions;
 
 namespace Knockabout.Desktop.Tests;
@@ -51,6 +52,16 @@ public sealed class ClipTests(ITestOutputHelper output)
         (code, log) = Run(dir, [.. Play, "--frames", moment.Pictures[0].Frame.ToString(), "--screenshot", shot, "--data-dir", Path.Combine(dir, "again")]);
         Assert.True(code == 0, $"exit code {code}\n{log}");
         var screen = PngImage.Load(shot);
+        // What a palette of 256 colours alone loses of the window's picture.
+        double palette;
+        using (var window = Image.Load<Rgba32>(shot))
+        using (var paletted = new MemoryStream())
+        {
+            window.SaveAsGif(paletted, new GifEncoder { Quantizer = new OctreeQuantizer(new QuantizerOptions { Dither = null }) });
+            paletted.Position = 0;
+            using var back = Image.Load<Rgba32>(paletted);
+            palette = MeanError(back.Frames.RootFrame, screen);
+        }
 
         foreach (var file in new[] { inGame, fromFile })
         {
@@ -61,11 +72,11 @@ public sealed class ClipTests(ITestOutputHelper output)
             Assert.Equal(Enumerable.Range(0, moment.Pictures.Count).Select(moment.Centiseconds), delays);
             Assert.Equal(0, gif.Metadata.GetGifMetadata().RepeatCount);
 
-            // Within what a palette of 256 colours (and the clip's smoothed edges) loses; the last picture, of
-            // another moment, is further off.
+            // Within what the palette loses, and a little for the clip's smoothed edges (the window draws
+            // without multisampling here); the last picture, of another moment, is far off.
             double first = MeanError(gif.Frames[0], screen), last = MeanError(gif.Frames[^1], screen);
-            output.WriteLine($"{Path.GetFileName(file)}: mean error {first:0.00} against the window, {last:0.00} for its last picture");
-            Assert.True(first < 6, $"the clip's first picture is {first:0.00} off the window's");
+            output.WriteLine($"{Path.GetFileName(file)}: mean error {first:0.00} against the window (the palette alone {palette:0.00}), {last:0.00} for its last picture");
+            Assert.True(first < palette + 4, $"the clip's first picture is {first:0.00} off the window's, the palette alone {palette:0.00}");
             Assert.True(last > first * 2, $"the last picture ({last:0.00}) is as close as the first ({first:0.00})");
         }
     }
