@@ -30,6 +30,9 @@ public static class ClipMaker
 
     private const int Supersample = 2;
 
+    /// <summary>What a clip being written is called until it is whole: its name and this.</summary>
+    public const string UnfinishedSuffix = ".part";
+
     /// <summary>How often the window shows the progress while nothing is drawn, in milliseconds.</summary>
     private const int ProgressMilliseconds = 40;
 
@@ -196,7 +199,7 @@ public static class ClipMaker
             // no dithering, whose noise would cost more than its smoothness gives at this size.
             Quantizer = new OctreeQuantizer(new QuantizerOptions { MaxColors = 256, Dither = null }),
         };
-        var temp = full + ".part";
+        var temp = full + UnfinishedSuffix;
         try
         {
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -56,7 +56,9 @@ public sealed partial class DesktopRunner
             notices.Show("No play to clip yet");
             return;
         }
-        var path = ClipRequests.DatedPath(Path.Combine(_dataFolder, ClipFolder), play.level, DateTime.Now);
+        var folder = Path.Combine(_dataFolder, ClipFolder);
+        ClearUnfinished(folder);
+        var path = ClipRequests.DatedPath(folder, play.level, DateTime.Now);
         if (director.Replay() is { } refused)
         {
             notices.Show(refused);
@@ -73,6 +75,23 @@ public sealed partial class DesktopRunner
         {
             _log.Warning($"Could not save the clip: {ex.Message}");
             notices.Show("Could not save the clip");
+        }
+    }
+
+    // What a game killed while writing a clip left behind (a clip is written beside its place, then renamed).
+    private void ClearUnfinished(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var part in Directory.GetFiles(folder, "*" + ClipMaker.UnfinishedSuffix))
+        {
+            try
+            {
+                File.Delete(part);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"Could not remove the unfinished clip {part}: {ex.Message}");
+            }
         }
     }
 

@@ -187,8 +187,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         TrianglesDrawn = 0;
 
         // Not rlgl's framebuffer size: drawing into the shadow map leaves that at the map's size.
-        int fbw = Target is { } target ? target.Texture.Width : Raylib.GetRenderWidth();
-        int fbh = Target is { } high ? high.Texture.Height : Raylib.GetRenderHeight();
+        var into = Target;
+        int fbw = into?.Texture.Width ?? Raylib.GetRenderWidth();
+        int fbh = into?.Texture.Height ?? Raylib.GetRenderHeight();
         var world = host.Render;
 
         _cameras.Clear();
@@ -218,7 +219,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _profile?.Mark("game logic");
         DrawShadows(world, sun, ShadowsEnabled, Quality.Shadows);
         // After the shadow maps, whose texture mode ends on the window's framebuffer.
-        if (Target is { } into) Raylib.BeginTextureMode(into);
+        if (into is { } texture) Raylib.BeginTextureMode(texture);
         if (_cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
 
