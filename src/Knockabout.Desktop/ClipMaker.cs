@@ -80,8 +80,12 @@ public static class ClipMaker
             int taken = 0;
             double held = 1.0 / 60;
             int total = Math.Max(1, finish ? play.frames.FrameCount : moment.Last);
-            while (director.IsReplaying && (finish || taken < pictures.Count))
+            bool closed = false;
+            while (director.IsReplaying && (finish || (taken < pictures.Count && !closed)))
             {
+                // Closed meanwhile: no more pictures; in the game the replay still runs out, so the real
+                // values are back before the game saves and quits.
+                closed |= Raylib.WindowShouldClose();
                 var player = director.Player!;
                 // How long the replay would hold what is on screen now: the view moves on by that much.
                 double next = (player.Finished ? 1.0 / 60 : player.UpcomingDelta) / director.PlaybackRate;
@@ -90,6 +94,7 @@ public static class ClipMaker
                 director.UpdateView((float)held);
                 held = next;
                 int played = player.FramesPlayed;
+                if (closed) continue;
                 if (taken < pictures.Count && pictures[taken].Frame == played)
                 {
                     Take(host, renderer, target, pixels);
@@ -104,6 +109,7 @@ public static class ClipMaker
                 }
                 else if (progress.Due()) progress.DrawFrame(0.9 * played / total, "MAKING CLIP");
             }
+            if (closed) throw new OperationCanceledException("the window was closed before the clip was made");
             if (taken == 0) throw new InvalidDataException("the replay ended before its moment");
             // A replay cut short leaves fewer pictures than planned: the clip is what was taken.
             while (gif.Frames.Count > taken) gif.Frames.RemoveFrame(gif.Frames.Count - 1);

@@ -44,6 +44,11 @@ public sealed partial class DesktopRunner
             _log.Error($"--clip: '{_options.ClipReplay}': {ex.Message}");
             return CommandLine.BadUsage;
         }
+        catch (OperationCanceledException ex)
+        {
+            _log.Warning($"--clip: no clip made: {ex.Message}");
+            return 1;
+        }
     }
 
     // SAVE CLIP: the last play replayed into a dated file in the clips folder; the replay runs to its end,
@@ -70,6 +75,10 @@ public sealed partial class DesktopRunner
             Report(made);
             ClipRequests.Of(host)?.Made(play, path);
             notices.Show($"Clip saved: {Path.GetFileName(path)}");
+        }
+        catch (OperationCanceledException ex)
+        {
+            _log.Info($"No clip made: {ex.Message}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
         {
