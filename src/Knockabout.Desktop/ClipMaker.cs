@@ -110,9 +110,8 @@ public static class ClipMaker
                 else if (progress.Due()) progress.DrawFrame(0.9 * played / total, "MAKING CLIP");
             }
             if (closed) throw new OperationCanceledException("the window was closed before the clip was made");
-            if (taken == 0) throw new InvalidDataException("the replay ended before its moment");
             // A replay cut short leaves fewer pictures than planned: the clip is what was taken.
-            while (gif.Frames.Count > taken) gif.Frames.RemoveFrame(gif.Frames.Count - 1);
+            if (taken == 0) throw new InvalidDataException("the replay ended before its moment");
 
             progress.DrawFrame(0.92, "SAVING CLIP");
             var writing = Stopwatch.StartNew();
