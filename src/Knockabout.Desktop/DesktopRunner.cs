@@ -26,7 +26,7 @@ namespace Knockabout.Desktop;
 /// loop. Exit codes: 0 done (also when stopped by SIGTERM or SIGINT, which end the loop and save as
 /// closing the window does), 1 crashed, 2 bad command line or input script.
 /// </summary>
-public sealed class DesktopRunner
+public sealed partial class DesktopRunner
 {
     private const double HeadlessDelta = 1.0 / 60.0;
 
@@ -93,8 +93,8 @@ public sealed class DesktopRunner
         }
         catch (Backend.WindowUnavailableException ex)
         {
-            log.Error(ex.Message);
-            return 1;
+            log.Error(options.ClipReplay is null ? ex.Message : $"--clip needs a window or a virtual display: {ex.Message}");
+            return options.ClipReplay is null ? 1 : Cli.CommandLine.BadUsage;
         }
         catch (Exception ex)
         {
@@ -112,7 +112,8 @@ public sealed class DesktopRunner
         var startedAt = Process.GetCurrentProcess().StartTime;
         var replay = _options.InputFile is null ? null : new InputReplay(InputScript.Load(_options.InputFile), _log);
         PlayRecording? watched = null;
-        if (_options.ReplayFile is { } replayPath)
+        string replayOption = _options.ClipReplay is null ? "--replay" : "--clip";
+        if ((_options.ReplayFile ?? _options.ClipReplay) is { } replayPath)
         {
             try
             {
@@ -123,7 +124,7 @@ public sealed class DesktopRunner
             }
             catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                _log.Error($"--replay: '{replayPath}': {ex.Message}");
+                _log.Error($"{replayOption}: '{replayPath}': {ex.Message}");
                 return Cli.CommandLine.BadUsage;
             }
         }
@@ -135,9 +136,11 @@ public sealed class DesktopRunner
         using var sigint = StopOn(PosixSignal.SIGINT);
         try
         {
+            // A clip is drawn at the shape of the screen its play was recorded on, in silence.
+            var windowOptions = _options.ClipReplay is not null && watched is not null ? ClipWindow(watched) : _options;
             if (!_options.Headless)
             {
-                window = new RaylibWindow(_options);
+                window = new RaylibWindow(windowOptions);
                 renderer = new RaylibRenderer();
             }
 
@@ -156,7 +159,7 @@ public sealed class DesktopRunner
                 Seed = seed,
                 Renderer = renderer,
                 CatchComponentExceptions = true,
-                ScreenSize = watched is not null && window is null ? watched.frames.StartScreen : new Vector2(_options.Width, _options.Height),
+                ScreenSize = watched is not null && window is null ? watched.frames.StartScreen : new Vector2(windowOptions.Width, windowOptions.Height),
             });
             DesktopServices.Register(host, window, renderer);
 
@@ -172,7 +175,7 @@ public sealed class DesktopRunner
             host.InputSource = input;
 
             // Headless and muted runs keep the engine's recording device: nothing reaches a sound card.
-            if (window is not null && !_options.Mute)
+            if (window is not null && !windowOptions.Mute)
             {
                 audio = new RaylibAudioDevice(_log);
                 host.GetSystem<AudioSystem>().Device = audio;
@@ -182,11 +185,12 @@ public sealed class DesktopRunner
 
             GameScenes.RegisterAll(host);
             host.Services.Set(new ReplayArchive(Path.Combine(_dataFolder, "replays")));
+            if (window is not null && _options.ClipReplay is null) host.Services.Set(new ClipRequests());
             if (watched is not null)
             {
                 if (!ReplayDirector.Attach(host).BeginStandalone(watched))
                 {
-                    _log.Error($"--replay: '{_options.ReplayFile}': its level '{watched.level}' (scene {watched.scene}) does not exist in this game");
+                    _log.Error($"{replayOption}: '{_options.ReplayFile ?? _options.ClipReplay}': its level '{watched.level}' (scene {watched.scene}) does not exist in this game");
                     return Cli.CommandLine.BadUsage;
                 }
             }
@@ -204,6 +208,7 @@ public sealed class DesktopRunner
 
             if (_options.Clutter > 0) Clutter.Scatter(host, _options.Clutter, _options.Seed ?? 1);
             if (_options.Weapon is { } weapon) WeaponForRun.Apply(host, weapon);
+            if (_options.ClipOut is { } clipOut) return ClipFromCommandLine(host, renderer!, watched!, clipOut);
             int code = window is null ? RunHeadless(host) : RunWindowed(host, window, renderer!, audio, startedAt);
             if (_stopSignal is { } signal) _log.Info($"Stopped by {signal}: saving and quitting");
             // Saves what the play in progress earned, then commits the store.
@@ -384,6 +389,13 @@ public sealed class DesktopRunner
             profile?.Mark("present");
             profile?.EndFrame();
             renderer.FrameEnded();
+            if (ClipRequests.Of(host)?.Take() == true)
+            {
+                MakeClip(host, renderer, notices);
+                // The clip's making is not a frame of play.
+                frameClock.Restart();
+                timer.Restart();
+            }
             double work = frameClock.Elapsed.TotalMilliseconds;
             busy += work;
             // The first frames upload meshes and textures: kept out of the frame-time figures.

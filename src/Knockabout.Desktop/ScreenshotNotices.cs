@@ -33,6 +33,9 @@ internal sealed class ScreenshotNotices(Log log)
         }
     }
 
+    /// <summary>Shows a line of the window's own (a clip saved) in the notices' corner.</summary>
+    public void Show(string text) => ShowNotice(text);
+
     private void ShowNotice(string text)
     {
         _notice = text;

@@ -409,8 +409,11 @@ public static class LevelKit
         UiKit.Button(host, c, "RESTART", new Vector2(0, -80), new Vector2(340, 72), gui.RestartLevel, new Color(0.2f, 0.7f, 0.3f), 34);
         var replayStatus = UiKit.Label(host, c, "ReplayStatus", "", 22, new Vector2(0, -254), new Vector2(720, 30));
         UiKit.Button(host, c, "REPLAY", new Vector2(-272, -80), new Vector2(180, 64), () => replayStatus.Value = ReplayDirector.Of(host)?.Replay() ?? "", UiKit.AccentColor, 26);
-        UiKit.Button(host, c, "SAVE REPLAY", new Vector2(272, -80), new Vector2(180, 64),
+        UiKit.Button(host, c, "SAVE REPLAY", new Vector2(272, -62), new Vector2(180, 44),
             () => replayStatus.Value = ReplayDirector.Of(host)?.SaveLast() ?? "", fontSize: 22);
+        // Under SAVE REPLAY: the window makes the clip after this frame (it says how it went).
+        UiKit.Button(host, c, "SAVE CLIP", new Vector2(272, -114), new Vector2(180, 44),
+            () => replayStatus.Value = ClipRequests.Of(host)?.Request(host) ?? "Clips are made in the game's window", fontSize: 22);
         UiKit.Button(host, c, "WEAPONS", new Vector2(-235, -190), new Vector2(200, 64), gui.SelectWeaponShop, fontSize: 28);
         UiKit.Button(host, c, "MAPS", new Vector2(0, -190), new Vector2(200, 64), gui.SelectMapShop, fontSize: 28);
         UiKit.Button(host, c, "MENU", new Vector2(235, -190), new Vector2(200, 64), gui.SelectMainMenu, UiKit.AccentColor, 28);

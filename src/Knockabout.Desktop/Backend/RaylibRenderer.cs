@@ -170,6 +170,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A raylib frame has begun and the runner has not ended it yet (its overlays go in between).</summary>
     public bool FrameOpen { get; private set; }
 
+    /// <summary>
+    /// Where the cameras draw instead of the window, while set (a clip being made off screen). The texture
+    /// is left bound after <see cref="Render"/>, so overlays can follow it there; the caller ends its
+    /// texture mode.
+    /// </summary>
+    public RenderTexture2D? Target { get; set; }
+
     public void Render(GameHost host)
     {
         Raylib.BeginDrawing();
@@ -180,8 +187,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         TrianglesDrawn = 0;
 
         // Not rlgl's framebuffer size: drawing into the shadow map leaves that at the map's size.
-        int fbw = Raylib.GetRenderWidth();
-        int fbh = Raylib.GetRenderHeight();
+        var into = Target;
+        int fbw = into?.Texture.Width ?? Raylib.GetRenderWidth();
+        int fbh = into?.Texture.Height ?? Raylib.GetRenderHeight();
         var world = host.Render;
 
         _cameras.Clear();
@@ -195,8 +203,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = c;
         }
-        if (_cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
-
         Light? sun = null;
         for (int i = 0; i < world.Lights.Count; i++)
             if (world.Lights[i].IsActiveAndEnabled) { sun = world.Lights[i]; break; }
@@ -212,6 +218,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         _profile?.Mark("game logic");
         DrawShadows(world, sun, ShadowsEnabled, Quality.Shadows);
+        // After the shadow maps, whose texture mode ends on the window's framebuffer.
+        if (into is { } texture) Raylib.BeginTextureMode(texture);
+        if (_cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
 
         Rlgl.Viewport(0, 0, fbw, fbh);

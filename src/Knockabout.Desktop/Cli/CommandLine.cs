@@ -31,11 +31,18 @@ public static class CommandLine
         var profile = new Option<bool>("--profile") { Description = "Time every drawing pass (the GPU finished after each) and print the breakdown at the end" };
         var quality = new Option<string?>("--quality") { Description = "Start at this graphics quality level (Low, Software, Medium, High) instead of the one that fits the machine", HelpName = "level" };
         var clutter = new Option<int?>("--clutter") { Description = "Scatter n thrown objects about the level (frame-time measurements)", HelpName = "n", CustomParser = r => WholeNumber(r, "--clutter") };
+        var clip = new Option<string[]>("--clip")
+        {
+            Description = "Make an animated GIF of a saved replay's best moment, then quit (needs a window or a virtual display)",
+            HelpName = "replay> <out.gif",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
         var weapon = new Option<string?>("--weapon") { Description = "Throw this weapon in this run (catalogue id or name); the save is not changed", HelpName = "id|name" };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
-            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, profile, quality, weapon, replay,
+            scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, profile, quality, weapon, replay, clip,
         };
 
         ParseResult result = root.Parse(args);
@@ -85,6 +92,8 @@ public static class CommandLine
             Quality = result.GetValue(quality),
             Weapon = weaponId,
             ReplayFile = result.GetValue(replay),
+            ClipReplay = result.GetValue(clip) is [var clipReplay, _] ? clipReplay : null,
+            ClipOut = result.GetValue(clip) is [_, var clipOut] ? clipOut : null,
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
@@ -121,7 +130,14 @@ public static class CommandLine
         if (o.Headless && o.Fullscreen) return "--fullscreen cannot be used with --headless.";
         if (o.ReplayFile is not null && (o.Scene is not null || o.InputFile is not null || o.Autoplay || o.Weapon is not null || o.Clutter > 0))
             return "--replay plays its own level, weapon and input; it cannot be used with --scene, --input, --autoplay, --weapon or --clutter.";
-        foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile), ("--replay", o.ReplayFile) })
+        if (o.ClipReplay is not null)
+        {
+            if (o.Headless) return "--clip draws the clip: it needs a window or a virtual display (not --headless).";
+            if (o.ReplayFile is not null || o.Scene is not null || o.InputFile is not null || o.Autoplay || o.Weapon is not null || o.Clutter > 0 || o.Screenshot is not null || o.Frames is not null || o.Profile)
+                return "--clip makes a clip of its replay and quits; it cannot be used with --replay, --scene, --input, --autoplay, --weapon, --clutter, --screenshot, --frames or --profile.";
+            if (o.ClipOut is { } output && Directory.Exists(output)) return $"--clip: '{output}' is a directory; give the clip's file name.";
+        }
+        foreach (var (name, value) in new[] { ("--screenshot", o.Screenshot), ("--input", o.InputFile), ("--data-dir", o.DataDir), ("--log", o.LogFile), ("--replay", o.ReplayFile), ("--clip", o.ClipReplay), ("--clip", o.ClipOut) })
             if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 return $"{name} needs a valid path (got '{value}').";
         if (o.InputFile is not null && Directory.Exists(o.InputFile)) return $"--input: '{o.InputFile}' is a directory, not a file.";

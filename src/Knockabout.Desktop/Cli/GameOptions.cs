@@ -35,4 +35,10 @@ public sealed record GameOptions
 
     /// <summary>A saved replay to watch instead of playing.</summary>
     public string? ReplayFile { get; init; }
+
+    /// <summary>A saved replay to make a clip of (with <see cref="ClipOut"/>), instead of playing.</summary>
+    public string? ClipReplay { get; init; }
+
+    /// <summary>Where the clip of <see cref="ClipReplay"/> goes: the user's choice of file.</summary>
+    public string? ClipOut { get; init; }
 }

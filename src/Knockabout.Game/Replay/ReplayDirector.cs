@@ -110,13 +110,23 @@ public sealed class ReplayDirector : IFrameRecorder
         get
         {
             if (_playing is not { } r || Player is null) return 1f;
-            int f = Player.FramesPlayed;
-            var o = r.outcome;
-            if (o.hardestHitFrame >= 0 && f >= o.hardestHitFrame - SlowBeforeHit && f <= o.hardestHitFrame + SlowAfterHit) return SlowMotion;
-            if (o.fallFrame >= 0 && f >= o.fallFrame - SlowBeforeFall && f <= o.fallFrame + SlowAfterFall) return SlowMotion;
-            return 1f;
+            return RateAt(r.outcome, Player.FramesPlayed);
         }
     }
+
+    /// <summary>The rate a frame is shown at once <paramref name="framesPlayed"/> frames of the play have been played.</summary>
+    public static float RateAt(PlayOutcome o, int framesPlayed) =>
+        InWindow(HitWindow(o), framesPlayed) || InWindow(FallWindow(o), framesPlayed) ? SlowMotion : 1f;
+
+    /// <summary>The frames (first and last, as frames played) shown slowly around the hardest hit; null without a hit.</summary>
+    public static (int First, int Last)? HitWindow(PlayOutcome o) =>
+        o.hardestHitFrame >= 0 ? (o.hardestHitFrame - SlowBeforeHit, o.hardestHitFrame + SlowAfterHit) : null;
+
+    /// <summary>The frames shown slowly around his fall; null when he never fell.</summary>
+    public static (int First, int Last)? FallWindow(PlayOutcome o) =>
+        o.fallFrame >= 0 ? (o.fallFrame - SlowBeforeFall, o.fallFrame + SlowAfterFall) : null;
+
+    private static bool InWindow((int First, int Last)? w, int f) => w is { } x && f >= x.First && f <= x.Last;
 
     /// <summary>The replay's camera in a window (headless runs draw nothing and never move it).</summary>
     public ReplayView View { get; } = new();
