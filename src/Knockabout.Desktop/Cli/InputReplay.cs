@@ -34,7 +34,9 @@ public sealed class InputReplay : IInputSource
         // only when released over it.
         if (_tapAt is { } held) state.PointerPosition = held;
         _tapAt = null;
-        for (int i = 0; i < _releaseNext.Count; i++) state.Release(_releaseNext[i]);
+        for (int i = 0; i < _releaseNext.Count; i++)
+            // A controller pulled out meanwhile has let go already.
+            if (state.GetKey(_releaseNext[i])) state.Release(_releaseNext[i]);
         _releaseNext.Clear();
         // Skips lines whose frame has passed, so a script can start in a later scene too.
         while (_next < _commands.Count && _commands[_next].Frame <= frame)
@@ -49,6 +51,21 @@ public sealed class InputReplay : IInputSource
                 case InputCommandKind.Key:
                     state.Press(c.Key);
                     _releaseNext.Add(c.Key);
+                    break;
+                case InputCommandKind.Pad:
+                    state.SetPadConnected(true);
+                    state.Press(c.Key);
+                    _releaseNext.Add(c.Key);
+                    break;
+                case InputCommandKind.Stick:
+                    state.SetPadConnected(true);
+                    state.Stick = c.Position;
+                    break;
+                case InputCommandKind.PadConnect:
+                    state.SetPadConnected(true);
+                    break;
+                case InputCommandKind.PadDisconnect:
+                    state.SetPadConnected(false);
                     break;
                 case InputCommandKind.Click:
                     var at = FindButton?.Invoke(c.Label);
