@@ -33,7 +33,7 @@ public sealed class DesktopRunner
     /// <summary>How long a hidden window's loop rests between frames: enough for the music and the callbacks.</summary>
     private const int HiddenFrameMilliseconds = 30;
 
-    private readonly GameOptions _options;
+    private GameOptions _options;
     private readonly Log _log;
     private readonly string _dataFolder;
 
@@ -75,6 +75,7 @@ public sealed class DesktopRunner
         try
         {
             runner = new DesktopRunner(options, log);
+            runner.OpenSettings(args);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -159,6 +160,12 @@ public sealed class DesktopRunner
                 ScreenSize = watched is not null && window is null ? watched.frames.StartScreen : new Vector2(_options.Width, _options.Height),
             });
             DesktopServices.Register(host, window, renderer);
+            if (_settings is not null)
+            {
+                host.Services.Set(_settings);
+                _settings.Changed += _ => _settingsChanged = true;
+                if (window is not null) PictureSettings.Apply(_settings, host, window);
+            }
 
             // Device first, then the script, then the bot: later sources can press over earlier ones.
             IInputSource input = window is null ? NullInputSource.Instance : new RaylibInput();
@@ -228,6 +235,17 @@ public sealed class DesktopRunner
     }
 
     private DataFolderLock? _folderLock;
+
+    // The player's picture settings, and a change made in the settings window not yet applied.
+    private Game.Core.PlayerSettings? _settings;
+    private bool _settingsChanged;
+
+    private void OpenSettings(string[] args)
+    {
+        _settings = PictureSettings.Open(_dataFolder, _log);
+        _options = PictureSettings.WithSaved(_options, args, _settings);
+        _log.Info(PictureSettings.Describe(_settings));
+    }
 
     // Shown in the window for as long as the game runs, when another game holds the data folder.
     private bool _notSaving;
@@ -354,6 +372,7 @@ public sealed class DesktopRunner
             pacer.Step(host, delta);
             frames++;
             renderer.DrawOverlay(host);
+            FocusMark.Draw(host);
             ReplayBanner.Draw(host);
             noticeBottom = _notSaving ? NotSavingBanner.Draw(host) - 8 : Raylib.GetScreenHeight();
             profile?.Mark("gui, end of frame, overlay");
@@ -384,6 +403,11 @@ public sealed class DesktopRunner
             profile?.Mark("present");
             profile?.EndFrame();
             renderer.FrameEnded();
+            if (_settingsChanged && _settings is not null)
+            {
+                _settingsChanged = false;
+                PictureSettings.Apply(_settings, host, window);
+            }
             double work = frameClock.Elapsed.TotalMilliseconds;
             busy += work;
             // The first frames upload meshes and textures: kept out of the frame-time figures.

@@ -16,10 +16,11 @@ public static class InputActions
     private static readonly Key[] BackKeys = [Key.Escape, Key.PadEast];
     private static readonly Key[] MenuKeys = [Key.Escape, Key.PadStart];
     // The arrows are left out here: they move the focus only where the window has no other use for them.
-    private static readonly Key[] FocusNextKeys = [Key.Tab, Key.PadDown, Key.PadRight];
-    private static readonly Key[] FocusPreviousKeys = [Key.PadUp, Key.PadLeft];
-    private static readonly Key[] ArrowNextKeys = [Key.Down, Key.Right];
-    private static readonly Key[] ArrowPreviousKeys = [Key.Up, Key.Left];
+    private static readonly Key[] FocusNextKeys = [Key.Tab, Key.PadDown];
+    private static readonly Key[] FocusPreviousKeys = [Key.PadUp];
+    // Across, the arrows and the D-pad are the window's own where it has a use for them (a shop browses).
+    private static readonly Key[] ArrowNextKeys = [Key.Down, Key.Right, Key.PadRight];
+    private static readonly Key[] ArrowPreviousKeys = [Key.Up, Key.Left, Key.PadLeft];
 
     /// <summary>How far the stick must lean before it counts.</summary>
     public const float StickDeadZone = 0.2f;
@@ -34,8 +35,8 @@ public static class InputActions
         GameAction.Confirm => ConfirmKeys,
         GameAction.Back => BackKeys,
         GameAction.Menu => MenuKeys,
-        GameAction.FocusNext => FocusNextKeys,
-        GameAction.FocusPrevious => FocusPreviousKeys,
+        GameAction.FocusNext => [.. FocusNextKeys, .. ArrowNextKeys],
+        GameAction.FocusPrevious => [.. FocusPreviousKeys, .. ArrowPreviousKeys],
         _ => [],
     };
 
@@ -58,6 +59,13 @@ public static class InputActions
                 return AnyDown(input, KeysOf(action));
         }
     }
+
+    /// <summary>Back a step in a shop's items: left or up, on the arrows or the D-pad.</summary>
+    public static bool BrowsePrevious(InputState input) =>
+        input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadLeft);
+
+    public static bool BrowseNext(InputState input) =>
+        input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadRight);
 
     /// <summary>The direction the held arrows point (x right, y down), each axis -1, 0 or 1.</summary>
     public static Vector2 AimDirection(InputState input)
