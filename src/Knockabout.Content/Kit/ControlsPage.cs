@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
 using Knockabout.Game.UI;
@@ -29,7 +30,8 @@ public static class ControlsPage
 
     public static SceneObject Build(GameHost host, Transform window, SettingsWindow settings)
     {
-        var page = UiKit.Panel(host, window, "ControlsPage", Vector2.Zero, new Vector2(1180, 660));
+        // Opaque: the settings under it must not show through.
+        var page = UiKit.Panel(host, window, "ControlsPage", Vector2.Zero, new Vector2(1180, 660), new Color(0.09f, 0.11f, 0.2f, 1f));
         var t = page.Transform;
         UiKit.Label(host, t, "Title", "CONTROLS", 50, new Vector2(0, 282), new Vector2(700, 68), UiKit.TitleColor);
         float[] columns = [-400, -130, 140, 410];

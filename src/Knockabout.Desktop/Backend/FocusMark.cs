@@ -18,6 +18,6 @@ public static class FocusMark
         float grow = 4f + 2f * pulse;
         var rect = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2, r.Height + grow * 2);
         var color = new Color((byte)255, (byte)235, (byte)70, (byte)(200 + 55 * pulse));
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, 4f, color);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, 5f, color);
     }
 }

@@ -34,9 +34,8 @@ public sealed class InputReplay : IInputSource
         // only when released over it.
         if (_tapAt is { } held) state.PointerPosition = held;
         _tapAt = null;
-        for (int i = 0; i < _releaseNext.Count; i++)
-            // A controller pulled out meanwhile has let go already.
-            if (state.GetKey(_releaseNext[i])) state.Release(_releaseNext[i]);
+        // A controller pulled out meanwhile has let go already: releasing again changes nothing.
+        for (int i = 0; i < _releaseNext.Count; i++) state.Release(_releaseNext[i]);
         _releaseNext.Clear();
         // Skips lines whose frame has passed, so a script can start in a later scene too.
         while (_next < _commands.Count && _commands[_next].Frame <= frame)

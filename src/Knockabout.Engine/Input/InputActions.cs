@@ -129,6 +129,8 @@ public static class InputActions
         if (device == InputDevice.Pad && action == GameAction.Aim) return "LEFT STICK";
         if (device == InputDevice.Keyboard && action == GameAction.FocusPrevious) return "SHIFT+TAB, ARROWS";
         if (device == InputDevice.Keyboard && action == GameAction.FocusNext) return "TAB, ARROWS";
+        if (device == InputDevice.Pad && action == GameAction.FocusNext) return "D-PAD DOWN, RIGHT";
+        if (device == InputDevice.Pad && action == GameAction.FocusPrevious) return "D-PAD UP, LEFT";
         var names = new List<string>();
         foreach (var k in KeysOf(action))
         {

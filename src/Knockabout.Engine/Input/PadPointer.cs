@@ -42,7 +42,7 @@ public sealed class PadPointer
                 input.LastDevice = InputDevice.Pad;
             }
             float ramp = MathF.Min(_held / RampSeconds, 1f);
-            float speed = (StartSpeed + (TopSpeed - StartSpeed) * ramp * ramp) * MathF.Max(input.ScreenSize.Y, 1f) / 720f;
+            float speed = (StartSpeed + (TopSpeed - StartSpeed) * ramp) * MathF.Max(input.ScreenSize.Y, 1f) / 720f;
             var p = input.PointerPosition + dir * speed * delta;
             input.PointerPosition = Vector2.Clamp(p, Vector2.Zero, Vector2.Max(input.ScreenSize - Vector2.One, Vector2.Zero));
             return;

@@ -69,9 +69,8 @@ public sealed class ScriptedInput : IInputSource
     {
         if (_releaseNext.Count > 0)
         {
-            foreach (var k in _releaseNext)
-                // A controller pulled out meanwhile has let go already.
-                if (state.GetKey(k)) state.Release(k);
+            // A controller pulled out meanwhile has let go already: releasing again changes nothing.
+            foreach (var k in _releaseNext) state.Release(k);
             _releaseNext.Clear();
         }
         if (_byFrame.TryGetValue(frame, out var actions))

@@ -58,12 +58,12 @@ public sealed class UISystem : EngineSystem
         return true;
     }
 
-    /// <summary>The centre of the visible, usable button nearest a point (within a quarter of the screen's height), or null.</summary>
+    /// <summary>The centre of the visible, usable button nearest a point (within a third of the screen's height), or null.</summary>
     public Vector2? NearestButtonCenter(Vector2 point)
     {
         EnsureBuilt();
         CollectFocusable();
-        float best = Host.Input.ScreenSize.Y / 4f;
+        float best = Host.Input.ScreenSize.Y / 3f;
         best *= best;
         Vector2? at = null;
         foreach (var s in _focusable)
