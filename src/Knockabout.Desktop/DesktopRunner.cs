@@ -164,7 +164,7 @@ public sealed class DesktopRunner
             {
                 host.Services.Set(_settings);
                 _settings.Changed += _ => _settingsChanged = true;
-                if (window is not null) PictureSettings.Apply(_settings, host, window);
+                if (window is not null) PictureSettings.Apply(_settings, host, window, startUp: true);
             }
 
             // Device first, then the script, then the bot: later sources can press over earlier ones.

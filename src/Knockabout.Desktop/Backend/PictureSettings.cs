@@ -36,9 +36,13 @@ public static class PictureSettings
     /// <summary>
     /// Puts the settings in force: the quality level (from the table the window was made with), full
     /// screen, the window's size when windowed, and vertical sync or the frame cap. Between frames only.
+    /// At start-up the window was made with the saved quality, size and screen already, unless the
+    /// command line asked otherwise for this run: then only the frame rate is left to set.
     /// </summary>
-    public static void Apply(PlayerSettings settings, GameHost host, RaylibWindow window)
+    public static void Apply(PlayerSettings settings, GameHost host, RaylibWindow window, bool startUp = false)
     {
+        ApplyFrameRate(settings.FrameCap);
+        if (startUp) return;
         if (settings.Quality is { } name && host.Services.TryGet<QualitySettings>() is { } q)
         {
             for (int i = 0; i < q.Levels.Count; i++)
@@ -47,7 +51,10 @@ public static class PictureSettings
         if (settings.Fullscreen is { } full && full != window.FullScreen) window.ToggleFullscreen();
         if (!window.FullScreen && settings.WindowSize is { } size && (size.Width != window.Width || size.Height != window.Height))
             window.SetSize(size.Width, size.Height);
-        int cap = settings.FrameCap;
+    }
+
+    private static void ApplyFrameRate(int cap)
+    {
         if (cap == 0)
         {
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
