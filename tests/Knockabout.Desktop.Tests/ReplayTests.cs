@@ -185,6 +185,27 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_play_with_pauses_and_the_controller_in_it_replays_the_same()
+    {
+        var run = new TracedRun(4);
+        // Paused by Escape and resumed by Start, paused by Start and resumed by Enter on RESUME; between
+        // them the stick moves the aim and the south button throws, the shoulders switch weapons.
+        run.Script.PressKey(300, Key.Escape).PressPad(380, Key.PadStart)
+            .Stick(390, new System.Numerics.Vector2(0.6f, -0.4f)).Stick(410, System.Numerics.Vector2.Zero)
+            .PressPad(412, Key.PadSouth).PressPad(430, Key.PadRightShoulder).PressPad(440, Key.PadLeftShoulder)
+            .PressPad(460, Key.PadStart).PressKey(520, Key.Enter);
+        run.Host.Start(1);
+        var trace = run.PlayUntilRecorded(1);
+        Assert.Equal(2, run.Host.MemoryLog!.Count("PAUSED"));
+        Assert.Equal(2, run.Host.MemoryLog.Count("RESUMED"));
+        var recorded = run.Director.Last!;
+
+        var replay = run.Replay();
+        AssertSamePlay(trace, replay, recorded.outcome, run.Director.ReplayOutcome);
+        Assert.Equal(4, run.Host.MemoryLog.Count("PAUSED"));
+    }
+
+    [Fact]
     public void A_play_recorded_at_uneven_frame_times_replays_identically_at_any_frame_rate()
     {
         // Long and short frames, one beyond the clamp, one of nothing: a machine that stutters.
