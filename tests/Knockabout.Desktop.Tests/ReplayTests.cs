@@ -162,13 +162,14 @@ public sealed class ReplayTests
     [Fact]
     public void A_play_with_weapon_switches_and_a_purchase_in_the_shop_replays_the_same()
     {
-        // Rich, with the pistol owned: keys 1 and 2 switch weapons, Q opens the shop and Enter buys the next one.
+        // Rich, with the pistol owned: keys 1 and 2 switch weapons, Q opens the shop and Enter buys the next
+        // one; back in play, Escape pauses and Escape again goes on.
         var store = new MemoryStore(new Dictionary<string, int>
         {
             ["moneyCount"] = 5000, ["Inventory_items_count"] = 2, ["Inventory_item_0"] = 0, ["Inventory_item_1"] = 1,
         });
         var run = new TracedRun(9, store);
-        foreach (var (frame, key) in new[] { (90L, Key.Alpha2), (150L, Key.Alpha1), (200L, Key.Alpha2), (240L, Key.Q), (260L, Key.Right), (270L, Key.Right), (280L, Key.Enter), (450L, Key.Enter), (480L, Key.Escape) })
+        foreach (var (frame, key) in new[] { (90L, Key.Alpha2), (150L, Key.Alpha1), (200L, Key.Alpha2), (240L, Key.Q), (260L, Key.Right), (270L, Key.Right), (280L, Key.Enter), (450L, Key.Enter), (480L, Key.Escape), (540L, Key.Escape) })
             run.Script.PressKey(frame, key);
         run.Host.Start(1);
         var trace = run.PlayUntilRecorded(1);

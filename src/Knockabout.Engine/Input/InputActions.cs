@@ -106,6 +106,7 @@ public static class InputActions
         Key.PadStart => "START",
         Key.PadSelect => "SELECT",
         Key.PadUp or Key.PadDown or Key.PadLeft or Key.PadRight => "D-PAD",
+        Key.PadStick => "LEFT STICK",
         Key.Enter => "ENTER",
         Key.Escape => "ESC",
         Key.Space => "SPACE",

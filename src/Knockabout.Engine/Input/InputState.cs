@@ -75,7 +75,7 @@ public sealed class InputState
         if (PadConnected == connected) return;
         PadConnected = connected;
         if (connected) return;
-        for (var k = Key.PadSouth; k <= Key.PadRight; k++) Release(k);
+        for (var k = Key.PadSouth; k <= Key.PadStick; k++) Release(k);
         Stick = Vector2.Zero;
         if (LastDevice == InputDevice.Pad) LastDevice = InputDevice.Keyboard;
     }

@@ -30,4 +30,9 @@ public enum Key
     PadDown,
     PadLeft,
     PadRight,
+    /// <summary>
+    /// Held while the controller's stick leans past its dead zone: the stick's part of the input that a
+    /// recording keeps (where the pointer went is kept too), so what follows from it replays the same.
+    /// </summary>
+    PadStick,
 }

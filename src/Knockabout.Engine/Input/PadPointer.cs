@@ -30,17 +30,19 @@ public sealed class PadPointer
     public void Update(InputState input, float delta)
     {
         var stick = InputActions.StickDirection(input);
+        bool leaning = stick != Vector2.Zero;
+        if (leaning != input.GetKey(Key.PadStick))
+        {
+            if (leaning) input.Press(Key.PadStick);
+            else input.Release(Key.PadStick);
+        }
         var dir = stick;
         if (input.ArrowsAim) dir += InputActions.AimDirection(input);
         if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
         if (dir != Vector2.Zero)
         {
             _held += delta;
-            if (stick != Vector2.Zero)
-            {
-                _stickMoved = true;
-                input.LastDevice = InputDevice.Pad;
-            }
+            if (leaning) _stickMoved = true;
             float ramp = MathF.Min(_held / RampSeconds, 1f);
             float speed = (StartSpeed + (TopSpeed - StartSpeed) * ramp) * MathF.Max(input.ScreenSize.Y, 1f) / 720f;
             var p = input.PointerPosition + dir * speed * delta;

@@ -34,8 +34,9 @@ public sealed class UISystem : EngineSystem
     /// <summary>
     /// The control the keyboard and the controller work: Tab, the arrows (where the game leaves them to
     /// it) and the D-pad move it through the visible controls in reading order, Enter or the south button
-    /// presses it, and on a slider left and right change the value. Moving the pointer onto a control
-    /// focuses it too, so a controller's pointer snapped to a button is ready for the south button.
+    /// presses it, and on a slider left and right change the value. The controller's stick moving the
+    /// pointer onto a control focuses it too, so a pointer snapped to a button is ready for the south
+    /// button; the mouse does not (Enter after a click still means what the window makes it mean).
     /// </summary>
     public Selectable? Focused { get; private set; }
 
@@ -396,6 +397,8 @@ public sealed class UISystem : EngineSystem
         FocusTookConfirm = false;
         var p = input.PointerPosition;
         bool pointerMoved = p != _lastPointer && !float.IsNaN(_lastPointer.X);
+        // Only the stick's moves (and its snap as it is let go) carry the focus along.
+        bool stickMoved = pointerMoved && (input.GetKey(Input.Key.PadStick) || input.GetKeyUp(Input.Key.PadStick));
         _lastPointer = p;
         bool next = Input.InputActions.Pressed(input, Input.GameAction.FocusNext);
         bool previous = Input.InputActions.Pressed(input, Input.GameAction.FocusPrevious);
@@ -406,7 +409,7 @@ public sealed class UISystem : EngineSystem
         if (Focused is not null && !_focusable.Contains(Focused)) Focused = null;
         if (pointerMoved)
         {
-            if (underPointer is not null && _focusable.Contains(underPointer)) Focused = underPointer;
+            if (stickMoved && underPointer is not null && _focusable.Contains(underPointer)) Focused = underPointer;
             // Aiming, the pointer leaves the buttons for the street: the south button throws again.
             else if (input.ArrowsAim) Focused = null;
         }
