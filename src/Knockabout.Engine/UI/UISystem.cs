@@ -104,6 +104,9 @@ public sealed class UISystem : EngineSystem
         }
     }
 
+    /// <summary>The immediate-mode GUI's context (its keyboard focus is read here).</summary>
+    internal GuiContext ImmediateGui => _gui;
+
     /// <summary>What the latest immediate-mode GUI pass asked to draw (over everything else), in order.</summary>
     public IReadOnlyList<GuiCommand> GuiCommands => _gui.Commands;
 
@@ -337,7 +340,11 @@ public sealed class UISystem : EngineSystem
             _pressed = null;
         }
 
-        MoveFocus(input, target);
+        // An open overlay (the developer panel) has the keyboard: its own controls take the focus keys.
+        bool overlayOpen = false;
+        for (int i = 0; i < _overlays.Count && !overlayOpen; i++) overlayOpen = _overlays[i].Area is not null;
+        if (overlayOpen) FocusTookConfirm = false;
+        else MoveFocus(input, target);
 
         for (int i = 0; i < _selectables.Count; i++)
         {
@@ -453,6 +460,7 @@ public sealed class UISystem : EngineSystem
             else h.OnGui(_gui);
         }
         _gui.Shield = null;
+        _gui.BeginKeyboard();
         for (int i = 0; i < _overlays.Count; i++)
         {
             _gui.Skin = _gui.DefaultSkin;
@@ -466,6 +474,7 @@ public sealed class UISystem : EngineSystem
                 Host.ReportException(ex, null);
             }
         }
+        _gui.EndKeyboard();
         _gui.End();
     }
 
