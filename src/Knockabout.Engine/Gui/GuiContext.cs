@@ -134,7 +134,7 @@ public sealed class GuiContext
             var normal = i == selected ? Skin.SelectedColor : Skin.ButtonColor;
             if (Control(cell, out var fill, normal)) result = i;
             if (_keyboardPass && _controlIndex - 1 == FocusIndex) FocusedText = texts[i];
-            if (i == selected) fill = Skin.SelectedColor;
+            if (i == selected && !(_keyboardPass && _controlIndex - 1 == FocusIndex)) fill = Skin.SelectedColor;
             _commands.Add(new GuiCommand(GuiCommandKind.GridCell, cell, texts[i], fill, Skin.TextColor, Skin.FontSize, TextAnchor.MiddleCenter));
         }
         return result;
@@ -146,8 +146,8 @@ public sealed class GuiContext
         fill = normal;
         if (_keyboardPass && _controlIndex++ == FocusIndex)
         {
-            // The focus shows as the pressed colour; a confirm presses it.
-            fill = Skin.ButtonActiveColor;
+            // The focus shows in its own colour; a confirm presses it.
+            fill = Skin.FocusColor;
             if (_confirm && Enabled)
             {
                 _confirm = false;
