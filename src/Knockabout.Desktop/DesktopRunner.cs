@@ -33,7 +33,7 @@ public sealed partial class DesktopRunner
     /// <summary>How long a hidden window's loop rests between frames: enough for the music and the callbacks.</summary>
     private const int HiddenFrameMilliseconds = 30;
 
-    private readonly GameOptions _options;
+    private GameOptions _options;
     private readonly Log _log;
     private readonly string _dataFolder;
 
@@ -75,6 +75,7 @@ public sealed partial class DesktopRunner
         try
         {
             runner = new DesktopRunner(options, log);
+            runner.OpenSettings(args);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -162,6 +163,12 @@ public sealed partial class DesktopRunner
                 ScreenSize = watched is not null && window is null ? watched.frames.StartScreen : new Vector2(windowOptions.Width, windowOptions.Height),
             });
             DesktopServices.Register(host, window, renderer);
+            if (_settings is not null)
+            {
+                host.Services.Set(_settings);
+                _settings.Changed += _ => _settingsChanged = true;
+                if (window is not null) PictureSettings.Apply(_settings, host, window, startUp: true);
+            }
 
             // Device first, then the script, then the bot: later sources can press over earlier ones.
             IInputSource input = window is null ? NullInputSource.Instance : new RaylibInput();
@@ -233,6 +240,17 @@ public sealed partial class DesktopRunner
     }
 
     private DataFolderLock? _folderLock;
+
+    // The player's picture settings, and a change made in the settings window not yet applied.
+    private Game.Core.PlayerSettings? _settings;
+    private bool _settingsChanged;
+
+    private void OpenSettings(string[] args)
+    {
+        _settings = PictureSettings.Open(_dataFolder, _log);
+        _options = PictureSettings.WithSaved(_options, args, _settings);
+        _log.Info(PictureSettings.Describe(_settings));
+    }
 
     // Shown in the window for as long as the game runs, when another game holds the data folder.
     private bool _notSaving;
@@ -359,6 +377,7 @@ public sealed partial class DesktopRunner
             pacer.Step(host, delta);
             frames++;
             renderer.DrawOverlay(host);
+            FocusMark.Draw(host);
             ReplayBanner.Draw(host);
             noticeBottom = _notSaving ? NotSavingBanner.Draw(host) - 8 : Raylib.GetScreenHeight();
             profile?.Mark("gui, end of frame, overlay");
@@ -395,6 +414,11 @@ public sealed partial class DesktopRunner
                 // The clip's making is not a frame of play.
                 frameClock.Restart();
                 timer.Restart();
+            }
+            if (_settingsChanged && _settings is not null)
+            {
+                _settingsChanged = false;
+                PictureSettings.Apply(_settings, host, window);
             }
             double work = frameClock.Elapsed.TotalMilliseconds;
             busy += work;

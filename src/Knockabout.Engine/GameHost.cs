@@ -121,6 +121,9 @@ public sealed class GameHost
     public IFramePlayback? Playback { get; set; }
     public InputState Input { get; }
     public IInputSource InputSource { get; set; }
+
+    /// <summary>The stick's (and the aiming arrows') pointer, run on the devices' input before it is recorded.</summary>
+    public PadPointer PadPointer { get; } = new();
     public IRenderer Renderer { get; set; }
     public ObjectWorld Objects { get; }
     public SceneManager Scenes { get; }
@@ -189,7 +192,11 @@ public sealed class GameHost
             Phase = FramePhase.Input;
             Input.BeginFrame();
             if (Playback is { } played) played.Poll(Input, InputSource, Time.FrameCount);
-            else InputSource.Poll(Input, Time.FrameCount);
+            else
+            {
+                InputSource.Poll(Input, Time.FrameCount);
+                PadPointer.Update(Input, Time.UnscaledDelta);
+            }
             Recorder?.RecordFrame(realDelta, Input);
             for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeFrame();
             Objects.FlushStarts();

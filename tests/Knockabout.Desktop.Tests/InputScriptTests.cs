@@ -61,6 +61,11 @@ public class InputScriptTests
     [InlineData("5 click \"\"", 1, "non-empty label")]
     [InlineData("5 jump", 1, "unknown command 'jump'")]
     [InlineData("1 tap 1 2\n\n7 dance", 3, "unknown command")]
+    [InlineData("5 pad Z", 1, "not a controller button")]
+    [InlineData("5 pad", 1, "not a controller button")]
+    [InlineData("5 stick 1", 1, "stick needs two numbers")]
+    [InlineData("5 stick 1.5 0", 1, "from -1 to 1")]
+    [InlineData("5 stick NaN 0", 1, "from -1 to 1")]
     public void A_bad_line_names_the_file_and_the_line(string text, int line, string expected)
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));

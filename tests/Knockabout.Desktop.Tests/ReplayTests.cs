@@ -162,13 +162,14 @@ public sealed class ReplayTests
     [Fact]
     public void A_play_with_weapon_switches_and_a_purchase_in_the_shop_replays_the_same()
     {
-        // Rich, with the pistol owned: keys 1 and 2 switch weapons, Q opens the shop and Enter buys the next one.
+        // Rich, with the pistol owned: keys 1 and 2 switch weapons, Q opens the shop and Enter buys the next
+        // one; back in play, Escape pauses and Escape again goes on.
         var store = new MemoryStore(new Dictionary<string, int>
         {
             ["moneyCount"] = 5000, ["Inventory_items_count"] = 2, ["Inventory_item_0"] = 0, ["Inventory_item_1"] = 1,
         });
         var run = new TracedRun(9, store);
-        foreach (var (frame, key) in new[] { (90L, Key.Alpha2), (150L, Key.Alpha1), (200L, Key.Alpha2), (240L, Key.Q), (260L, Key.Right), (270L, Key.Right), (280L, Key.Enter), (450L, Key.Enter), (480L, Key.Escape) })
+        foreach (var (frame, key) in new[] { (90L, Key.Alpha2), (150L, Key.Alpha1), (200L, Key.Alpha2), (240L, Key.Q), (260L, Key.Right), (270L, Key.Right), (280L, Key.Enter), (450L, Key.Enter), (480L, Key.Escape), (540L, Key.Escape) })
             run.Script.PressKey(frame, key);
         run.Host.Start(1);
         var trace = run.PlayUntilRecorded(1);
@@ -182,6 +183,27 @@ public sealed class ReplayTests
         // What the replay bought and earned is gone with it.
         Assert.Equal(itemsAfterPlay, Inventory.instance!.items.Select(i => i.itemID).ToList());
         Assert.Equal(moneyAfterPlay, BossGame.moneyCount);
+    }
+
+    [Fact]
+    public void A_play_with_pauses_and_the_controller_in_it_replays_the_same()
+    {
+        var run = new TracedRun(4);
+        // Paused by Escape and resumed by Start, paused by Start and resumed by Enter on RESUME; between
+        // them the stick moves the aim and the south button throws, the shoulders switch weapons.
+        run.Script.PressKey(300, Key.Escape).PressPad(380, Key.PadStart)
+            .Stick(390, new System.Numerics.Vector2(0.6f, -0.4f)).Stick(410, System.Numerics.Vector2.Zero)
+            .PressPad(412, Key.PadSouth).PressPad(430, Key.PadRightShoulder).PressPad(440, Key.PadLeftShoulder)
+            .PressPad(460, Key.PadStart).PressKey(520, Key.Enter);
+        run.Host.Start(1);
+        var trace = run.PlayUntilRecorded(1);
+        Assert.Equal(2, run.Host.MemoryLog!.Count("PAUSED"));
+        Assert.Equal(2, run.Host.MemoryLog.Count("RESUMED"));
+        var recorded = run.Director.Last!;
+
+        var replay = run.Replay();
+        AssertSamePlay(trace, replay, recorded.outcome, run.Director.ReplayOutcome);
+        Assert.Equal(4, run.Host.MemoryLog.Count("PAUSED"));
     }
 
     [Fact]

@@ -156,6 +156,9 @@ public static class LevelKit
         var credits = BuildCredits(host, root, gui, anim);
         var settings = BuildSettings(host, root, gui, anim);
 
+        // Over the play: its pause.
+        PauseKit.Build(host, root);
+
         // Over every window: the reveal of a new weapon or map.
         var reveal = ShopKit.BuildReveal(host, root);
         weapons.Shop.buyingEffect = maps.Shop.buyingEffect = reveal;
@@ -485,25 +488,44 @@ public static class LevelKit
         return window;
     }
 
+    // The sound and the page buttons on the left, the picture settings (each a button showing its value,
+    // which a press steps on) on the right, BACK at the foot.
     private static SettingsWindow BuildSettings(GameHost host, Transform root, GUIManager gui, float anim)
     {
         var settings = new SettingsWindow();
-        PlainWindow(host, root, "Settings", anim, new Vector2(780, 580), out var panel, window: settings);
+        PlainWindow(host, root, "Settings", anim, new Vector2(1180, 660), out var panel, window: settings);
         var t = panel.Transform;
-        UiKit.Label(host, t, "Title", "SETTINGS", 50, new Vector2(0, 230), new Vector2(700, 68), UiKit.TitleColor);
-        UiKit.Label(host, t, "SoundCaption", "SOUND", 30, new Vector2(-250, 140), new Vector2(200, 44), alignment: TextAnchor.MiddleLeft);
+        UiKit.Label(host, t, "Title", "SETTINGS", 50, new Vector2(0, 282), new Vector2(700, 68), UiKit.TitleColor);
+        UiKit.Label(host, t, "SoundCaption", "SOUND", 30, new Vector2(-470, 190), new Vector2(180, 44), alignment: TextAnchor.MiddleLeft);
         // The sound level is both the listener's master volume (0..1) and the outdoor group's level.
-        var sound = UiKit.Slider(host, t, "SoundSlider", new Vector2(90, 140), new Vector2(420, 34), 0f, 1f, BossGame.soundLevel);
-        UiKit.Label(host, t, "MusicCaption", "MUSIC", 30, new Vector2(-250, 60), new Vector2(200, 44), alignment: TextAnchor.MiddleLeft);
+        var sound = UiKit.Slider(host, t, "SoundSlider", new Vector2(-200, 190), new Vector2(320, 34), 0f, 1f, BossGame.soundLevel);
+        UiKit.Label(host, t, "MusicCaption", "MUSIC", 30, new Vector2(-470, 120), new Vector2(180, 44), alignment: TextAnchor.MiddleLeft);
         // The music level is the music group's level in decibels: silent at the left, full at the right.
-        var music = UiKit.Slider(host, t, "MusicSlider", new Vector2(90, 60), new Vector2(420, 34), AudioMixer.SilenceDecibels, 0f, BossGame.musicLevel);
-        UiKit.Button(host, t, "BATTERY SAVER", new Vector2(0, -40), new Vector2(420, 66), settings.BatterySaver, fontSize: 30);
-        UiKit.Button(host, t, "PRIVACY POLICY", new Vector2(0, -125), new Vector2(420, 66), settings.Privacy, fontSize: 30);
-        UiKit.Button(host, t, "BACK", new Vector2(0, -220), new Vector2(260, 66), gui.SelectMainMenu, UiKit.AccentColor, 32);
+        var music = UiKit.Slider(host, t, "MusicSlider", new Vector2(-200, 120), new Vector2(320, 34), AudioMixer.SilenceDecibels, 0f, BossGame.musicLevel);
+        UiKit.Button(host, t, "BATTERY SAVER", new Vector2(-290, 25), new Vector2(420, 62), settings.BatterySaver, fontSize: 30);
+        UiKit.Button(host, t, "PRIVACY POLICY", new Vector2(-290, -55), new Vector2(420, 62), settings.Privacy, fontSize: 30);
+        UiKit.Button(host, t, "CONTROLS", new Vector2(-290, -135), new Vector2(420, 62), settings.ShowControls, fontSize: 30);
+
+        Text Row(string label, float y, Action onClick, out SceneObject row)
+        {
+            var b = UiKit.Button(host, t, label, new Vector2(290, y), new Vector2(470, 52), onClick, UiKit.AccentColor, 24);
+            row = b.SceneObject;
+            return b.SceneObject.GetComponentInChildren<Text>()!;
+        }
+        settings.qualityText = Row("QUALITY", 205, settings.NextQuality, out _);
+        settings.renderScaleText = Row("RENDER SCALE", 145, settings.NextRenderScale, out settings.renderScaleRow);
+        settings.fullscreenText = Row("FULL SCREEN", 85, settings.ToggleFullscreen, out _);
+        settings.windowSizeText = Row("WINDOW", 25, settings.NextWindowSize, out _);
+        settings.frameCapText = Row("FRAME RATE", -35, settings.NextFrameCap, out _);
+        settings.bloodText = Row("BLOOD", -95, settings.NextBlood, out _);
+        settings.calmCameraText = Row("CALM CAMERA", -155, settings.ToggleCalmCamera, out _);
+
+        UiKit.Button(host, t, "BACK", new Vector2(0, -265), new Vector2(260, 66), gui.LeaveSettings, UiKit.AccentColor, 32);
         sound.OnValueChanged.AddListener(settings.SetSoundLevel);
         music.OnValueChanged.AddListener(settings.SetMusicLevel);
         settings.soundSlider = sound;
         settings.musicSlider = music;
+        settings.controlsPage = ControlsPage.Build(host, t, settings);
         return settings;
     }
 }

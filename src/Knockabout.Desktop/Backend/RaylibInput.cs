@@ -14,6 +14,20 @@ public sealed class RaylibInput : IInputSource
     private bool _touching;
     private bool _started;
     private Vector2 _lastMouse;
+    private bool _padWas;
+    private Vector2 _stickWas;
+
+    private const int Pad = 0;
+
+    private static readonly (Key Key, GamepadButton Button)[] PadButtons =
+    [
+        (Key.PadSouth, GamepadButton.RightFaceDown), (Key.PadEast, GamepadButton.RightFaceRight),
+        (Key.PadWest, GamepadButton.RightFaceLeft), (Key.PadNorth, GamepadButton.RightFaceUp),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.PadStart, GamepadButton.MiddleRight), (Key.PadSelect, GamepadButton.MiddleLeft),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+    ];
 
     public void Poll(InputState state, long frame)
     {
@@ -46,6 +60,8 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) state.Press(Key.SecondaryPointer);
         if (Raylib.IsMouseButtonReleased(MouseButton.Right)) state.Release(Key.SecondaryPointer);
 
+        PollPad(state);
+
         var keys = KeyMap.All;
         for (int i = 0; i < keys.Count; i++)
         {
@@ -53,5 +69,24 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyPressed(r)) state.Press(k);
             if (Raylib.IsKeyReleased(r)) state.Release(k);
         }
+    }
+
+    // The first controller. Only its changes are passed on (coming, going, a button, a move of the stick),
+    // so a script's controller is not undone every frame by the absence of a real one.
+    private void PollPad(InputState state)
+    {
+        bool available = Raylib.IsGamepadAvailable(Pad);
+        if (available != _padWas) state.SetPadConnected(available);
+        _padWas = available;
+        if (!available) return;
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            var (k, b) = PadButtons[i];
+            if (Raylib.IsGamepadButtonPressed(Pad, b)) state.Press(k);
+            if (Raylib.IsGamepadButtonReleased(Pad, b)) state.Release(k);
+        }
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        if (stick != _stickWas) state.Stick = stick;
+        _stickWas = stick;
     }
 }

@@ -9,6 +9,12 @@ public enum InputCommandKind
     Tap,
     Key,
     Click,
+    /// <summary>A controller button pressed for a frame.</summary>
+    Pad,
+    /// <summary>The controller's stick leant from this frame on (Position holds the lean).</summary>
+    Stick,
+    PadConnect,
+    PadDisconnect,
 }
 
 /// <summary>One line of an input script: at a frame, a tap at a point, a key press or a click on a labelled button.</summary>

@@ -34,6 +34,7 @@ public sealed class InputReplay : IInputSource
         // only when released over it.
         if (_tapAt is { } held) state.PointerPosition = held;
         _tapAt = null;
+        // A controller pulled out meanwhile has let go already: releasing again changes nothing.
         for (int i = 0; i < _releaseNext.Count; i++) state.Release(_releaseNext[i]);
         _releaseNext.Clear();
         // Skips lines whose frame has passed, so a script can start in a later scene too.
@@ -49,6 +50,21 @@ public sealed class InputReplay : IInputSource
                 case InputCommandKind.Key:
                     state.Press(c.Key);
                     _releaseNext.Add(c.Key);
+                    break;
+                case InputCommandKind.Pad:
+                    state.SetPadConnected(true);
+                    state.Press(c.Key);
+                    _releaseNext.Add(c.Key);
+                    break;
+                case InputCommandKind.Stick:
+                    state.SetPadConnected(true);
+                    state.Stick = c.Position;
+                    break;
+                case InputCommandKind.PadConnect:
+                    state.SetPadConnected(true);
+                    break;
+                case InputCommandKind.PadDisconnect:
+                    state.SetPadConnected(false);
                     break;
                 case InputCommandKind.Click:
                     var at = FindButton?.Invoke(c.Label);

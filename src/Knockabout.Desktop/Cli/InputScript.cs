@@ -7,8 +7,9 @@ using Knockabout.Engine.Storage;
 namespace Knockabout.Desktop.Cli;
 
 /// <summary>
-/// Reads input scripts. One command a line: <c>&lt;frame&gt; tap X Y</c>, <c>&lt;frame&gt; key NAME</c>
-/// or <c>&lt;frame&gt; click "Label"</c>. Blank lines and lines starting with # are skipped; lines end with
+/// Reads input scripts. One command a line: <c>&lt;frame&gt; tap X Y</c>, <c>&lt;frame&gt; key NAME</c>,
+/// <c>&lt;frame&gt; click "Label"</c>, <c>&lt;frame&gt; pad BUTTON</c> (a controller button, or
+/// <c>connect</c> / <c>disconnect</c>) or <c>&lt;frame&gt; stick X Y</c> (the left stick's lean, -1 to 1). Blank lines and lines starting with # are skipped; lines end with
 /// LF, CRLF or CR alone.
 /// </summary>
 public static class InputScript
@@ -101,10 +102,47 @@ public static class InputScript
                 var label = args[1..^1];
                 if (label.Length == 0 || label.Contains('"')) throw new FormatException("click needs a non-empty label without quotes inside");
                 return new InputCommand(frame, InputCommandKind.Click, Label: label, Line: lineNumber);
+            case "pad":
+                switch (args.ToLowerInvariant())
+                {
+                    case "connect": return new InputCommand(frame, InputCommandKind.PadConnect, Line: lineNumber);
+                    case "disconnect": return new InputCommand(frame, InputCommandKind.PadDisconnect, Line: lineNumber);
+                }
+                if (PadButton(args) is not { } button)
+                    throw new FormatException($"'{Quote(args)}' is not a controller button (A, B, X, Y, LB, RB, Start, Select, Up, Down, Left, Right, connect or disconnect)");
+                return new InputCommand(frame, InputCommandKind.Pad, Key: button, Line: lineNumber);
+            case "stick":
+            {
+                var parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2 ||
+                    !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
+                    !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
+                    !(x is >= -1 and <= 1) || !(y is >= -1 and <= 1))
+                    throw new FormatException("stick needs two numbers from -1 to 1, X (right) and Y (down)");
+                return new InputCommand(frame, InputCommandKind.Stick, new Vector2(x, y), Line: lineNumber);
+            }
             default:
-                throw new FormatException($"unknown command '{Quote(verb)}' (tap, key or click)");
+                throw new FormatException($"unknown command '{Quote(verb)}' (tap, key, click, pad or stick)");
         }
     }
+
+    /// <summary>A controller button by the name a script gives it (the south button is A, as most pads print it).</summary>
+    public static Key? PadButton(string name) => name.ToLowerInvariant() switch
+    {
+        "a" or "south" => Key.PadSouth,
+        "b" or "east" => Key.PadEast,
+        "x" or "west" => Key.PadWest,
+        "y" or "north" => Key.PadNorth,
+        "lb" or "leftshoulder" => Key.PadLeftShoulder,
+        "rb" or "rightshoulder" => Key.PadRightShoulder,
+        "start" => Key.PadStart,
+        "select" or "back" => Key.PadSelect,
+        "up" => Key.PadUp,
+        "down" => Key.PadDown,
+        "left" => Key.PadLeft,
+        "right" => Key.PadRight,
+        _ => null,
+    };
 
     private static bool IsName(string text)
     {

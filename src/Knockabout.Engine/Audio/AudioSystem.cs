@@ -47,6 +47,9 @@ public sealed class AudioSystem : EngineSystem
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    /// <summary>Every voice is held silent where it is (the player's pause); they go on from there when it ends.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>The voices sounding or about to start, in the order they were started.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
@@ -135,7 +138,7 @@ public sealed class AudioSystem : EngineSystem
     protected internal override void Mix()
     {
         if (_voices.Count == 0) return;
-        float dt = Host.Time.UnscaledDelta;
+        float dt = Paused ? 0f : Host.Time.UnscaledDelta;
         long frame = Host.Time.FrameCount;
         bool send = _device.IsAvailable;
         Vector3 listenerPos = Vector3.Zero;
@@ -176,7 +179,8 @@ public sealed class AudioSystem : EngineSystem
                 continue;
             }
             v.Position = src.Transform.Position;
-            v.Gain = ComputeGain(src, v.VolumeScale, listenerPos, listenerRight, out var pan);
+            float pan = 0f;
+            v.Gain = Paused ? 0f : ComputeGain(src, v.VolumeScale, listenerPos, listenerRight, out pan);
             v.Pan = pan;
             if (send)
             {

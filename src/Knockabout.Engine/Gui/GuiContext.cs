@@ -17,6 +17,16 @@ public sealed class GuiContext
     private InputState? _input;
     private Vector2 _pressPoint;
     private bool _pressKnown;
+    // The keyboard's focus among the overlays' controls, counted in the order they are made each pass.
+    private bool _keyboardPass;
+    private int _controlIndex, _keyboardControls;
+    private bool _confirm;
+
+    /// <summary>The overlay control with the keyboard's (and the controller's) focus, by its place in the pass; -1 for none.</summary>
+    public int FocusIndex { get; private set; } = -1;
+
+    /// <summary>The text of the focused control in the latest pass, or null.</summary>
+    public string? FocusedText { get; private set; }
 
     internal GuiContext() { }
 
@@ -48,6 +58,34 @@ public sealed class GuiContext
         }
     }
 
+    /// <summary>
+    /// The overlays' part of the pass begins: Tab and the D-pad move the focus through their controls,
+    /// Enter or the south button presses the focused one; a press of the pointer lets the focus go.
+    /// </summary>
+    internal void BeginKeyboard()
+    {
+        _keyboardPass = true;
+        _controlIndex = 0;
+        _confirm = false;
+        FocusedText = null;
+        if (_input is not { } input || _keyboardControls == 0)
+        {
+            FocusIndex = -1;
+            return;
+        }
+        if (input.RawPointerDown) FocusIndex = -1;
+        if (InputActions.Pressed(input, GameAction.FocusNext)) FocusIndex = FocusIndex < 0 ? 0 : (FocusIndex + 1) % _keyboardControls;
+        else if (InputActions.Pressed(input, GameAction.FocusPrevious)) FocusIndex = FocusIndex <= 0 ? _keyboardControls - 1 : FocusIndex - 1;
+        _confirm = FocusIndex >= 0 && InputActions.Pressed(input, GameAction.Confirm);
+    }
+
+    internal void EndKeyboard()
+    {
+        _keyboardControls = _controlIndex;
+        if (FocusIndex >= _keyboardControls) FocusIndex = -1;
+        _keyboardPass = false;
+    }
+
     internal void End()
     {
         if (_input is { RawPointerHeld: false }) _pressKnown = false;
@@ -74,6 +112,7 @@ public sealed class GuiContext
     public bool Button(Rect rect, string text)
     {
         bool clicked = Control(rect, out var fill, Skin.ButtonColor);
+        if (_keyboardPass && _controlIndex - 1 == FocusIndex) FocusedText = text;
         _commands.Add(new GuiCommand(GuiCommandKind.Button, rect, text, fill, Skin.TextColor, Skin.FontSize, TextAnchor.MiddleCenter));
         return clicked;
     }
@@ -94,7 +133,8 @@ public sealed class GuiContext
             var cell = new Rect(rect.X + (i % columns) * w, rect.Y + (i / columns) * h, w, h);
             var normal = i == selected ? Skin.SelectedColor : Skin.ButtonColor;
             if (Control(cell, out var fill, normal)) result = i;
-            if (i == selected) fill = Skin.SelectedColor;
+            if (_keyboardPass && _controlIndex - 1 == FocusIndex) FocusedText = texts[i];
+            if (i == selected && !(_keyboardPass && _controlIndex - 1 == FocusIndex)) fill = Skin.SelectedColor;
             _commands.Add(new GuiCommand(GuiCommandKind.GridCell, cell, texts[i], fill, Skin.TextColor, Skin.FontSize, TextAnchor.MiddleCenter));
         }
         return result;
@@ -104,6 +144,16 @@ public sealed class GuiContext
     {
         _controls.Add(rect);
         fill = normal;
+        if (_keyboardPass && _controlIndex++ == FocusIndex)
+        {
+            // The focus shows in its own colour; a confirm presses it.
+            fill = Skin.FocusColor;
+            if (_confirm && Enabled)
+            {
+                _confirm = false;
+                return true;
+            }
+        }
         if (!Enabled || _input is null) return false;
         var p = Pointer;
         if (Shield is { } shield && (shield.Contains(p) || (_pressKnown && shield.Contains(_pressPoint)))) return false;

@@ -14,6 +14,9 @@ public sealed class GuiSkin
     public Color ButtonHoverColor { get; set; } = new(0.4f, 0.4f, 0.45f, 0.95f);
     public Color ButtonActiveColor { get; set; } = new(0.2f, 0.2f, 0.22f, 1f);
     public Color SelectedColor { get; set; } = new(0.25f, 0.45f, 0.8f, 1f);
+
+    /// <summary>The control with the keyboard's focus: the game's focus yellow, dimmed to keep its text readable.</summary>
+    public Color FocusColor { get; set; } = new(0.75f, 0.62f, 0.1f, 1f);
     public TextAnchor LabelAlignment { get; set; } = TextAnchor.MiddleLeft;
 
     /// <summary>A fresh skin with the default look.</summary>

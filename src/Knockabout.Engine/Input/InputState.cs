@@ -48,6 +48,38 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => _up[(int)key] && !(key == Key.PrimaryPointer && PointerCaptured);
 
+    /// <summary>The controller's left stick, each axis from -1 to 1 (x to the right, y down, as the screen's).</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>
+    /// The arrows move the focus between buttons (set by the game for the frame after: not where a shop
+    /// browses with them or the throwing view aims with them).
+    /// </summary>
+    public bool ArrowsMoveFocus { get; set; } = true;
+
+    /// <summary>The arrows and the stick move the pointer as the aiming mark (the throwing view).</summary>
+    public bool ArrowsAim { get; set; }
+
+    /// <summary>A game controller is plugged in.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>What the player used last: the prompts on the screen name its buttons.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
+
+    /// <summary>
+    /// A controller came or went. Going, it lets go of every button it held and its stick, so nothing it
+    /// pressed stays down; the prompts go back to the keys.
+    /// </summary>
+    public void SetPadConnected(bool connected)
+    {
+        if (PadConnected == connected) return;
+        PadConnected = connected;
+        if (connected) return;
+        for (var k = Key.PadSouth; k <= Key.PadStick; k++) Release(k);
+        Stick = Vector2.Zero;
+        if (LastDevice == InputDevice.Pad) LastDevice = InputDevice.Keyboard;
+    }
+
     /// <summary>Starts a new frame: nothing is down or up yet, held keys stay held.</summary>
     public void BeginFrame()
     {
@@ -60,7 +92,11 @@ public sealed class InputState
     /// <summary>Reports a press; a key already held does not go down again.</summary>
     public void Press(Key key)
     {
-        if (!_held[(int)key]) _down[(int)key] = true;
+        if (!_held[(int)key])
+        {
+            _down[(int)key] = true;
+            LastDevice = DeviceOf(key);
+        }
         _held[(int)key] = true;
     }
 
@@ -69,6 +105,14 @@ public sealed class InputState
         if (_held[(int)key]) _up[(int)key] = true;
         _held[(int)key] = false;
     }
+
+    /// <summary>The device a key belongs to.</summary>
+    public static InputDevice DeviceOf(Key key) => key switch
+    {
+        Key.PrimaryPointer or Key.SecondaryPointer => InputDevice.Pointer,
+        >= Key.PadSouth => InputDevice.Pad,
+        _ => InputDevice.Keyboard,
+    };
 
     /// <summary>How many keys there are (every <see cref="Key"/> value is below it).</summary>
     public int KeyCount => _held.Length;

@@ -13,4 +13,26 @@ public enum Key
     /// <summary>The primary pointer: left mouse button or the first touch.</summary>
     PrimaryPointer,
     SecondaryPointer,
+    // A game controller's buttons, by place rather than by letter: south is A on one maker's pads and a
+    // cross on another's. Kept after the pointers so that the numbers recorded plays carry stay theirs.
+    /// <summary>The controller's south face button (confirm, throw).</summary>
+    PadSouth,
+    /// <summary>The controller's east face button (back).</summary>
+    PadEast,
+    PadWest,
+    PadNorth,
+    PadLeftShoulder,
+    PadRightShoulder,
+    /// <summary>The controller's Start (menu) button.</summary>
+    PadStart,
+    PadSelect,
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+    /// <summary>
+    /// Held while the controller's stick leans past its dead zone: the stick's part of the input that a
+    /// recording keeps (where the pointer went is kept too), so what follows from it replays the same.
+    /// </summary>
+    PadStick,
 }

@@ -30,6 +30,28 @@ public sealed class ScriptedInput : IInputSource
         _releaseNext.Add(key);
     });
 
+    /// <summary>A press of a controller button; it connects the controller first if it was not.</summary>
+    public ScriptedInput PressPad(long frame, Key button)
+    {
+        if (InputState.DeviceOf(button) != InputDevice.Pad) throw new ArgumentException($"{button} is not a controller button", nameof(button));
+        return At(frame, s =>
+        {
+            s.SetPadConnected(true);
+            s.Press(button);
+            _releaseNext.Add(button);
+        });
+    }
+
+    /// <summary>Leans the stick from this frame on (0, 0 lets it go); it connects the controller first if it was not.</summary>
+    public ScriptedInput Stick(long frame, Vector2 lean) => At(frame, s =>
+    {
+        s.SetPadConnected(true);
+        s.Stick = Vector2.Clamp(lean, -Vector2.One, Vector2.One);
+    });
+
+    /// <summary>Plugs the controller in or pulls it out.</summary>
+    public ScriptedInput ConnectPad(long frame, bool connected) => At(frame, s => s.SetPadConnected(connected));
+
     public ScriptedInput MovePointer(long frame, Vector2 position) => At(frame, s => s.PointerPosition = position);
 
     /// <summary>Runs any action on the input state at a frame (holding, dragging, ...).</summary>
@@ -47,6 +69,7 @@ public sealed class ScriptedInput : IInputSource
     {
         if (_releaseNext.Count > 0)
         {
+            // A controller pulled out meanwhile has let go already: releasing again changes nothing.
             foreach (var k in _releaseNext) state.Release(k);
             _releaseNext.Clear();
         }

@@ -277,7 +277,7 @@ public sealed class InputRecording : IFrameRecorder
                 for (int i = 0; i < count; i++)
                 {
                     byte key = d[p + i * 2], change = d[p + i * 2 + 1];
-                    if (key == 0 || key > (byte)Key.SecondaryPointer || change is 0 or > 4) return false;
+                    if (key == 0 || key > (byte)Key.PadStick || change is 0 or > 4) return false;
                 }
                 p += count * 2;
             }

@@ -70,7 +70,7 @@ public sealed class SequenceRunner
 
     internal void Advance()
     {
-        if (_host.Time.Scale == 0 || _count == 0) return;
+        if (_host.Time.Scale == 0 || _host.Time.Paused || _count == 0) return;
         _advancing = true;
         double now = _host.Time.Time;
         long frame = _host.Time.FrameCount;

@@ -52,6 +52,12 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// The player's pause: game time stands still as at scale 0, whatever the scale (which the window's
+    /// hiding and a replay's slow motion own), so neither undoes the other.
+    /// </summary>
+    public bool Paused { get; set; }
+
     internal double Accumulator;
 
     /// <summary>The clock as it stands: what a replay restores so its frames step exactly as the recorded ones did.</summary>
@@ -74,7 +80,7 @@ public sealed class GameTime
         FrameCount++;
         UnscaledDelta = clamped;
         UnscaledTime += clamped;
-        FrameDelta = clamped * _scale;
+        FrameDelta = Paused ? 0f : clamped * _scale;
         Time += FrameDelta;
         Accumulator += FrameDelta;
     }

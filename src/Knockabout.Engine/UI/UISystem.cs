@@ -28,6 +28,57 @@ public sealed class UISystem : EngineSystem
     private Selectable? _hovered;
     private Selectable? _pressed;
     private Action<Component>? _callGui;
+    private readonly List<Selectable> _focusable = new();
+    private Vector2 _lastPointer = new(float.NaN);
+
+    /// <summary>
+    /// The control the keyboard and the controller work: Tab, the arrows (where the game leaves them to
+    /// it) and the D-pad move it through the visible controls in reading order, Enter or the south button
+    /// presses it, and on a slider left and right change the value. The controller's stick moving the
+    /// pointer onto a control focuses it too, so a pointer snapped to a button is ready for the south
+    /// button; the mouse does not (Enter after a click still means what the window makes it mean).
+    /// </summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>The focus should be drawn: there is one and the keyboard or the controller was used last.</summary>
+    public bool ShowFocus => Focused is not null && Host.Input.LastDevice != Input.InputDevice.Pointer;
+
+    /// <summary>The focused control took this frame's confirm press: no one else should act on it.</summary>
+    public bool FocusTookConfirm { get; private set; }
+
+    /// <summary>Puts the focus on a control (null clears it); one that cannot be seen or used is refused.</summary>
+    public bool Focus(Selectable? control)
+    {
+        if (control is not null)
+        {
+            EnsureBuilt();
+            CollectFocusable();
+            if (!_focusable.Contains(control)) return false;
+        }
+        Focused = control;
+        return true;
+    }
+
+    /// <summary>The centre of the visible, usable button nearest a point (within a third of the screen's height), or null.</summary>
+    public Vector2? NearestButtonCenter(Vector2 point)
+    {
+        EnsureBuilt();
+        CollectFocusable();
+        float best = Host.Input.ScreenSize.Y / 3f;
+        best *= best;
+        Vector2? at = null;
+        foreach (var s in _focusable)
+        {
+            if (s is not Button || s.SceneObject.GetComponent<UIRect>()?.GetScreenRect() is not { } r) continue;
+            float d = Vector2.DistanceSquared(r.Center, point);
+            if (d < best)
+            {
+                best = d;
+                at = r.Center;
+            }
+        }
+        return at;
+    }
 
     /// <summary>The pointer is over a raycast-target element (or an immediate-mode control) this frame: a tap there is for the UI, not the scene.</summary>
     public bool PointerOverUI { get; private set; }
@@ -52,6 +103,9 @@ public sealed class UISystem : EngineSystem
             return _drawList;
         }
     }
+
+    /// <summary>The immediate-mode GUI's context (its keyboard focus is read here).</summary>
+    internal GuiContext ImmediateGui => _gui;
 
     /// <summary>What the latest immediate-mode GUI pass asked to draw (over everything else), in order.</summary>
     public IReadOnlyList<GuiCommand> GuiCommands => _gui.Commands;
@@ -130,6 +184,7 @@ public sealed class UISystem : EngineSystem
     internal void RemoveSelectable(Selectable s)
     {
         _selectables.Remove(s);
+        if (Focused == s) Focused = null;
         if (_hovered == s) _hovered = null;
         if (_pressed == s) _pressed = null;
     }
@@ -230,6 +285,9 @@ public sealed class UISystem : EngineSystem
         return null;
     }
 
+    // A controller's pointer let go in a menu lands on the nearest button.
+    protected internal override void OnAttached() => Host.PadPointer.Snap = NearestButtonCenter;
+
     protected internal override void BeforeFrame()
     {
         var input = Host.Input;
@@ -282,6 +340,12 @@ public sealed class UISystem : EngineSystem
             _pressed = null;
         }
 
+        // An open overlay (the developer panel) has the keyboard: its own controls take the focus keys.
+        bool overlayOpen = false;
+        for (int i = 0; i < _overlays.Count && !overlayOpen; i++) overlayOpen = _overlays[i].Area is not null;
+        if (overlayOpen) FocusTookConfirm = false;
+        else MoveFocus(input, target);
+
         for (int i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
@@ -290,6 +354,93 @@ public sealed class UISystem : EngineSystem
                 : s == _hovered ? SelectionState.Highlighted
                 : SelectionState.Normal;
             s.SetState(state);
+        }
+    }
+
+    // The visible controls one can use, in reading order (rows top to bottom, then left to right).
+    private void CollectFocusable()
+    {
+        _focusable.Clear();
+        var screen = Host.Input.ScreenSize;
+        for (int i = 0; i < _drawList.Count; i++)
+        {
+            var g = _drawList[i];
+            if (g.GroupAlpha <= 0.5f || !g.FrameBlocksRaycasts) continue;
+            if (FindSelectable(g) is not { } s || !s.IsInteractable || _focusable.Contains(s)) continue;
+            if (!ReferenceEquals(s.SceneObject, g.SceneObject)) continue;
+            var r = g.Rect?.GetScreenRect();
+            if (r is not { } rect || rect.Width <= 0 || rect.XMax <= 0 || rect.X >= screen.X || rect.YMax <= 0 || rect.Y >= screen.Y) continue;
+            // Something drawn over its centre (a window over another, a reveal) hides it.
+            if (Covered(g, rect.Center)) continue;
+            _focusable.Add(s);
+        }
+        _focusable.Sort(static (a, b) =>
+        {
+            var ra = a.SceneObject.GetComponent<UIRect>()!.GetScreenRect();
+            var rb = b.SceneObject.GetComponent<UIRect>()!.GetScreenRect();
+            // A row is what overlaps in height; within it, left to right.
+            if (ra.YMax <= rb.Y + 4) return -1;
+            if (rb.YMax <= ra.Y + 4) return 1;
+            return ra.Center.X.CompareTo(rb.Center.X);
+        });
+    }
+
+    private bool Covered(Graphic g, Vector2 point)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var top = _drawList[i];
+            if (ReferenceEquals(top, g)) return false;
+            if (!top.RaycastTarget || !top.FrameBlocksRaycasts || top.Rect is not { } r || !r.FrameContains(point)) continue;
+            // Its own label, or anything else of its own, does not hide it.
+            if (FindSelectable(top) is { } owner && FindSelectable(g) == owner) continue;
+            return true;
+        }
+        return false;
+    }
+
+    private void MoveFocus(Input.InputState input, Selectable? underPointer)
+    {
+        FocusTookConfirm = false;
+        var p = input.PointerPosition;
+        bool pointerMoved = p != _lastPointer && !float.IsNaN(_lastPointer.X);
+        // Only the stick's moves (and its snap as it is let go) carry the focus along.
+        bool stickMoved = pointerMoved && (input.GetKey(Input.Key.PadStick) || input.GetKeyUp(Input.Key.PadStick));
+        _lastPointer = p;
+        bool next = Input.InputActions.Pressed(input, Input.GameAction.FocusNext);
+        bool previous = Input.InputActions.Pressed(input, Input.GameAction.FocusPrevious);
+        bool confirm = Input.InputActions.Pressed(input, Input.GameAction.Confirm);
+        // Nothing to do in most frames: no list is made.
+        if (!next && !previous && !confirm && !pointerMoved && Focused is null) return;
+        CollectFocusable();
+        if (Focused is not null && !_focusable.Contains(Focused)) Focused = null;
+        if (pointerMoved)
+        {
+            if (stickMoved && underPointer is not null && _focusable.Contains(underPointer)) Focused = underPointer;
+            // Aiming, the pointer leaves the buttons for the street: the south button throws again.
+            else if (input.ArrowsAim) Focused = null;
+        }
+        if (Focused is Slider slider && (previous || next))
+        {
+            // Left and right (arrow or D-pad) move the slider; up, down and Tab leave it.
+            int step = input.GetKeyDown(Input.Key.Left) || input.GetKeyDown(Input.Key.PadLeft) ? -1
+                : input.GetKeyDown(Input.Key.Right) || input.GetKeyDown(Input.Key.PadRight) ? 1 : 0;
+            if (step != 0)
+            {
+                slider.Value += step * (slider.MaxValue - slider.MinValue) / 10f;
+                return;
+            }
+        }
+        if (_focusable.Count > 0 && (next || previous))
+        {
+            int at = Focused is null ? -1 : _focusable.IndexOf(Focused);
+            at = at < 0 ? (next ? 0 : _focusable.Count - 1) : (at + (next ? 1 : -1) + _focusable.Count) % _focusable.Count;
+            Focused = _focusable[at];
+        }
+        if (confirm && Focused is Button button && button.IsInteractable)
+        {
+            FocusTookConfirm = true;
+            button.Click();
         }
     }
 
@@ -309,6 +460,7 @@ public sealed class UISystem : EngineSystem
             else h.OnGui(_gui);
         }
         _gui.Shield = null;
+        _gui.BeginKeyboard();
         for (int i = 0; i < _overlays.Count; i++)
         {
             _gui.Skin = _gui.DefaultSkin;
@@ -322,6 +474,7 @@ public sealed class UISystem : EngineSystem
                 Host.ReportException(ex, null);
             }
         }
+        _gui.EndKeyboard();
         _gui.End();
     }
 
@@ -339,6 +492,7 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void SceneUnloaded()
     {
+        Focused = null;
         _hovered = null;
         _pressed = null;
     }

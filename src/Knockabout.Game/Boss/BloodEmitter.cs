@@ -21,6 +21,13 @@ public sealed class BloodEmitter : Component
         var part = comp.Transform;
         Transform.SetPositionAndRotation(part.Position, part.Rotation);
         int count = ParticlesFor(comp.speed);
+        // The player's comfort setting: a third of the drops, or none. (Drops are looks only: no play reads them.)
+        count = PlayerSettings.Of(Host).Blood switch
+        {
+            BloodAmount.Off => 0,
+            BloodAmount.Mild => (count + 2) / 3,
+            _ => count,
+        };
         if (count > 0) particles?.Emit(count);
     }
 

@@ -110,7 +110,8 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
     public void OnHit(CollisionBroadcaster comp)
     {
         ClearBloods();
-        if (comp.speed > speedForBloodSpray && bloods.Count < bloodsCount && bloodParticle is not null)
+        if (comp.speed > speedForBloodSpray && bloods.Count < bloodsCount && bloodParticle is not null &&
+            PlayerSettings.Of(Host).Blood != BloodAmount.Off)
             bloods.Add(TakeBloodSpray(comp.Transform.Position));
         PlaySoundFX();
         // Before the loss: the skin shows the health the hit found.
@@ -292,6 +293,13 @@ public sealed class BossPawn : SceneSingleton<BossPawn>
 
     private void SetBloodStage(int stage)
     {
+        // Less blood: the suit stays clean, or never more than lightly stained.
+        stage = PlayerSettings.Of(Host).Blood switch
+        {
+            BloodAmount.Off => 0,
+            BloodAmount.Mild => Math.Min(stage, 1),
+            _ => stage,
+        };
         if (bossMaterial is null || stage >= bloodTextures.Count) return;
         var texture = bloodTextures[stage];
         bossMaterial.SetTexture(Material.DetailMaskSlot, texture);

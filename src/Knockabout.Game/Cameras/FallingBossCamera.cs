@@ -3,6 +3,7 @@ using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Game.Core;
 using Knockabout.Game.Boss;
 using Knockabout.Game.UI;
 
@@ -76,6 +77,9 @@ public sealed class FallingBossCamera : Component
     /// <summary>How quickly the camera catches up (per second).</summary>
     public float followRate = 2.2f;
 
+    /// <summary>How much of its speed the camera keeps when the player asks for a calm camera.</summary>
+    public const float CalmFactor = 0.5f;
+
     /// <summary>How quickly the camera turns toward him (per second).</summary>
     public float lookRate = 6f;
 
@@ -131,6 +135,9 @@ public sealed class FallingBossCamera : Component
         var watch = WatchPoint(world, at);
         // Resting far off and small, he is caught up with quickly: the play's end is near.
         float rate = _slowFor >= SettledTime && ScreenShare() < minScreenShare ? followRate * 3f : followRate;
+        // The player's calm camera: half the speed of every glide and turn (a cut to a clear view stays a cut).
+        float calm = PlayerSettings.Of(Host).CalmCamera ? CalmFactor : 1f;
+        rate *= calm;
         float k = 1f - MathF.Exp(-rate * Host.Time.Delta);
         var next = Vector3.Lerp(Transform.Position, watch, k);
         // Gliding would pass behind the deck or a wall, or into a solid: cut to the clear view instead.
@@ -139,7 +146,7 @@ public sealed class FallingBossCamera : Component
         side.Y = 0;
         if (side.LengthSquared() > 1e-6f) _side = Vector3.Normalize(side);
 
-        float kl = 1f - MathF.Exp(-lookRate * Host.Time.Delta);
+        float kl = 1f - MathF.Exp(-lookRate * calm * Host.Time.Delta);
         _look = Vector3.Lerp(_look, at, kl);
         float shift = resultShiftTime > 0 ? Host.Time.Delta / resultShiftTime : 1f;
         _resultShift = MathUtil.Clamp01(_resultShift + (result ? shift : -shift));

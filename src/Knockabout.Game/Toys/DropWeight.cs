@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Gui;
+using Knockabout.Engine.Input;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
@@ -46,7 +47,10 @@ public sealed class DropWeight : GuiComponent
     {
         var input = Host.Input;
         // A click on the panel (or any immediate-mode control) is for the panel, not for a drop behind it.
-        if (timeSinceLast > Pause && input.PointerDown && dropObject is not null && !PointerOnControls())
+        // Space or the controller's south button drops at the pointer too, unless it pressed a focused button.
+        bool press = input.PointerDown ||
+                     (InputActions.Pressed(input, GameAction.Throw) && Host.TryGetSystem<UISystem>() is not { FocusTookConfirm: true });
+        if (timeSinceLast > Pause && press && dropObject is not null && !PointerOnControls())
             TryDrop(input.PointerPosition);
         timeSinceLast += Host.Time.FrameDelta;
     }

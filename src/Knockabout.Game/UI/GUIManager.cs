@@ -42,26 +42,82 @@ public sealed class GUIManager : SceneSingleton<GUIManager>
     {
         StartSequence(startGame());
         NotificationsManager.Instance.AddListener(this, Notifications.OnBossStop);
+        // What the arrows do is the window's; no window is up yet.
+        Host.Input.ArrowsAim = false;
+        Host.Input.ArrowsMoveFocus = true;
     }
 
     protected override void OnFrame()
     {
         var input = Host.Input;
+        if (PauseMenu.Instance is { IsPaused: true } pause)
+        {
+            // The pause holds every other key: Q and E wait until the play goes on.
+            if (InputActions.Pressed(input, GameAction.Menu) || InputActions.Pressed(input, GameAction.Back)) pause.Resume();
+            SetArrows();
+            return;
+        }
         if (input.GetKeyDown(Key.Q)) SelectWeaponShop();
         if (input.GetKeyDown(Key.E)) SelectResult();
-        if (input.GetKeyDown(Key.Escape)) GoBack();
+        if (InputActions.Pressed(input, GameAction.Back) || input.GetKeyDown(Key.PadStart)) GoBack();
+        SetArrows();
+    }
+
+    // For the next frame's input: the throwing view aims with the arrows, the shops browse with them,
+    // every other window moves its focus with them.
+    private void SetArrows()
+    {
+        int shown = currentwindowMenu is null ? -1 : windowMenus.IndexOf(currentwindowMenu);
+        var input = Host.Input;
+        bool paused = PauseMenu.Instance is { IsPaused: true };
+        input.ArrowsAim = shown == GameGuiId && BossGame.bCanShoot && !paused;
+        input.ArrowsMoveFocus = !input.ArrowsAim && shown is not (WeaponShopId or MapShopId);
     }
 
     /// <summary>
-    /// Escape: the way back of the window on the screen, as its BACK (or MENU) button would go. The
-    /// shops' Escape is their own (<see cref="ShopKeys"/>: the reveal and a video come first); the main
-    /// menu and the result window have no way back.
+    /// Escape (or the controller's east button): the way back of the window on the screen, as its BACK
+    /// (or MENU) button would go; in play it pauses, where the level has a pause. The shops' way back is
+    /// their own (<see cref="ShopKeys"/>: the reveal and a video come first); the main menu and the result
+    /// window have no way back.
     /// </summary>
     public void GoBack()
     {
         if (bProcces || currentwindowMenu is null || currentwindowMenu.bProcess) return;
         int shown = windowMenus.IndexOf(currentwindowMenu);
+        if (shown == GameGuiId && PauseMenu.Instance is { } pause)
+        {
+            pause.Pause();
+            return;
+        }
+        if (shown == SoundSettingsId)
+        {
+            // The controls page first, then the window.
+            if (currentwindowMenu is SettingsWindow { ControlsShown: true } settings) settings.HideControls();
+            else LeaveSettings();
+            return;
+        }
         if (BackOf(shown) == MainMenuId) SelectMainMenu();
+    }
+
+    // The settings were opened from a paused play: their way back is to that play.
+    private bool _settingsFromPlay;
+
+    /// <summary>The settings window, from the pause: its BACK returns to the play.</summary>
+    public void SelectSettingsFromPlay()
+    {
+        if (bProcces) return;
+        _settingsFromPlay = true;
+        SelectSoundSettings();
+    }
+
+    /// <summary>The settings window's BACK: to the play it was opened from, else to the main menu.</summary>
+    public void LeaveSettings()
+    {
+        if (bProcces) return;
+        bool toPlay = _settingsFromPlay;
+        _settingsFromPlay = false;
+        if (toPlay) SelectGameGUI();
+        else SelectMainMenu();
     }
 
     /// <summary>Where Escape leads from a window: its id, or -1 where there is no way back.</summary>

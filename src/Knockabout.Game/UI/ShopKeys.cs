@@ -4,15 +4,19 @@ using Knockabout.Engine.Scene;
 namespace Knockabout.Game.UI;
 
 /// <summary>
-/// The keyboard in a shop, while its window is the one on the screen and no switch is under way: the
-/// arrows browse, Enter takes the item on show, Escape goes back to play. While the reveal is open,
-/// Enter or Escape is its OK (once it fades, the keys are the shop's again); while a rewarded video is on, the keys do nothing.
+/// The keyboard and the controller in a shop, while its window is the one on the screen and no switch is
+/// under way: the arrows (and the D-pad across) browse, Enter (the south button) takes the item on show
+/// unless a focused button took it, Escape (the east button) goes back to play. While the reveal is open,
+/// confirm or back is its OK (once it fades, the keys are the shop's again); while a rewarded video is on,
+/// the keys do nothing.
 /// </summary>
 public sealed class ShopKeys : Component
 {
     public GameWindow? window;
     public Component? shop;
     public WeaponBuyEffect? effect;
+
+    private bool TakenByFocus() => Host.TryGetSystem<Knockabout.Engine.UI.UISystem>() is { FocusTookConfirm: true };
 
     protected override void OnFrame()
     {
@@ -25,12 +29,16 @@ public sealed class ShopKeys : Component
         if (effect is not null && effect.HoldsKeys)
         {
             // Enter is OK once OK is there to see; before that a press is held back by the opening.
-            if (effect.OkShown && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape))) effect.CloseEffect();
+            if (effect.OkShown && !TakenByFocus() && (InputActions.Pressed(input, GameAction.Confirm) || InputActions.Pressed(input, GameAction.Back)))
+                effect.CloseEffect();
             return;
         }
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)) showroom.PrevItem();
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)) showroom.NextItem();
-        if (input.GetKeyDown(Key.Enter)) showroom.SelectItem();
-        else if (input.GetKeyDown(Key.Escape)) gui.SelectGameGUI();
+        if (InputActions.BrowsePrevious(input)) showroom.PrevItem();
+        if (InputActions.BrowseNext(input)) showroom.NextItem();
+        if (InputActions.Pressed(input, GameAction.Confirm))
+        {
+            if (!TakenByFocus()) showroom.SelectItem();
+        }
+        else if (InputActions.Pressed(input, GameAction.Back)) gui.SelectGameGUI();
     }
 }

@@ -5,7 +5,8 @@ using Knockabout.Game.Weapons;
 namespace Knockabout.Game.UI;
 
 /// <summary>
-/// Tells a new player what to do: "CLICK TO THROW" ("TAP TO THROW" once the screen has been touched),
+/// Tells a new player what to do: "CLICK TO THROW" ("TAP TO THROW" once the screen has been touched; the
+/// throw key or button when the keyboard or a controller was used last),
 /// gently pulsing over the play view, until the first throw. A player who has finished a play before
 /// (the saved plays) never sees it.
 /// </summary>
@@ -13,6 +14,10 @@ public sealed class ThrowHint : Knockabout.Engine.Scene.Component
 {
     public const string ClickText = "CLICK TO THROW";
     public const string TapText = "TAP TO THROW";
+
+    /// <summary>The prompts for a player who last used the keyboard or a controller.</summary>
+    public const string KeyText = "PRESS SPACE TO THROW";
+    public const string PadText = "PRESS (A) TO THROW";
 
     public Text? text;
     public WeaponShooter? shooter;
@@ -52,7 +57,15 @@ public sealed class ThrowHint : Knockabout.Engine.Scene.Component
             text?.SceneObject.SetActive(Waiting);
         }
         if (!Waiting || text is null) return;
-        if (Host.Input.Touched && !ReferenceEquals(text.Value, TapText)) text.Value = TapText;
+        // The prompt names what was used last: the controller's button, the key, a tap or a click.
+        var input = Host.Input;
+        string want = input.LastDevice switch
+        {
+            Knockabout.Engine.Input.InputDevice.Pad => PadText,
+            Knockabout.Engine.Input.InputDevice.Keyboard => KeyText,
+            _ => input.Touched ? TapText : ClickText,
+        };
+        if (!ReferenceEquals(text.Value, want)) text.Value = want;
         _clock += Host.Time.Delta;
         text.Alpha = 0.85f + 0.15f * MathF.Cos(_clock * 4f);
     }

@@ -6,7 +6,8 @@ namespace Knockabout.Game.Weapons;
 
 /// <summary>
 /// Keys 1 to 8 in play equip the weapon at that position of the catalogue, if the player owns it (the
-/// first weapon, which every player starts with, always).
+/// first weapon, which every player starts with, always); the controller's shoulder buttons step to the
+/// next or the previous weapon owned, round the catalogue.
 /// </summary>
 public sealed class WeaponHotkeys : Component
 {
@@ -30,6 +31,19 @@ public sealed class WeaponHotkeys : Component
             if (!input.GetKeyDown(Keys[k])) continue;
             int id = weapons[k].itemID;
             if ((id == 0 || inventory!.isHaveItem(id)) && id < manager.weapon.Count) manager.SetWeapon(id);
+        }
+        int step = InputActions.Pressed(input, GameAction.NextWeapon) ? 1 : InputActions.Pressed(input, GameAction.PreviousWeapon) ? -1 : 0;
+        if (step == 0) return;
+        int at = weapons.FindIndex(w => w.itemID == BossGame.currentWeaponID);
+        for (int tried = 1; tried <= weapons.Count; tried++)
+        {
+            int k = (((at < 0 ? 0 : at) + step * tried) % weapons.Count + weapons.Count) % weapons.Count;
+            int id = weapons[k].itemID;
+            if ((id == 0 || inventory!.isHaveItem(id)) && id < manager.weapon.Count)
+            {
+                if (id != BossGame.currentWeaponID) manager.SetWeapon(id);
+                return;
+            }
         }
     }
 }

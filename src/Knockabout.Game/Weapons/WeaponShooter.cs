@@ -12,7 +12,7 @@ using Knockabout.Game.Core;
 namespace Knockabout.Game.Weapons;
 
 /// <summary>
-/// Turns a press inside the shooting area into a thrown copy of the current weapon, sent along the line
+/// Turns a press inside the shooting area (or the throw key or button, at the pointer) into a thrown copy of the current weapon, sent along the line
 /// from the main camera through the pressed point, then cools down for <see cref="delayShoot"/> seconds.
 /// </summary>
 public sealed class WeaponShooter : Component
@@ -72,7 +72,11 @@ public sealed class WeaponShooter : Component
         if (!BossGame.bCanShoot || bFire) return;
         if (BossPawn.Instance is { currentState: BOSS_STATE.DEATH }) return;
         var input = Host.Input;
-        if (!input.GetKeyDown(keyCode)) return;
+        // The pointer's press, or Space or the controller's south button at the aiming mark (unless it
+        // pressed a focused button instead).
+        bool press = input.GetKeyDown(keyCode) ||
+                     (InputActions.Pressed(input, GameAction.Throw) && Host.TryGetSystem<UISystem>() is not { FocusTookConfirm: true });
+        if (!press) return;
 
         var pointer = input.PointerPosition;
         if (recte is null || !recte.ContainsScreenPoint(pointer)) return;

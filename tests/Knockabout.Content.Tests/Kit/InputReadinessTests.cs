@@ -63,7 +63,6 @@ public sealed class InputReadinessTests
     [InlineData(GUIManager.SoundSettingsId, GUIManager.MainMenuId)]
     [InlineData(GUIManager.WeaponShopId, GUIManager.GameGuiId)]
     [InlineData(GUIManager.MapShopId, GUIManager.GameGuiId)]
-    [InlineData(GUIManager.GameGuiId, GUIManager.MainMenuId)]
     [InlineData(GUIManager.MainMenuId, GUIManager.MainMenuId)]
     [InlineData(GUIManager.ResultId, GUIManager.ResultId)]
     public void Escape_leads_back_from_every_window_that_has_a_way_back(int from, int to)

@@ -95,7 +95,7 @@ public sealed class HitFeelTests
     }
 
     [Fact]
-    public void A_new_player_is_told_to_click_or_tap_until_the_first_throw_and_not_again()
+    public void A_new_player_is_told_to_click_tap_or_press_until_the_first_throw_and_not_again()
     {
         var (host, input) = City();
         var hint = host.Objects.FindFirst<ThrowHint>()!;
@@ -105,6 +105,13 @@ public sealed class HitFeelTests
         host.Input.Touched = true;
         host.RunFrames(1);
         Assert.Equal(ThrowHint.TapText, hint.text.Value);
+        // A controller, then the keyboard, used last: the prompt names their throw.
+        input.PressPad(host.Time.FrameCount + 1, Key.PadWest);
+        host.RunFrames(1);
+        Assert.Equal(ThrowHint.PadText, hint.text.Value);
+        input.PressKey(host.Time.FrameCount + 1, Key.LeftShift);
+        host.RunFrames(1);
+        Assert.Equal(ThrowHint.KeyText, hint.text.Value);
 
         input.Tap(host.Time.FrameCount + 1, new Vector2(640, 400));
         host.RunFrames(2);

@@ -118,6 +118,32 @@ public sealed class WorkingWithPhysicsTests
     }
 
     [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.PadSouth)]
+    public void Space_or_the_controllers_south_button_drops_the_weight_at_the_pointer(Key drop)
+    {
+        _host.RunFrames(20);
+        _host.Input.PointerPosition = ScreenOf(new Vector3(0, 0, 10));
+        _input.PressKey(Next, drop);
+        _host.RunFrames(10);
+        Assert.Equal(1, Dropper.weightCount);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadEast)]
+    public void Escape_or_the_controllers_back_button_is_the_halls_BACK_and_its_buttons_take_the_focus(Key back)
+    {
+        _host.RunFrames(20);
+        _input.PressKey(Next, Key.Tab);
+        _host.RunFrames(1);
+        Assert.NotNull(_host.GetSystem<UISystem>().Focused);
+        _input.PressKey(Next, back);
+        _host.RunFrames(5);
+        Assert.Equal(0, _host.Scenes.Current!.Number);
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 480)]
     public void The_weights_are_chosen_with_the_game_s_buttons_which_drop_nothing_and_RESET_and_the_help_follow_the_first_drop(int w, int h)

@@ -136,6 +136,30 @@ public sealed class DeveloperPanelTests
     }
 
     [Theory]
+    [InlineData(Key.Tab, Key.Enter)]
+    [InlineData(Key.PadDown, Key.PadSouth)]
+    public void The_keyboard_or_a_controller_moves_through_the_panel_and_presses_its_buttons(Key next, Key press)
+    {
+        Open();
+        var gui = _host.GetSystem<UISystem>().ImmediateGui;
+        for (int i = 0; i < 40 && gui.FocusedText != "AddLife"; i++)
+        {
+            _input.PressKey(Next, next);
+            _host.RunFrames(1);
+        }
+        Assert.Equal("AddLife", gui.FocusedText);
+        _input.PressKey(Next, press);
+        _host.RunFrames(1);
+        Assert.Equal(4, _options.Lives);
+        // The panel has the keys: the scene's own focus did not move meanwhile.
+        Assert.Null(_host.GetSystem<UISystem>().Focused);
+        // A click lets the focus go.
+        _input.Tap(Next, new Vector2(100, 600));
+        _host.RunFrames(2);
+        Assert.Equal(-1, gui.FocusIndex);
+    }
+
+    [Theory]
     [InlineData("+", 801)]
     [InlineData("-", 799)]
     public void The_step_buttons_change_an_integer_by_one(string button, int expected)

@@ -232,8 +232,9 @@ public static class WorkingWithPhysicsLevel
     {
         var canvas = UiKit.MakeCanvas(host, "Hall UI");
         var back = host.Objects.Create("Back").AddComponent<RestartButton>();
-        UiKit.Button(host, canvas.SceneObject.Transform, BackLabel, new Vector2(-90, -44), new Vector2(150, 56), back.RestartLevel,
+        var button = UiKit.Button(host, canvas.SceneObject.Transform, BackLabel, new Vector2(-90, -44), new Vector2(150, 56), back.RestartLevel,
             fontSize: 26, anchor: new Vector2(1, 1));
+        back.SceneObject.AddComponent(new Knockabout.Game.UI.BackKey { button = button });
     }
 
     private static void AddSound(GameHost host, Transform parent)
