@@ -1,16 +1,21 @@
 using System.Runtime.CompilerServices;
+using Knockabout.Engine.Physics;
 
 namespace Knockabout.Desktop.Tests;
 
 /// <summary>
-/// Plays recorded in this process are replayed by the game in a process of its own, which pins the hash
-/// seed Jitter's broad phase places its pairs by: the test process pins the same one as it loads, or a
-/// recording made here may meet a grazing touch the replay never sees.
+/// Pins the hash seed of this test process as the game pins its own at start-up. Plays recorded here are
+/// replayed by the game in a process of its own: with .NET's random per-process seed, Jitter meets its
+/// candidate pairs in another order here, a grazing touch pays in one process and not in the other, and a
+/// play recorded here would replay a hit or two otherwise than recorded although nothing is wrong.
 /// </summary>
 internal static class PinnedHashing
 {
-#pragma warning disable CA2255 // The seed must be set before any test's physics has hashed with it.
+    /// <summary>The seed was pinned before any test ran.</summary>
+    public static bool Pinned { get; private set; }
+
+#pragma warning disable CA2255 // it must run before anything in the process hashes, which only a module initializer guarantees
     [ModuleInitializer]
+    internal static void Pin() => Pinned = RepeatableHashing.Pin();
 #pragma warning restore CA2255
-    internal static void Pin() => Knockabout.Engine.Physics.RepeatableHashing.Pin();
 }

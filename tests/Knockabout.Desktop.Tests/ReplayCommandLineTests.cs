@@ -19,6 +19,7 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
     // A City play by the bot, saved as the result window's SAVE REPLAY would.
     private static string SavedPlay(string dir, int seed, int scene = 1)
     {
+        Assert.True(PinnedHashing.Pinned, "the hash seed of the test process is not pinned: plays recorded here would replay otherwise in the game");
         var run = new ReplayTests.TracedRun(seed);
         run.Host.Start(scene);
         run.PlayUntilRecorded(1);
@@ -27,6 +28,7 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(2, 1)]
+    [InlineData(3, 1)] // its hits go on after the recording ends, while the result comes up
     [InlineData(6, 4)] // the factory, whose world has its car and machinery
     [InlineData(5, 3)] // the port: water, the shark, props that break
     public void A_saved_play_replays_headless_in_a_new_process_as_recorded_and_opens_no_progress(int seed, int scene)
@@ -48,12 +50,7 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-replay-differs").FullName;
         var file = SavedPlay(dir, 4);
-        // What the game itself makes of the file: recorded in this test process, a play may meet Jitter's
-        // candidate pairs in another order than the game, which pins the hash seed they are placed by.
-        var (_, untouched) = Run("--replay", file, "--headless", "--data-dir", dir);
-        var seen = System.Text.RegularExpressions.Regex.Match(untouched, @"Replay: .*?(\d+)\$ earned");
-        Assert.True(seen.Success, untouched);
-        int money = int.Parse(seen.Groups[1].Value);
+        int money = ReplayFile.Load(file).outcome.moneyEarned;
         var node = JsonNode.Parse(File.ReadAllText(file))!;
         node["outcome"]!["moneyEarned"] = money + 1;
         File.WriteAllText(file, node.ToJsonString());
@@ -126,10 +123,6 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
         var file = Path.Combine(dir, "play.json");
         File.Copy(SavedFile.Value, file);
         var recorded = ReplayFile.Load(file).outcome;
-        // The verdict of the same file left alone, in a game process of its own: a play recorded in this test
-        // process may meet Jitter's candidate pairs in another order than the game (which pins the hash seed),
-        // and that is not what this test is about.
-        var (untouchedCode, untouched) = Run("--replay", file, "--headless", "--data-dir", dir);
 
         // The level starts once the file is read: the play itself is still to come.
         var (code, log) = Run(["--replay", file, "--headless", "--data-dir", dir], onLine: line =>
@@ -138,19 +131,11 @@ public sealed class ReplayCommandLineTests(ITestOutputHelper output)
             if (change == "deleted") File.Delete(file);
             else File.WriteAllText(file, "{\"not\": \"a replay any more\"}");
         });
-        Assert.True(code == untouchedCode, $"exit code {code} (the untouched file: {untouchedCode})\n{log}");
-        // Played through or not, the verdict names the outcome the file recorded.
-        Assert.Contains(recorded.Summary, Verdict(untouched));
-        Assert.Equal(Verdict(untouched), Verdict(log));
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains($"Replay: {recorded.Summary} (as recorded)", log);
     }
 
-    // The line that judges a headless replay against its file.
-    private static string Verdict(string log) =>
-        log.Split('\n').Single(l => l.Contains("Replay: ") && (l.Contains("(as recorded)") || l.Contains("(recorded: "))).Trim();
-
-    // Not seed 3: that City play lands a hit in the frame after its recording ends, which a replay counts
-    // too (a fault of the replay's end of its own, apart from what this test is about).
-    private static readonly Lazy<string> SavedFile = new(() => SavedPlay(Directory.CreateTempSubdirectory("knockabout-replay-good").FullName, 4));
+    private static readonly Lazy<string> SavedFile = new(() => SavedPlay(Directory.CreateTempSubdirectory("knockabout-replay-good").FullName, 3));
 
     private GameProcess.Result Run(params string[] args) => Run(args, onLine: null);
 

@@ -304,8 +304,7 @@ public sealed class ReplayDirector : IFrameRecorder
     private int ArmedWeapon()
     {
         var manager = _host.Objects.FindFirst<WeaponManager>(includeInactive: true);
-        if (manager?.shooter?.ball is not { } ball) return -1;
-        return manager.weapon.IndexOf(ball);
+        return manager?.ArmedWeapon ?? -1;
     }
 
     // The weapon the play threw, whatever the game state says (a weapon given for one run is not in it).

@@ -9,7 +9,8 @@ namespace Knockabout.Game.UI;
 /// <summary>
 /// The weapon in hand, in the interface: its picture, its name and the key that equips it. When the
 /// weapon changes (a key 1 to 8, the shop) the new one shows at once and the panel swells for an
-/// instant, so the change is seen. Names and pictures are looked up once, at the level's start.
+/// instant, so the change is seen. Names and pictures are looked up once, at the level's start. It shows
+/// what the shooter throws, not the saved choice: a weapon given for one run is not saved.
 /// </summary>
 public sealed class WeaponInHand : Knockabout.Engine.Scene.Component
 {
@@ -27,6 +28,7 @@ public sealed class WeaponInHand : Knockabout.Engine.Scene.Component
     private Texture2D?[] _pictures = [];
     private int _shown = int.MinValue;
     private float _pop;
+    private WeaponManager? _manager;
 
     /// <summary>The weapon id the panel shows.</summary>
     public int Shown => _shown;
@@ -55,12 +57,16 @@ public sealed class WeaponInHand : Knockabout.Engine.Scene.Component
             foreach (var display in shop.weaponList)
                 if (display.itemID >= 0 && display.itemID < count && display.SceneObject.GetComponent<ShowcasePicture>() is { } look)
                     _pictures[display.itemID] = look.picture;
-        Show(BossGame.currentWeaponID, pop: false);
+        _manager = Host.Objects.FindFirst<WeaponManager>(includeInactive: true);
+        Show(InHand, pop: false);
     }
+
+    // A level without a shooter has nothing armed: the saved choice is all there is to show.
+    private int InHand => _manager is { shooter: not null } m ? m.ArmedWeapon : BossGame.currentWeaponID;
 
     protected override void OnFrame()
     {
-        int id = BossGame.currentWeaponID;
+        int id = InHand;
         if (id != _shown) Show(id, pop: true);
         if (_pop > 0f && panel is not null)
         {

@@ -37,5 +37,11 @@ public sealed class WeaponManager : Component
         if (shooter is not null) shooter.ball = weapon[id];
     }
 
+    /// <summary>
+    /// The item id of the weapon the shooter throws; -1 when it has none. Usually the game state's current
+    /// weapon, but a weapon given for one run (the command line's) is armed without being saved.
+    /// </summary>
+    public int ArmedWeapon => shooter?.ball is { } ball ? weapon.IndexOf(ball) : -1;
+
     private bool IsWeapon(int id) => id >= 0 && id < weapon.Count;
 }

@@ -321,12 +321,21 @@ public sealed class NotificationsManagerTests
         Assert.True(hub.IsListening(last, "OnHit"));
         Assert.False(hub.IsListening(last, "OnBossStop"));
 
+        // A scene load prunes the dead: the live one heard last stays last for the next level's listeners.
+        var gone = Listener<HitListener>("gone");
+        hub.AddListener(gone, "OnHit", ListenerOrder.Last);
+        _host.Objects.Destroy(gone.SceneObject);
+        hub.RemoveRedundancies();
+        var d = Listener<HitListener>("d");
+        hub.AddListener(d, "OnHit");
+        Assert.Equal(new Component[] { a, b, d, last }, hub.Listeners["OnHit"]);
+
         // Removed, it is an ordinary listener again when registered in order.
         hub.RemoveListener(last, "OnHit");
         hub.AddListener(last, "OnHit");
         var c = Listener<HitListener>("c");
         hub.AddListener(c, "OnHit");
-        Assert.Equal(new Component[] { a, b, last, c }, hub.Listeners["OnHit"]);
+        Assert.Equal(new Component[] { a, b, d, last, c }, hub.Listeners["OnHit"]);
     }
 
     [Fact]

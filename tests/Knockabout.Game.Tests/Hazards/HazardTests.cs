@@ -245,6 +245,7 @@ public sealed class HazardTests
         { "sphere", 19, 1 / 3f, 1 / 3f },            // the grid's eight corners lie outside the ball
         { "short capsule", 19, 0.4f, 1 / 3f },       // and outside the rounded ends
         { "capsule along X", 27, 1 / 3f, 2 / 3f },
+        { "capsule off centre", 19, 0.4f, 1 / 3f },  // its rounded ends are where it is, not where the body is
         { "hull", 27, 0.8f * 4 / 3f, 0.8f * 2 / 3f }, // the middle of the hull's box, four high and two wide
         { "box and a trigger", 27, 1 / 3f, 1 / 3f },
         { "shape on a child", 54, 1 / 3f, 1 / 3f },
@@ -263,6 +264,7 @@ public sealed class HazardTests
                 case "sphere": o.AddComponent<SphereCollider>().Radius = 0.5f; break;
                 case "short capsule": o.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 1.2f }); break;
                 case "capsule along X": o.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 2f, Direction = CapsuleDirection.X }); break;
+                case "capsule off centre": o.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 1.2f, Center = new Vector3(0, 2, 0) }); break;
                 case "hull":
                     o.AddComponent<ConvexCollider>().SetPoints([new(-1, -1, -1), new(1, -1, -1), new(-1, 3, 1), new(1, 3, 1), new(0, -1, 1)]);
                     break;
@@ -282,7 +284,7 @@ public sealed class HazardTests
         var points = b.SamplePoints;
         Assert.Equal(samples, points.Count);
         var spread = shape == "shape on a child" ? points.Take(27).ToArray() : points.ToArray();
-        float centreY = shape == "hull" ? 1 : 0;
+        float centreY = shape switch { "hull" => 1, "capsule off centre" => 2, _ => 0 };
         Assert.Equal(centreY - halfY, spread.Min(p => p.Y), 1e-4f);
         Assert.Equal(centreY + halfY, spread.Max(p => p.Y), 1e-4f);
         Assert.Equal(-halfX, spread.Min(p => p.X), 1e-4f);
@@ -300,6 +302,24 @@ public sealed class HazardTests
         var (s, _, _, b) = Floater(new Vector3(0, centre, 0), (_, o) => o.AddComponent<BoxCollider>().Size = Vector3.One);
         s.Host.RunFrames(1);
         Assert.Equal(submerged, b.Submerged, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(-0.2f)]
+    [InlineData(0.5f)]
+    public void A_box_stretched_by_its_objects_scale_floats_as_deep_as_a_box_of_that_size(float centre)
+    {
+        // Two high either way: the slabs of the stretched one are two thirds high too.
+        var (stretchedRun, _, _, stretched) = Floater(new Vector3(0, centre, 0), (_, o) =>
+        {
+            o.Transform.LocalScale = new Vector3(1, 2, 1);
+            o.AddComponent<BoxCollider>().Size = Vector3.One;
+        });
+        stretchedRun.Host.RunFrames(1);
+        var (tallRun, _, _, tall) = Floater(new Vector3(0, centre, 0), (_, o) => o.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1));
+        tallRun.Host.RunFrames(1);
+        Assert.InRange(tall.Submerged, 0.05f, 0.95f);
+        Assert.Equal(tall.Submerged, stretched.Submerged, 1e-3f);
     }
 
     [Fact]
