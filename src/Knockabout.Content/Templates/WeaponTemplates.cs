@@ -110,7 +110,7 @@ public static class WeaponTemplates
     // is shared between parts, so it can weigh what the brick weighs without flooring him in one throw,
     // and its springy case bounces off him and knocks again (bench pacing).
     public const float MusicBoxWidth = 3f;
-    public const float MusicBoxBounce = 0.9f;
+    public const float MusicBoxBounce = 0.95f;
     public const float KnifeScale = 1.5f;
     // Each bee's touch is a hit, so the swarm's size and life set what the hive pays: eight bees of three
     // seconds a knock keep it about the pipe's money a minute, not three times the brick's (bench pacing).
