@@ -159,6 +159,7 @@ public sealed class DesktopRunner
                 ScreenSize = watched is not null && window is null ? watched.frames.StartScreen : new Vector2(_options.Width, _options.Height),
             });
             DesktopServices.Register(host, window, renderer);
+            if (window is not null && renderer is not null) ApplyRenderScale(window, renderer);
 
             // Device first, then the script, then the bot: later sources can press over earlier ones.
             IInputSource input = window is null ? NullInputSource.Instance : new RaylibInput();
@@ -317,6 +318,13 @@ public sealed class DesktopRunner
         if (q is null) return;
         q.SetQualityLevel((q.CurrentLevel + 1) % q.Levels.Count);
         _log.Info($"Quality: {q.Current.Name}");
+    }
+
+    // The scale asked for, else the one that keeps a software rasteriser at 60 frames a second.
+    private void ApplyRenderScale(RaylibWindow window, RaylibRenderer renderer)
+    {
+        renderer.RenderScale = _options.RenderScale ?? (window.SoftwareRenderer ? RaylibRenderer.SoftwareRenderScale : RaylibRenderer.MaxRenderScale);
+        if (renderer.RenderScale < RaylibRenderer.MaxRenderScale) _log.Info($"Render scale: {renderer.RenderScale:0.00} of the window's resolution");
     }
 
     private int RunWindowed(GameHost host, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice? audio, DateTime startedAt)
