@@ -281,6 +281,7 @@ public sealed class DesktopRunner
     {
         var clock = Stopwatch.StartNew();
         var watch = new HeadlessWatch();
+        var collections = new LoadCollections(_log);
         long frames = 0;
         var director = _options.ReplayFile is null ? null : ReplayDirector.Of(host);
         while (!StopRequested && (_options.Frames is not { } n || frames < n))
@@ -289,12 +290,14 @@ public sealed class DesktopRunner
             if (director is not null && !director.IsReplaying) break;
             host.RunFrame(_options.Step ?? HeadlessDelta);
             watch.AfterFrame(host);
+            collections.AfterFrame(host);
             frames++;
         }
         if (director?.Playing is null && director?.ReplayOutcome is { } seen && _recordedOutcome is not null)
             return ReportReplay(seen, _recordedOutcome);
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
         _log.Info(watch.Summary());
+        collections.Report();
         return 0;
     }
 
@@ -339,6 +342,7 @@ public sealed class DesktopRunner
         var profile = _options.Profile ? new RenderProfile() : null;
         renderer.Profile = profile;
         var pacer = new ReplayPacer();
+        var collections = new LoadCollections(_log);
         var notices = new ScreenshotNotices(_log);
         // Where the notices' corner ends: above the NOT SAVING banner when there is one.
         int noticeBottom = 0;
@@ -392,6 +396,7 @@ public sealed class DesktopRunner
             profile?.Mark("present");
             profile?.EndFrame();
             renderer.FrameEnded();
+            collections.AfterFrame(host);
             double work = frameClock.Elapsed.TotalMilliseconds;
             busy += work;
             // The first frames upload meshes and textures: kept out of the frame-time figures.
@@ -415,6 +420,7 @@ public sealed class DesktopRunner
         }
         if (profile is not null)
             foreach (var line in profile.Report()) _log.Info(line);
+        collections.Report();
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
     }
