@@ -368,6 +368,9 @@ public sealed class DesktopRunner
             renderer.DrawOverlay(host);
             ReplayBanner.Draw(host);
             noticeBottom = _notSaving ? NotSavingBanner.Draw(host) - 8 : Raylib.GetScreenHeight();
+            // The interface's quads wait in raylib's batch until the frame ends: drawn here when timing, so
+            // "present" is the swap alone.
+            if (profile is not null) Rlgl.DrawRenderBatchActive();
             profile?.Mark("gui, end of frame, overlay");
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
