@@ -323,10 +323,13 @@ public sealed class DesktopRunner
         _log.Info($"Quality: {q.Current.Name}");
     }
 
-    // The scale asked for, else the one that keeps a software rasteriser at 60 frames a second.
+    // The scale asked for, else the one that keeps a software rasteriser at 60 frames a second at the
+    // levels meant for it; a level asked for above them is drawn at full resolution, as it looks on a GPU.
     private void ApplyRenderScale(RaylibWindow window, RaylibRenderer renderer)
     {
-        renderer.RenderScale = _options.RenderScale ?? (window.SoftwareRenderer ? RaylibRenderer.SoftwareRenderScale : RaylibRenderer.MaxRenderScale);
+        bool cheapLevel = !window.Quality.Current.Shadows;
+        renderer.RenderScale = _options.RenderScale ??
+            (window.SoftwareRenderer && cheapLevel ? RaylibRenderer.SoftwareRenderScale : RaylibRenderer.MaxRenderScale);
         if (renderer.RenderScale < RaylibRenderer.MaxRenderScale) _log.Info($"Render scale: {renderer.RenderScale:0.00} of the window's resolution");
     }
 
