@@ -21,6 +21,7 @@ public sealed class LoadCollections
     private int _playCollections, _loadCollections;
     private double _longestLoad, _longestCollect;
     private int _loadsSeen;
+    private long _firstStepBytes;
 
     public LoadCollections(Log log)
     {
@@ -51,7 +52,12 @@ public sealed class LoadCollections
 
         int collections = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (loadFrame) _loadCollections += collections - _collections;
+        if (loadFrame)
+        {
+            _loadCollections += collections - _collections;
+            // The frame after a load: the new level's first physics step, its bodies joining the world.
+            if (_settleFrames == 1) _firstStepBytes = Math.Max(_firstStepBytes, allocated - _allocated);
+        }
         else
         {
             _playCollections += collections - _collections;
@@ -76,7 +82,8 @@ public sealed class LoadCollections
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"GC: {_playCollections} first-generation collections in {_playFrames} play frames ({_playAllocatingFrames} of them allocating, " +
         $"{(_playFrames > 0 ? _playBytes / (double)_playFrames : 0):0.0} bytes a frame); {_loadCollections} at {_loadsSeen} loads after the first " +
-        $"(longest load {_longestLoad:0} ms, collection after it {_longestCollect:0.0} ms)");
+        $"(longest load {_longestLoad:0} ms, collection after it {_longestCollect:0.0} ms, " +
+        $"a new level's first frame at most {_firstStepBytes / 1024.0:0} KB)");
 
     public void Report() => _log.Info(Summary());
 }
