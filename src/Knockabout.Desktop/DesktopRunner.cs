@@ -328,6 +328,7 @@ public sealed class DesktopRunner
     private void ApplyRenderScale(RaylibWindow window, RaylibRenderer renderer)
     {
         bool cheapLevel = !window.Quality.Current.Shadows;
+        renderer.DrawOffscreen = window.SoftwareRenderer;
         renderer.RenderScale = _options.RenderScale ??
             (window.SoftwareRenderer && cheapLevel ? RaylibRenderer.SoftwareRenderScale : RaylibRenderer.MaxRenderScale);
         if (renderer.RenderScale < RaylibRenderer.MaxRenderScale) _log.Info($"Render scale: {renderer.RenderScale:0.00} of the window's resolution");

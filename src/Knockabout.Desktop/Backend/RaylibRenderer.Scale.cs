@@ -21,6 +21,9 @@ public sealed partial class RaylibRenderer
     public const float SoftwareRenderScale = 0.75f;
 
     private float _renderScale = MaxRenderScale;
+
+    /// <summary>Draw the scene into a picture and copy that to the window even at full scale (for a software rasteriser).</summary>
+    public bool DrawOffscreen { get; set; }
     private RenderTexture2D _scene;
 
     /// <summary>
@@ -45,7 +48,10 @@ public sealed partial class RaylibRenderer
     // Starts drawing the scene into the scaled picture; false when the scene goes straight to the window.
     private bool BeginScene(int fbw, int fbh)
     {
-        if (_renderScale >= MaxRenderScale || fbw <= 0 || fbh <= 0)
+        // A software rasteriser draws into a picture of its own much faster than into the window (half
+        // the time, measured on llvmpipe); a multisampled window keeps its samples by being drawn into.
+        bool offscreen = _renderScale < MaxRenderScale || DrawOffscreen && WindowSamples == 0;
+        if (!offscreen || fbw <= 0 || fbh <= 0)
         {
             UnloadScene();
             return false;
