@@ -78,6 +78,7 @@ public static class Program
         var camera = new Camera3D(new Vector3(0, 14, 0.01f), Vector3.Zero, Vector3.UnitZ, 75, CameraProjection.Perspective);
 
         var times = new List<double>();
+        double firstFrame = 0;
         var clock = new Stopwatch();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
@@ -94,10 +95,11 @@ public static class Program
                 Raylib.UnloadImage(shot);
             }
             Raylib.EndDrawing();
+            if (f == 0) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (f >= 30) times.Add(clock.Elapsed.TotalMilliseconds);
         }
         times.Sort();
-        Console.WriteLine($"Render floor: {res * res * 2} triangles, {width}x{height}, median {times[times.Count / 2]:0.00} ms, worst {times[^1]:0.00} ms, over {times.Count} frames");
+        Console.WriteLine($"Render floor: {res * res * 2} triangles, {width}x{height}, median {times[times.Count / 2]:0.00} ms, worst {times[^1]:0.00} ms, over {times.Count} frames; first frame {firstFrame:0} ms after the process started");
         Raylib.UnloadTexture(texture);
         Raylib.UnloadModel(model);
         Raylib.UnloadShader(shader);

@@ -169,6 +169,7 @@ public sealed partial class DesktopRunner
                 _settings.Changed += _ => _settingsChanged = true;
                 if (window is not null) PictureSettings.Apply(_settings, host, window, startUp: true);
             }
+            if (window is not null && renderer is not null) ApplyRenderScale(window, renderer);
 
             // Device first, then the script, then the bot: later sources can press over earlier ones.
             IInputSource input = window is null ? NullInputSource.Instance : new RaylibInput();
@@ -303,6 +304,7 @@ public sealed partial class DesktopRunner
     {
         var clock = Stopwatch.StartNew();
         var watch = new HeadlessWatch();
+        var collections = new LoadCollections(_log);
         long frames = 0;
         var director = _options.ReplayFile is null ? null : ReplayDirector.Of(host);
         while (!StopRequested && (_options.Frames is not { } n || frames < n))
@@ -311,12 +313,14 @@ public sealed partial class DesktopRunner
             if (director is not null && !director.IsReplaying) break;
             host.RunFrame(_options.Step ?? HeadlessDelta);
             watch.AfterFrame(host);
+            collections.AfterFrame(host);
             frames++;
         }
         if (director?.Playing is null && director?.ReplayOutcome is { } seen && _recordedOutcome is not null)
             return ReportReplay(seen, _recordedOutcome);
         _log.Info($"Headless: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)");
         _log.Info(watch.Summary());
+        collections.Report();
         return 0;
     }
 
@@ -342,6 +346,28 @@ public sealed partial class DesktopRunner
         _log.Info($"Quality: {q.Current.Name}");
     }
 
+    // The scale asked for, else the one that keeps a software rasteriser at 60 frames a second at the
+    // levels meant for it; a level asked for above them is drawn at full resolution, as it looks on a GPU.
+    // The quality level the render scale was last set for: the scale belongs to the levels without shadows.
+    private int _scaledAtLevel = -1;
+
+    // The scale the scene is drawn at: the command line's for this run, else the player's setting at the
+    // levels that draw without shadows (where a software rasteriser starts at its own lower scale), else full.
+    private void ApplyRenderScale(RaylibWindow window, RaylibRenderer renderer)
+    {
+        _scaledAtLevel = window.Quality.CurrentLevel;
+        bool cheapLevel = !window.Quality.Current.Shadows;
+        renderer.DrawOffscreen = window.SoftwareRenderer;
+        if (_settings is not null)
+            _settings.DefaultRenderScalePercent = window.SoftwareRenderer
+                ? (int)MathF.Round(RaylibRenderer.SoftwareRenderScale * 100) : Game.Core.PlayerSettings.MaxRenderScalePercent;
+        float chosen = (_settings?.RenderScalePercent ?? (window.SoftwareRenderer ? (int)MathF.Round(RaylibRenderer.SoftwareRenderScale * 100) : 100)) / 100f;
+        float scale = _options.RenderScale ?? (cheapLevel ? chosen : RaylibRenderer.MaxRenderScale);
+        if (MathF.Abs(scale - renderer.RenderScale) < 1e-4f) return;
+        renderer.RenderScale = scale;
+        _log.Info($"Render scale: {renderer.RenderScale:0.00} of the window's resolution");
+    }
+
     private int RunWindowed(GameHost host, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice? audio, DateTime startedAt)
     {
         var social = host.Services.TryGet<ISocialService>() as LocalSocialService;
@@ -354,6 +380,7 @@ public sealed partial class DesktopRunner
         var profile = _options.Profile ? new RenderProfile() : null;
         renderer.Profile = profile;
         var pacer = new ReplayPacer();
+        var collections = new LoadCollections(_log);
         var notices = new ScreenshotNotices(_log);
         // Where the notices' corner ends: above the NOT SAVING banner when there is one.
         int noticeBottom = 0;
@@ -380,6 +407,9 @@ public sealed partial class DesktopRunner
             FocusMark.Draw(host);
             ReplayBanner.Draw(host);
             noticeBottom = _notSaving ? NotSavingBanner.Draw(host) - 8 : Raylib.GetScreenHeight();
+            // The interface's quads wait in raylib's batch until the frame ends: drawn here when timing, so
+            // "present" is the swap alone.
+            if (profile is not null) Rlgl.DrawRenderBatchActive();
             profile?.Mark("gui, end of frame, overlay");
             audio?.Update();
             bool last = _options.Frames is { } n && frames >= n;
@@ -419,7 +449,10 @@ public sealed partial class DesktopRunner
             {
                 _settingsChanged = false;
                 PictureSettings.Apply(_settings, host, window);
+                ApplyRenderScale(window, renderer);
             }
+            else if (window.Quality.CurrentLevel != _scaledAtLevel) ApplyRenderScale(window, renderer);
+            collections.AfterFrame(host);
             double work = frameClock.Elapsed.TotalMilliseconds;
             busy += work;
             // The first frames upload meshes and textures: kept out of the frame-time figures.
@@ -443,6 +476,7 @@ public sealed partial class DesktopRunner
         }
         if (profile is not null)
             foreach (var line in profile.Report()) _log.Info(line);
+        collections.Report();
         if (audio is { IsAvailable: true }) _log.Info($"Audio: {audio.VoicesStarted} voices started");
         return 0;
     }

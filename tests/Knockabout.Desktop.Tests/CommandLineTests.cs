@@ -70,6 +70,12 @@ public class CommandLineTests
     [InlineData("--replay r.json --clutter 50", "--replay plays its own level, weapon and input")]
     [InlineData("--replay r.json --weapon Knife", "--replay plays its own level, weapon and input")]
     [InlineData("--replay", "--replay")]
+    [InlineData("--render-scale 0.4", "--render-scale: '0.4' is not a number from 0.5 to 1")]
+    [InlineData("--render-scale 1.5", "--render-scale: '1.5' is not a number from 0.5 to 1")]
+    [InlineData("--render-scale half", "--render-scale: 'half' is not a number from 0.5 to 1")]
+    [InlineData("--render-scale NaN", "--render-scale: 'NaN' is not a number")]
+    [InlineData("--render-scale", "--render-scale")]
+    [InlineData("--headless --render-scale 0.75", "--render-scale sets how the window draws: it needs a window")]
     public void Bad_options_exit_with_code_2_and_say_why(string line, string expected)
     {
         var o = CommandLine.Parse(line.Split(' '));
@@ -79,6 +85,18 @@ public class CommandLineTests
         Assert.Contains("--help", o.Message);
         // Messages are for players, not .NET type names.
         Assert.DoesNotContain("System.", o.Message);
+    }
+
+    [Theory]
+    [InlineData("0.5", 0.5f)]
+    [InlineData("0.75", 0.75f)]
+    [InlineData("1", 1f)]
+    public void A_render_scale_in_range_is_taken(string value, float scale)
+    {
+        var o = CommandLine.Parse(["--render-scale", value]);
+        Assert.True(o.ShouldRun, o.Message);
+        Assert.Equal(scale, o.Options!.RenderScale);
+        Assert.Null(CommandLine.Parse([]).Options!.RenderScale);
     }
 
     [Theory]

@@ -74,6 +74,20 @@ public class DesktopBackendTests
     }
 
     [Theory]
+    [InlineData(0.75f, 1280, 720, 0.75f, 960, 540)]
+    [InlineData(0.75f, 800, 480, 0.75f, 600, 360)]
+    [InlineData(1f, 1280, 720, 1f, 1280, 720)]
+    [InlineData(0.2f, 1280, 720, 0.5f, 640, 360)]   // below the floor: brought up to half
+    [InlineData(3f, 1280, 720, 1f, 1280, 720)]
+    [InlineData(float.NaN, 1280, 720, 1f, 1280, 720)]
+    [InlineData(0.5f, 1, 1, 0.5f, 1, 1)]            // never a picture of no pixels
+    public void The_render_scale_stays_in_range_and_sizes_the_scene(float asked, int w, int h, float kept, int sw, int sh)
+    {
+        Assert.Equal(kept, RaylibRenderer.ClampRenderScale(asked));
+        Assert.Equal((sw, sh), RaylibRenderer.SceneSize(w, h, RaylibRenderer.ClampRenderScale(asked)));
+    }
+
+    [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]
     [InlineData("Mesa X11 swrast", true)]

@@ -38,6 +38,33 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void A_frame_drawn_at_half_scale_shows_the_same_view_as_at_full_scale()
+    {
+        if (!XvfbAvailable()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-scale").FullName;
+        var bands = new List<(double R, double G, double B)[]>();
+        foreach (var scale in new[] { "1", "0.5" })
+        {
+            var shot = Path.Combine(dir, $"scale-{scale}.png");
+            var (code, output) = RunGame(dir, null, "--scene", "1", "--frames", "40", "--screenshot", shot, "--data-dir", Path.Combine(dir, scale),
+                "--mute", "--step", "0.0166667", "--seed", "1", "--render-scale", scale);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            if (scale == "0.5") Assert.Contains("Render scale: 0.50 of the window's resolution", output);
+            var image = PngImage.Load(shot);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            bands.Add(Enumerable.Range(0, 6).Select(i => image.MeanColour(i / 6.0, (i + 1) / 6.0)).ToArray());
+        }
+        // Band by band the stretched picture keeps the full one's colours: not upside down, shifted,
+        // cut to a corner or left black.
+        for (int i = 0; i < 6; i++)
+        {
+            var (full, half) = (bands[0][i], bands[1][i]);
+            double apart = Math.Max(Math.Abs(full.R - half.R), Math.Max(Math.Abs(full.G - half.G), Math.Abs(full.B - half.B)));
+            Assert.True(apart < 10, $"band {i}: full {full}, half {half}");
+        }
+    }
+
+    [Fact]
     public void Runs_with_the_audio_device_on_an_alsa_null_output_and_f2_saves_into_the_data_folder()
     {
         if (!XvfbAvailable()) return;

@@ -131,6 +131,124 @@ internal static class LitShaderSource
         }
         """;
 
+    private const string PlainVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform vec3 rim;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragAmbient;         // sky and bounce, in the light's colour
+        out vec3 fragSun;             // the sun's diffuse light where nothing shades it
+        out vec4 fragAdd;             // highlight (rgb, scaled by the shadow) and the fog's share (a)
+        out vec3 fragRim;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            mat3 normalMatrix = transpose(inverse(mat3(model)));
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        #else
+            mat4 model = matModel;
+            mat3 normalMatrix = mat3(matNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vec3 pos = vec3(model * vec4(vertexPosition, 1.0));
+            vec4 ls = lightVP * vec4(pos, 1.0);
+            fragLight = ls.xyz / ls.w * 0.5 + 0.5;
+            vec3 n = normalize(normalMatrix * vertexNormal);
+            vec3 v = normalize(viewPos - pos);
+            // Seen from behind (open shells, planes), the surface faces the camera.
+            if (dot(n, v) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // The bias goes with the slope: the shader below only looks the depth up.
+            fragLight.z -= max(0.0015 * (1.0 - diffuse), 0.0004);
+            fragAmbient = ambientColor * (0.75 + 0.25 * n.y);
+            fragSun = lightColor * diffuse;
+            vec3 h = normalize(v - lightDir);
+            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * step(0.001, diffuse);
+            float fog = 0.0;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(viewPos - pos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                fog = f * f * (3.0 - 2.0 * f);
+            }
+            fragAdd = vec4(lightColor * spec, fog);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            fragRim = rim * (edge * edge * edge);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        }
+        """;
+
+    public const string PlainVertex = "#version 330\n" + PlainVertexBody;
+
+    public const string PlainVertexInstanced = "#version 330\n#define INSTANCED\n" + PlainVertexBody;
+
+    /// <summary>
+    /// The lit surface for a renderer that draws every pixel on the CPU: the light, the highlight, the rim
+    /// and the fog are worked out per corner (the scenery is flat-faced, so this hardly shows), and a pixel
+    /// costs its texture and its shadow lookups only.
+    /// </summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in vec4 fragAdd;
+        in vec3 fragRim;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow shadowMapMoving;
+        uniform vec4 movingRect;
+        uniform float shadowStill;
+        uniform float shadowMoving;
+        uniform float detailOn;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 emission;
+        uniform float texScale;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
+            if (detailOn > 0.5)
+            {
+                float mask = texture(texture1, fragTexCoord).a;
+                vec4 detail = texture(texture2, fragTexCoord);
+                base.rgb = mix(base.rgb, detail.rgb, clamp(mask * detail.a, 0.0, 1.0));
+            }
+            float lit = 1.0;
+            vec3 p = fragLight;
+            if (fragSun.r + fragSun.g + fragSun.b > 0.0 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+            {
+                if (shadowStill > 0.5) lit = texture(shadowMap, p);
+                if (shadowMoving > 0.5 && all(greaterThan(p.xy, movingRect.xy)) && all(lessThan(p.xy, movingRect.zw)))
+                    lit = min(lit, texture(shadowMapMoving, p));
+            }
+            vec3 color = base.rgb * (fragAmbient + fragSun * lit) + fragAdd.rgb * lit + emission + fragRim;
+            finalColor = vec4(mix(color, fogColor, fragAdd.a), base.a);
+        }
+        """;
+
     private const string UnlitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

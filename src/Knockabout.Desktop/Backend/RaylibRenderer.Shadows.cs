@@ -220,12 +220,25 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawDepth(ShadowTarget target, RenderWorld world, Matrix4x4 view, Matrix4x4 proj, Vector3 eye, Vector3 focus, Vector3 up, CasterPick pick)
     {
         ExtractPlanes(proj * view);
+        CollectCasters(world, pick);
         Raylib.BeginTextureMode(target.Target);
-        Raylib.ClearBackground(RlColor.White);
+        if (pick == CasterPick.Moving)
+        {
+            // The lit shader reads the moving map only inside the moving casters' rectangle, so only
+            // that needs clearing: a whole 2048² map is 16 MB of memory to write on a CPU every frame.
+            int x0 = Math.Clamp((int)MathF.Floor(_movingRect.X * ShadowSize) - 2, 0, ShadowSize);
+            int y0 = Math.Clamp((int)MathF.Floor(_movingRect.Y * ShadowSize) - 2, 0, ShadowSize);
+            int x1 = Math.Clamp((int)MathF.Ceiling(_movingRect.Z * ShadowSize) + 2, 0, ShadowSize);
+            int y1 = Math.Clamp((int)MathF.Ceiling(_movingRect.W * ShadowSize) + 2, 0, ShadowSize);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            Raylib.ClearBackground(RlColor.White);
+            Rlgl.DisableScissorTest();
+        }
+        else Raylib.ClearBackground(RlColor.White);
         Raylib.BeginMode3D(new Camera3D(eye, focus, up, ShadowHalfExtent * 2, CameraProjection.Orthographic));
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(proj);
-        CollectCasters(world, pick);
         Rlgl.EnableDepthTest();
         for (int i = 0; i < _batches.Count; i++)
         {

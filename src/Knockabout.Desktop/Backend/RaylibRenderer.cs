@@ -29,6 +29,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         public EngineMaterial Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
+        // How near the nearest copy comes to the eye (its bounding sphere's near side), for drawing order.
+        public float Near;
+        public bool Unlit;
 
         public void Add(in Matrix4x4 m)
         {
@@ -64,6 +67,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly ShaderSet _instanced;
     private readonly ShaderSet _unlitSingle;
     private readonly ShaderSet _unlitInstanced;
+    private readonly ShaderSet _plainSingle;
+    private readonly ShaderSet _plainInstanced;
     private readonly ShaderSet _depthSingle;
     private readonly ShaderSet _depthInstanced;
     private readonly Dictionary<BatchKey, Batch> _batchByKey = new();
@@ -86,6 +91,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _instanced = new ShaderSet(LitShaderSource.VertexInstanced, LitShaderSource.Fragment, instanced: true);
         _unlitSingle = new ShaderSet(LitShaderSource.UnlitVertex, LitShaderSource.UnlitFragment, instanced: false);
         _unlitInstanced = new ShaderSet(LitShaderSource.UnlitVertexInstanced, LitShaderSource.UnlitFragment, instanced: true);
+        _plainSingle = new ShaderSet(LitShaderSource.PlainVertex, LitShaderSource.PlainFragment, instanced: false);
+        _plainInstanced = new ShaderSet(LitShaderSource.PlainVertexInstanced, LitShaderSource.PlainFragment, instanced: true);
         _depthSingle = new ShaderSet(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment, instanced: false);
         _depthInstanced = new ShaderSet(LitShaderSource.DepthVertexInstanced, LitShaderSource.DepthFragment, instanced: true);
         _white = new EngineTexture("white", 1, 1, [255, 255, 255, 255]);
@@ -218,10 +225,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         _profile?.Mark("game logic");
         DrawShadows(world, sun, ShadowsEnabled, Quality.Shadows);
-        // After the shadow maps, whose texture mode ends on the window's framebuffer.
-        if (into is { } texture) Raylib.BeginTextureMode(texture);
-        if (_cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
+        if (into is { } texture)
+        {
+            // A clip's picture: drawn straight into it at its own size (after the shadow maps, whose
+            // texture mode ends on the window's framebuffer).
+            Raylib.BeginTextureMode(texture);
+            if (_cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
+            for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, fbw, fbh);
+        }
+        else
+        {
+            if (_cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
+            // Below full scale the scene is drawn into a smaller picture and stretched over the window; the
+            // interface is drawn over it afterwards, at the window's own resolution.
+            bool scaled = _cameras.Count > 0 && BeginScene(fbw, fbh);
+            int sw = scaled ? _scene.Texture.Width : fbw, sh = scaled ? _scene.Texture.Height : fbh;
+            for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, sw, sh);
+            if (scaled) EndScene(fbw, fbh);
+        }
 
         Rlgl.Viewport(0, 0, fbw, fbh);
         if (!_filterLogged && _cache.FilterReadBack is { } f)
@@ -294,12 +315,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         ExtractPlanes(proj * view);
         var lightDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Transform.Forward;
         var lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        _single.SetFrame(lightDir, lightColor, world, pos);
-        _instanced.SetFrame(lightDir, lightColor, world, pos);
-        _single.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
-        _instanced.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
+        // The levels that leave most shadows to the still map are the ones for renderers that pay per
+        // pixel: they light per corner and draw the nearest things first, so hidden pixels are not shaded.
+        bool plain = !Quality.Shadows;
+        var litSingle = plain ? _plainSingle : _single;
+        var litInstanced = plain ? _plainInstanced : _instanced;
+        litSingle.SetFrame(lightDir, lightColor, world, pos);
+        litInstanced.SetFrame(lightDir, lightColor, world, pos);
+        litSingle.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
+        litInstanced.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
 
         CollectBatches(world, pos, cam.CullingMask);
+        if (plain) SortNearFirst();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -310,13 +337,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             bool unlit = b.Material.Shading == ShadingMode.Unlit;
             if (b.Count == 1)
             {
-                var set = unlit ? _unlitSingle : _single;
+                var set = unlit ? _unlitSingle : litSingle;
                 Bind(set, b.Material);
                 Raylib.DrawMesh(gpu, set.Material, b.Transforms[0]);
             }
             else
             {
-                var set = unlit ? _unlitInstanced : _instanced;
+                var set = unlit ? _unlitInstanced : litInstanced;
                 Bind(set, b.Material);
                 fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, set.Material, p, b.Count);
             }
@@ -339,7 +366,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var tr = _transparent[i];
-                var set = tr.Renderer.Material!.Shading == ShadingMode.Unlit ? _unlitSingle : _single;
+                var set = tr.Renderer.Material!.Shading == ShadingMode.Unlit ? _unlitSingle : litSingle;
                 Bind(set, tr.Renderer.Material!);
                 Raylib.DrawMesh(_cache.Get(tr.Renderer.Mesh!), set.Material, tr.World);
                 DrawCalls++;
@@ -372,11 +399,23 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 _transparent.Add(new Transparent(r, gl, Vector3.DistanceSquared(eye, m.Translation)));
                 continue;
             }
-            AddToBatch(r.Mesh, r.Material, gl);
+            var b = AddToBatch(r.Mesh, r.Material, gl);
+            float near = MathF.Max(0, Vector3.Distance(eye, _lastCentre) - _lastRadius);
+            if (b.Count == 1 || near < b.Near) b.Near = near;
         }
     }
 
-    private void AddToBatch(EngineMesh mesh, EngineMaterial material, in Matrix4x4 gl)
+    private readonly Comparison<Batch> _nearFirst = (a, b) => a.Unlit != b.Unlit ? (a.Unlit ? 1 : -1) : a.Near.CompareTo(b.Near);
+
+    // Nearest first, so the depth test turns away the pixels behind; what makes its own light (the sky
+    // dome round the eye, lamps) last, as it covers only what is left.
+    private void SortNearFirst()
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Unlit = _batches[i].Material.Shading == ShadingMode.Unlit;
+        _batches.Sort(_nearFirst);
+    }
+
+    private Batch AddToBatch(EngineMesh mesh, EngineMaterial material, in Matrix4x4 gl)
     {
         var key = new BatchKey(mesh, material);
         if (!_batchByKey.TryGetValue(key, out var b))
@@ -390,6 +429,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             _batches.Add(b);
         }
         b.Add(gl);
+        return b;
     }
 
     private void ReleaseBatches()
@@ -441,6 +481,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // The last sphere Visible tested.
+    private Vector3 _lastCentre;
+    private float _lastRadius;
+
     private bool Visible(Bounds b, in Matrix4x4 world)
     {
         var c = Vector3.Transform(b.Center, world);
@@ -448,6 +492,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         float radius = (b.Extents * new Vector3(sx, sy, sz)).Length();
+        _lastCentre = c;
+        _lastRadius = radius;
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];
@@ -471,7 +517,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _instanced.Dispose();
         _unlitSingle.Dispose();
         _unlitInstanced.Dispose();
+        _plainSingle.Dispose();
+        _plainInstanced.Dispose();
         _depthSingle.Dispose();
+        UnloadScene();
         _depthInstanced.Dispose();
     }
 

@@ -32,17 +32,41 @@ internal sealed class UiRenderer
         var ui = host.TryGetSystem<UISystem>();
         if (ui is null) return;
         var list = ui.DrawList;
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
             if (!g.IsActiveAndEnabled) continue;
             var color = GpuCache.ToColor(g.GetDrawColor());
             if (color.A == 0) continue;
+            // The shops' and menus' windows wait off the screen while hidden: their dozens of outlined
+            // labels would cost thousands of glyph quads a frame for nothing.
+            if (OffScreen(g, screen)) continue;
             if (g is EngineImage img) DrawImage(img, color);
             else if (g is Text text) DrawText(text, color);
         }
         var commands = ui.GuiCommands;
         for (int i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
+    }
+
+    /// <summary>
+    /// Whether a graphic is wholly outside the screen, judged from a box that surely holds it: its
+    /// rectangle, grown for text that runs past it (no character is wider than its font size), turned
+    /// any way about its pivot.
+    /// </summary>
+    internal static bool OffScreen(Graphic g, Vector2 screen)
+    {
+        var p = g.Placement;
+        var size = new Vector2(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Y));
+        if (g is Text t)
+        {
+            float em = MathF.Max(6, t.ScreenFontSize) * 1.25f;
+            size = Vector2.Max(size, new Vector2(t.Chars.Length * em, em)) + new Vector2(2 * em);
+        }
+        // From the pivot, the rectangle reaches at most its size plus the pivot's offset into it, in any direction.
+        float reach = size.Length() + p.Origin.Length();
+        var at = p.PivotPoint;
+        return at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > screen.X || at.Y - reach > screen.Y;
     }
 
     private void DrawImage(EngineImage img, Color color)

@@ -38,11 +38,13 @@ public static class CommandLine
             Arity = new ArgumentArity(2, 2),
             AllowMultipleArgumentsPerToken = true,
         };
+        var renderScale = new Option<float?>("--render-scale") { Description = "Draw the 3D scene at this share of the window's resolution, 0.5 to 1 (default: 1, or 0.75 on a software renderer)", HelpName = "0.5..1", CustomParser = RenderScale };
         var weapon = new Option<string?>("--weapon") { Description = "Throw this weapon in this run (catalogue id or name); the save is not changed", HelpName = "id|name" };
 
         var root = new RootCommand("Knockabout: throw things at the boss.")
         {
             scene, headless, frames, screenshot, autoplay, input, dataDir, log, seed, width, height, fullscreen, mute, step, clutter, profile, quality, weapon, replay, clip,
+            renderScale,
         };
 
         ParseResult result = root.Parse(args);
@@ -94,6 +96,7 @@ public static class CommandLine
             ReplayFile = result.GetValue(replay),
             ClipReplay = result.GetValue(clip) is [var clipReplay, _] ? clipReplay : null,
             ClipOut = result.GetValue(clip) is [_, var clipOut] ? clipOut : null,
+            RenderScale = result.GetValue(renderScale),
         };
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
@@ -122,6 +125,7 @@ public static class CommandLine
         if (o.Profile && o.Headless) return "--profile times the drawing: it needs a window (not --headless).";
         if (o.Quality is not null && !Backend.RenderQuality.IsLevelName(o.Quality))
             return $"--quality: no level '{o.Quality}' (there are: {string.Join(", ", Backend.RenderQuality.LevelNames)}).";
+        if (o.RenderScale is not null && o.Headless) return "--render-scale sets how the window draws: it needs a window (not --headless).";
         if (o.Clutter is < 0 or > 2000) return $"--clutter must be between 0 and 2000 (got {o.Clutter}).";
         if (o.Width is < 160 or > 16384) return $"--width must be between 160 and 16384 pixels (got {o.Width}).";
         if (o.Height is < 120 or > 16384) return $"--height must be between 120 and 16384 pixels (got {o.Height}).";
@@ -169,6 +173,16 @@ public static class CommandLine
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n)) return n;
         r.AddError($"--step: '{Shorten(text)}' is not a number of seconds.");
+        return null;
+    }
+
+    private static float? RenderScale(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) &&
+            n >= Backend.RaylibRenderer.MinRenderScale && n <= Backend.RaylibRenderer.MaxRenderScale)
+            return n;
+        r.AddError($"--render-scale: '{Shorten(text)}' is not a number from {Backend.RaylibRenderer.MinRenderScale:0.0#} to {Backend.RaylibRenderer.MaxRenderScale:0.0#}.");
         return null;
     }
 

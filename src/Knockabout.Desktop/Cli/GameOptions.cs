@@ -33,6 +33,9 @@ public sealed record GameOptions
     /// <summary>Item id of the weapon thrown in this run, whatever the saved one is; null: the saved weapon.</summary>
     public int? Weapon { get; init; }
 
+    /// <summary>Share of the window's resolution the 3D scene is drawn at (0.5 to 1); null: the one that fits the renderer.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>A saved replay to watch instead of playing.</summary>
     public string? ReplayFile { get; init; }
 

@@ -30,6 +30,9 @@ public sealed class SceneManager
     /// <summary>How many scenes have been loaded in this run.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>How long the last load took: the old scene taken down, the new one built and started.</summary>
+    public double LastLoadMilliseconds { get; private set; }
+
     public IEnumerable<SceneInfo> Registered => _byNumber.Values;
 
     /// <summary>Fires after the new scene's components were created and before their level start.</summary>
@@ -98,6 +101,7 @@ public sealed class SceneManager
     /// <summary>Loads at once; only between frames (the host's start, or the end of a frame).</summary>
     internal void LoadNow(SceneInfo info)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _host.Objects.DestroyForSceneLoad();
         _host.NotifySceneUnloaded();
         Current = info;
@@ -115,5 +119,7 @@ public sealed class SceneManager
         _host.Log.Info($"Scene loaded: {info.Number} {info.Name}");
         SceneLoaded?.Invoke(info, LoadSceneMode.Single);
         _host.Objects.FlushStarts();
+        LastLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _host.Log.Info($"Load time: {LastLoadMilliseconds:0} ms for scene {info.Number} {info.Name} (the old one taken down, the new one built and started)");
     }
 }

@@ -49,15 +49,22 @@ public sealed class PlayerSettings
     /// <summary>The quality level's name as the player chose it, or null for the machine's own choice.</summary>
     public string? Quality => _store.HasKey(QualityKey) ? QualityName(_store.GetInt(QualityKey)) : null;
 
-    /// <summary>The share of the window's pixels the scene is drawn at, 50 to 100 percent (used at the Software level).</summary>
+    /// <summary>The share of the window's pixels the scene is drawn at, 50 to 100 percent (used at the levels without shadows).</summary>
     public int RenderScalePercent
     {
         get
         {
-            int v = _store.GetInt(RenderScaleKey, MaxRenderScalePercent);
-            return v is >= MinRenderScalePercent and <= MaxRenderScalePercent ? v : MaxRenderScalePercent;
+            int v = _store.GetInt(RenderScaleKey, DefaultRenderScalePercent);
+            return v is >= MinRenderScalePercent and <= MaxRenderScalePercent ? v : DefaultRenderScalePercent;
         }
     }
+
+    /// <summary>The render scale until the player chooses one: the desktop sets it for its renderer (lower on a software rasteriser).</summary>
+    public int DefaultRenderScalePercent
+    {
+        get;
+        set => field = Math.Clamp(value, MinRenderScalePercent, MaxRenderScalePercent);
+    } = MaxRenderScalePercent;
 
     /// <summary>Full screen, or null when the player has not said (the command line's choice stands).</summary>
     public bool? Fullscreen => _store.HasKey(FullscreenKey) ? _store.GetInt(FullscreenKey) != 0 : null;

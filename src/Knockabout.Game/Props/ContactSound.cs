@@ -26,12 +26,13 @@ public abstract class ContactSound : Component
         if (Weapons.ContactTrigger.Counts(ref bPlay, speedToPlay, contact)) StartSequence(StartPlay());
     }
 
-    public IEnumerator<Wait> StartPlay()
-    {
-        if (source is not null && packSound is { sounds.Count: > 0 }) source.PlayOneShot(GetSound());
-        yield return Wait.ForSeconds(emitDelay);
-        bPlay = false;
-    }
+    private Cooldown? _play;
+
+    /// <summary>Plays a clip, then keeps the prop quiet for <see cref="emitDelay"/>; one sequence reused for every knock.</summary>
+    public IEnumerator<Wait> StartPlay() => (_play ??= new Cooldown(
+        () => { if (source is not null && packSound is { sounds.Count: > 0 }) source.PlayOneShot(GetSound()); },
+        () => emitDelay,
+        () => bPlay = false)).Restart();
 
     public AudioClip? GetSound() => packSound?.GetSound(Host.Random, Host.Log);
 }

@@ -31,17 +31,18 @@ public sealed class PistolWeapon : Component, IContactHandler
         if (ContactTrigger.Counts(ref bPlay, speedToPlay, contact)) StartSequence(StartPlay());
     }
 
-    public IEnumerator<Wait> StartPlay()
+    private Cooldown? _play;
+
+    /// <summary>The shot: kick, bang and flash, the flash out after <see cref="FlashSeconds"/>, quiet for <see cref="emitDelay"/> more; one sequence reused for every shot.</summary>
+    public IEnumerator<Wait> StartPlay() => (_play ??= new Cooldown(Shoot, () => FlashSeconds, () => flash?.SetActive(false), () => emitDelay, () => bPlay = false)).Restart();
+
+    private void Shoot()
     {
         // The backward direction in world axes, handed over as if it were local: the kick comes out
         // skewed for a turned pistol, which is how this pistol has always kicked.
         _body?.AddRelativeForce(-Transform.Forward * power, ForceMode.Force);
         source?.PlayOneShot(GetSound());
         flash?.SetActive(true);
-        yield return Wait.ForSeconds(FlashSeconds);
-        flash?.SetActive(false);
-        yield return Wait.ForSeconds(emitDelay);
-        bPlay = false;
     }
 
     public AudioClip GetSound() => sounds[Host.Random.Range(0, sounds.Count)];

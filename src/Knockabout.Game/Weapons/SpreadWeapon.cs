@@ -67,10 +67,8 @@ public sealed class SpreadWeapon : Component, IContactHandler
 
     public AudioClip? GetSound() => packSound?.GetSound(Host.Random, Host.Log);
 
-    public IEnumerator<Wait> StartPlay()
-    {
-        source?.PlayOneShot(GetSound());
-        yield return Wait.ForSeconds(emitDelay);
-        bPlay = false;
-    }
+    private Cooldown? _play;
+
+    /// <summary>Plays a clip, then stays quiet for <see cref="emitDelay"/>; one sequence reused for every knock.</summary>
+    public IEnumerator<Wait> StartPlay() => (_play ??= new Cooldown(() => source?.PlayOneShot(GetSound()), () => emitDelay, () => bPlay = false)).Restart();
 }

@@ -31,12 +31,10 @@ public sealed class ToiletWeapon : Component, IContactHandler
         if (ContactTrigger.Counts(ref bPlay, speedToPlay, contact)) StartSequence(StartPlay());
     }
 
-    public IEnumerator<Wait> StartPlay()
-    {
-        source?.PlayOneShot(GetSound());
-        yield return Wait.ForSeconds(emitDelay);
-        bPlay = false;
-    }
+    private Cooldown? _play;
+
+    /// <summary>Plays a clip, then stays quiet for <see cref="emitDelay"/>; one sequence reused for every knock.</summary>
+    public IEnumerator<Wait> StartPlay() => (_play ??= new Cooldown(() => source?.PlayOneShot(GetSound()), () => emitDelay, () => bPlay = false)).Restart();
 
     public AudioClip? GetSound() => packSound?.GetSound(Host.Random, Host.Log);
 }

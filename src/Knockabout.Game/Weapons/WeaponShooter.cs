@@ -157,10 +157,8 @@ public sealed class WeaponShooter : Component
         return false;
     }
 
-    private IEnumerator<Wait> fire()
-    {
-        bFire = true;
-        yield return Wait.ForSeconds(delayShoot);
-        bFire = false;
-    }
+    private Cooldown? _fire;
+
+    // The rest between throws; one sequence reused for every throw.
+    private IEnumerator<Wait> fire() => (_fire ??= new Cooldown(() => bFire = true, () => delayShoot, () => bFire = false)).Restart();
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Knockabout.Desktop.Backend;
+
+/// <summary>
+/// The render scale: the 3D scene drawn at a share of the window's resolution into a picture of its
+/// own, then stretched over the window with bilinear filtering. A renderer that pays for every pixel
+/// draws fewer of them; the interface is drawn afterwards, at the window's resolution, so text stays sharp.
+/// </summary>
+public sealed partial class RaylibRenderer
+{
+    /// <summary>The smallest render scale: below half the window's resolution the boss's face and edges break up.</summary>
+    public const float MinRenderScale = 0.5f;
+
+    /// <summary>The full resolution.</summary>
+    public const float MaxRenderScale = 1f;
+
+    /// <summary>The scale a software rasteriser starts at: the highest at which its frames keep to 60 a second.</summary>
+    public const float SoftwareRenderScale = 0.75f;
+
+    private float _renderScale = MaxRenderScale;
+
+    /// <summary>Draw the scene into a picture and copy that to the window even at full scale (for a software rasteriser).</summary>
+    public bool DrawOffscreen { get; set; }
+    private RenderTexture2D _scene;
+
+    /// <summary>
+    /// Share of the window's width and height the 3D scene is drawn at (0.5 to 1; 1 draws straight into
+    /// the window). May be set at any time; it applies from the next frame. Values outside the range
+    /// are brought into it.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = ClampRenderScale(value);
+    }
+
+    /// <summary>A scale brought into the range the renderer draws at (not a number counts as full scale).</summary>
+    public static float ClampRenderScale(float value) =>
+        float.IsNaN(value) ? MaxRenderScale : Math.Clamp(value, MinRenderScale, MaxRenderScale);
+
+    /// <summary>The size the scene is drawn at in a window of this size at this scale (at least a pixel each way).</summary>
+    public static (int Width, int Height) SceneSize(int windowWidth, int windowHeight, float scale) =>
+        (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
+
+    // Starts drawing the scene into the scaled picture; false when the scene goes straight to the window.
+    private bool BeginScene(int fbw, int fbh)
+    {
+        // A software rasteriser draws into a picture of its own much faster than into the window (half
+        // the time, measured on llvmpipe); a multisampled window keeps its samples by being drawn into.
+        bool offscreen = _renderScale < MaxRenderScale || DrawOffscreen && WindowSamples == 0;
+        if (!offscreen || fbw <= 0 || fbh <= 0)
+        {
+            UnloadScene();
+            return false;
+        }
+        var (w, h) = SceneSize(fbw, fbh, _renderScale);
+        if (_scene.Id == 0 || _scene.Texture.Width != w || _scene.Texture.Height != h)
+        {
+            UnloadScene();
+            _scene = Raylib.LoadRenderTexture(w, h);
+            if (_scene.Id == 0) return false;
+            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(_scene);
+        return true;
+    }
+
+    private void EndScene(int fbw, int fbh)
+    {
+        Raylib.EndTextureMode();
+        Rlgl.Viewport(0, 0, fbw, fbh);
+        // GL keeps the picture bottom row first: read it upside down. The picture is opaque: no blending.
+        var src = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, fbw, fbh), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _profile?.Mark("scale up");
+    }
+
+    private void UnloadScene()
+    {
+        if (_scene.Id == 0) return;
+        Raylib.UnloadRenderTexture(_scene);
+        _scene = default;
+    }
+}

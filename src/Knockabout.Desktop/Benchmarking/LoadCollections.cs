@@ -1,0 +1,89 @@
+using System.Globalization;
+using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+
+namespace Knockabout.Desktop.Benchmarking;
+
+/// <summary>
+/// Keeps the garbage collector's pauses to level loads, where the screen is changing anyway: once a load
+/// and the frame after it (whose physics step takes in the new bodies) are done, what the old level left
+/// is collected at once, so the play starts with the collector's first generation empty. It also counts,
+/// for the run's last lines, the collections that fell outside loads and the bytes play frames allocated.
+/// </summary>
+public sealed class LoadCollections
+{
+    private readonly Log _log;
+    private int _loads = -1;
+    private int _settleFrames;
+    private int _collections;
+    private long _allocated;
+    private long _playFrames, _playAllocatingFrames, _playBytes;
+    private int _playCollections, _loadCollections;
+    private double _longestLoad, _longestCollect;
+    private int _loadsSeen;
+    private long _firstStepBytes;
+
+    public LoadCollections(Log log)
+    {
+        _log = log;
+        _collections = GC.CollectionCount(0);
+        _allocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Collect after each load (on by default; off to see what the collector would do alone).</summary>
+    public bool CollectAfterLoads { get; init; } = Environment.GetEnvironmentVariable("KNOCKABOUT_NO_LOAD_COLLECT") is null;
+
+    /// <summary>First-generation collections in play frames (neither a load nor the frame after it).</summary>
+    public int PlayCollections => _playCollections;
+
+    /// <summary>Call after every frame.</summary>
+    public void AfterFrame(GameHost host)
+    {
+        int loads = host.Scenes.LoadCount;
+        bool loadFrame = _loads >= 0 && loads != _loads || _settleFrames > 0;
+        if (_loads < 0) _settleFrames = 1; // the first scene was loaded before the first frame
+        if (loads != _loads && _loads >= 0)
+        {
+            _loadsSeen++;
+            _longestLoad = Math.Max(_longestLoad, host.Scenes.LastLoadMilliseconds);
+            _settleFrames = 2;
+        }
+        _loads = loads;
+
+        int collections = GC.CollectionCount(0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (loadFrame)
+        {
+            _loadCollections += collections - _collections;
+            // The frame after a load: the new level's first physics step, its bodies joining the world.
+            if (_settleFrames == 1) _firstStepBytes = Math.Max(_firstStepBytes, allocated - _allocated);
+        }
+        else
+        {
+            _playCollections += collections - _collections;
+            _playFrames++;
+            if (allocated != _allocated) _playAllocatingFrames++;
+            _playBytes += allocated - _allocated;
+        }
+
+        if (_settleFrames > 0 && --_settleFrames == 0 && CollectAfterLoads)
+        {
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            GC.Collect();
+            _longestCollect = Math.Max(_longestCollect, System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            collections = GC.CollectionCount(0);
+            _loadCollections++;
+        }
+        _collections = collections;
+        _allocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>"GC: 0 first-generation collections in 17,400 play frames (312 of them allocating, 88.1 bytes a frame); 6 at 5 loads (longest load 121 ms, collection 9 ms)".</summary>
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"GC: {_playCollections} first-generation collections in {_playFrames} play frames ({_playAllocatingFrames} of them allocating, " +
+        $"{(_playFrames > 0 ? _playBytes / (double)_playFrames : 0):0.0} bytes a frame); {_loadCollections} at {_loadsSeen} loads after the first " +
+        $"(longest load {_longestLoad:0} ms, collection after it {_longestCollect:0.0} ms, " +
+        $"a new level's first frame at most {_firstStepBytes / 1024.0:0} KB)");
+
+    public void Report() => _log.Info(Summary());
+}
