@@ -83,12 +83,29 @@ public static class GoalBook
             store.SetInt(RecordKey(level, "hitCms"), hit);
             newRecords.Add(RecordKind.HardestHit);
         }
+        // Not a record of the page, only the menu's progress toward a goal of hits.
+        if (play.hits > store.GetInt(RecordKey(level, "hits"))) store.SetInt(RecordKey(level, "hits"), play.hits);
         int drop = ToInt(play.drop * 100f);
         if (drop > old.LongestDropCm)
         {
             store.SetInt(RecordKey(level, "dropCm"), drop);
             newRecords.Add(RecordKind.LongestDrop);
         }
+    }
+
+    /// <summary>The best of every play of a level so far, as one play: what the menu measures the goals by.</summary>
+    public static PlayTally Best(IKeyValueStore store, string level, PlayTally into)
+    {
+        var r = Records(store, level);
+        into.Clear();
+        into.money = r.BestMoney;
+        into.hits = Math.Max(0, store.GetInt(RecordKey(level, "hits")));
+        float speed = r.HardestHitCms / 100f;
+        into.hardestHit = speed * speed;
+        into.drop = r.LongestDropCm / 100f;
+        into.won = r.FastestWinMs > 0;
+        into.winSeconds = r.FastestWinMs / 1000f;
+        return into;
     }
 
     // A lost body can report a speed or drop that is not a number, or absurd: it never becomes a record.
