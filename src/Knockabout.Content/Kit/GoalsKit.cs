@@ -92,7 +92,7 @@ public static class GoalsKit
     /// <summary>Column headings of the records page, after the level's.</summary>
     public static readonly string[] RecordColumns = ["BEST MONEY", "FASTEST WIN", "HARDEST HIT", "LONGEST FALL", "PLAYS", "WINS"];
 
-    private static readonly float[] ColumnX = [-250, -60, 130, 320, 445, 535];
+    private static readonly float[] ColumnX = [-260, -75, 110, 295, 445, 545];
 
     /// <summary>The records page over the main menu: a row per level with goals, the totals, BACK.</summary>
     public static RecordsPage RecordsPage(GameHost host, Transform root)

@@ -62,9 +62,13 @@ public sealed class GoalTracker : SceneSingleton<GoalTracker>
 
     private void OnThrown(Knockabout.Engine.Scene.SceneObject _)
     {
-        if (Ended || weapons?.shooter?.ball is not { } ball) return;
-        int id = weapons.weapon.IndexOf(ball);
-        if (id >= 0 && id < 64) Play.thrownWeapons |= 1UL << id;
+        if (weapons?.shooter?.ball is { } ball) NoteThrown(weapons.weapon.IndexOf(ball));
+    }
+
+    /// <summary>A weapon (its item id) was thrown in this play.</summary>
+    internal void NoteThrown(int id)
+    {
+        if (!Ended && id >= 0 && id < 64) Play.thrownWeapons |= 1UL << id;
     }
 
     protected override void OnFrame()

@@ -48,7 +48,8 @@ public sealed class RecordReplays
         {
             try
             {
-                File.Delete(GoalBook.ReplayPath(folder, level, kind));
+                string path = GoalBook.ReplayPath(folder, level, kind);
+                if (File.Exists(path)) File.Delete(path);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
