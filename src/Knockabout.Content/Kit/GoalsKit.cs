@@ -27,7 +27,7 @@ public static class GoalsKit
     }
 
     /// <summary>Size of a goals panel: a title line and a line per goal.</summary>
-    public static readonly Vector2 PanelSize = new(472, 156);
+    public static readonly Vector2 PanelSize = new(440, 156);
 
     /// <summary>
     /// A panel of the level's goals: "GOALS n/3", then per goal its star, its words and its progress
@@ -49,8 +49,8 @@ public static class GoalsKit
             float y = -46 - i * 35;
             var star = UiKit.Rect(host, p, "Star " + i, new Vector2(28, y - 15), new Vector2(30, 30), topLeft, new Vector2(0.5f, 0.5f));
             lines.stars.Add(star.SceneObject.AddComponent(new Image { Sprite = StarArt.Star, Color = GoalLines.NotEarned, RaycastTarget = false, PreserveAspect = true }));
-            lines.texts.Add(UiKit.Label(host, p, "Goal " + i, "", 22, new Vector2(50, y), new Vector2(290, 30), Color.White, TextAnchor.MiddleLeft, topLeft, topLeft));
-            lines.progress.Add(UiKit.Label(host, p, "Progress " + i, "", 22, new Vector2(-14, y), new Vector2(130, 30), Color.White, TextAnchor.MiddleRight,
+            lines.texts.Add(UiKit.Label(host, p, "Goal " + i, "", 22, new Vector2(48, y), new Vector2(274, 30), Color.White, TextAnchor.MiddleLeft, topLeft, topLeft));
+            lines.progress.Add(UiKit.Label(host, p, "Progress " + i, "", 22, new Vector2(-10, y), new Vector2(116, 30), Color.White, TextAnchor.MiddleRight,
                 new Vector2(1, 1), new Vector2(1, 1)));
         }
         return panel.SceneObject.AddComponent(lines);
@@ -80,10 +80,10 @@ public static class GoalsKit
         StarRow(host, card, "Stars", new Vector2(-14, -14), 28, new Vector2(1, 1), Game.Goals.GoalBook.Stars(store, level, row.Goals.Count));
     }
 
-    /// <summary>The stars of the map on show, under its name in the map shop.</summary>
+    /// <summary>The stars of the map on show, over its name in the map shop.</summary>
     public static MapShopStars MapShopStars(GameHost host, Transform parent, Vector2 position, MapShop shop)
     {
-        var stars = StarRow(host, parent, "MapStars", position, 34, new Vector2(0.5f, 0.5f), 0);
+        var stars = StarRow(host, parent, "MapStars", position, 30, new Vector2(0.5f, 0.5f), 0);
         var c = stars[0].Transform.Parent!.SceneObject.AddComponent(new MapShopStars { shop = shop });
         c.stars.AddRange(stars);
         return c;

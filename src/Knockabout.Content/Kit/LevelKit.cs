@@ -416,7 +416,7 @@ public static class LevelKit
         UiKit.Button(host, c, "MAPS", new Vector2(0, -190), new Vector2(200, 64), gui.SelectMapShop, fontSize: 28);
         UiKit.Button(host, c, "MENU", new Vector2(235, -190), new Vector2(200, 64), gui.SelectMainMenu, UiKit.AccentColor, 28);
         // Off the window's top left, over the top of the view (the play's bar is away while the result is up).
-        GoalsKit.GoalPanel(host, c, "Goals", new Vector2(-ResultMargin, ResultMargin * 2 + 22), new Vector2(0, 1), new Vector2(1, 1), ofPlay: true);
+        GoalsKit.GoalPanel(host, c, "Goals", new Vector2(-ResultMargin / 2, ResultMargin * 2 + 22), new Vector2(0, 1), new Vector2(1, 1), ofPlay: true);
         var menu = content.SceneObject.AddComponent(new ResultMenu { money = money, missionResult = outcome, failReason = reason, lethalFalls = lethal, falls = falls, bossHealth = health });
         content.SceneObject.SetActive(false);
         window.content = content.SceneObject;

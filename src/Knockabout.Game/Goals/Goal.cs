@@ -34,15 +34,16 @@ public sealed record Goal(GoalKind Kind, float Target, int Weapon = -1, string W
         _ => false,
     };
 
-    /// <summary>How far this play got toward the goal, short ("420/800$", "9.3/12", "21.4 s").</summary>
+    /// <summary>How far this play got toward the goal, short ("420$", "9.3 m/s", "21.4 s"): the goal's words give the target.</summary>
     public string Progress(PlayTally play) => Kind switch
     {
         GoalKind.WinUnder => play.won ? $"{play.winSeconds.ToString("0.0", Inv)} s" : "-",
-        GoalKind.Earn => $"{play.money.ToString(Inv)}/{Target.ToString("0", Inv)}$",
-        GoalKind.HitHarder => $"{play.HardestSpeed.ToString("0.0", Inv)}/{Target.ToString("0.#", Inv)}",
-        GoalKind.Hits => $"{play.hits.ToString(Inv)}/{Target.ToString("0", Inv)}",
-        GoalKind.Drop => $"{play.drop.ToString("0.0", Inv)}/{Target.ToString("0.#", Inv)} m",
+        GoalKind.Earn => $"{play.money.ToString(Inv)}$",
+        GoalKind.HitHarder => $"{play.HardestSpeed.ToString("0.0", Inv)} m/s",
+        GoalKind.Hits => play.hits.ToString(Inv),
+        GoalKind.Drop => $"{play.drop.ToString("0.0", Inv)} m",
         GoalKind.WinWith => play.won ? (IsMet(play) ? "done" : "mixed") : "-",
         _ => "",
     };
+
 }

@@ -21,8 +21,8 @@ public sealed class GoalsContentTests
             Assert.True((boss ? GoalBook.GoalsPerLevel : 0) == row.Goals.Count, row.Name);
             foreach (var goal in row.Goals)
             {
-                // The line's words get 290 units at size 22, some 21 bold glyphs.
-                Assert.InRange(goal.Text.Length, 8, 21);
+                // The line's words get 274 units at size 22, some 20 bold glyphs.
+                Assert.InRange(goal.Text.Length, 8, 20);
                 Assert.True(goal.Target > 0 || goal.Kind == GoalKind.WinWith, goal.Text);
                 // A goal met by a play that did nothing would be given away.
                 Assert.False(goal.IsMet(new PlayTally()), $"{row.Name}: \"{goal.Text}\"");
@@ -76,7 +76,7 @@ public sealed class GoalsContentTests
         var menu = run.Host.Objects.FindAll<GoalLines>().Single(l => !l.ofPlay);
         Assert.Equal("GOALS  1/3", menu.title!.Value);
         Assert.Equal("Earn 450$ in a play", menu.texts[2].Value);
-        Assert.Equal("460/450$", menu.progress[2].Value);
+        Assert.Equal("460$", menu.progress[2].Value);
         Assert.Equal(GoalLines.Met, menu.progress[2].Color);
         Assert.Equal(GoalLines.Earned, menu.stars[2].Color);
         Assert.Equal("95.0 s", menu.progress[0].Value); // won, but not under the goal's time
