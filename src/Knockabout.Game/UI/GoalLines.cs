@@ -38,7 +38,9 @@ public sealed class GoalLines : Knockabout.Engine.Scene.Component
         _tracker = GoalTracker.Instance;
         if (_tracker is not null) _tracker.Judged += OnJudged;
         if (reveal is not null) reveal.Value = "";
-        Refresh();
+        // The result's lines are switched on only when the window first comes in, after the play was judged.
+        if (_tracker is { Ended: true }) OnJudged(_tracker);
+        else Refresh();
     }
 
     protected override void OnDestroyed()

@@ -4,6 +4,7 @@ using Knockabout.Engine.Storage;
 using Knockabout.Game.Core;
 using Knockabout.Game.Goals;
 using Knockabout.Game.Tests.Boss;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Tests.Goals;
 
@@ -21,11 +22,14 @@ public sealed class GoalTrackerTests
 
         public GameHost Host => Kit.Host;
 
-        public static Play Start(params Goal[] goals)
+        public static Play Start(params Goal[] goals) => Start(null, goals);
+
+        public static Play Start(Action<GameHost>? extra, params Goal[] goals)
         {
             var play = new Play();
             play.Kit = BossKit.Start(health: 1e9f, extra: kit =>
             {
+                extra?.Invoke(kit.Host);
                 var pelvis = kit.Host.Objects.Create("Pelvis");
                 pelvis.Transform.Position = new System.Numerics.Vector3(0, 5, 0);
                 play.Pelvis = pelvis.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
@@ -101,6 +105,43 @@ public sealed class GoalTrackerTests
         Assert.Equal(met ? [0] : Array.Empty<int>(), play.Tracker.NewStars);
         Assert.Equal(diesAfter >= 0, play.Tracker.Play.won);
         if (diesAfter >= 0) Assert.InRange(play.Tracker.Play.winSeconds, diesAfter - 0.05f, diesAfter + 0.05f);
+    }
+
+    [Fact]
+    public void The_result_lines_switched_on_after_the_play_was_judged_still_reveal_its_new_star()
+    {
+        GoalLines lines = null!;
+        Engine.Scene.SceneObject panel = null!;
+        var play = Play.Start(host =>
+        {
+            // As on the result window: the lines' object is off until the window first comes in.
+            panel = host.Objects.Create("Result");
+            lines = panel.AddComponent(new GoalLines { ofPlay = true, reveal = host.Objects.Create("Reveal", panel.Transform).AddComponent<Engine.UI.Text>() });
+            for (int i = 0; i < 2; i++)
+            {
+                lines.stars.Add(host.Objects.Create("Star", panel.Transform).AddComponent<Engine.UI.Image>());
+                lines.texts.Add(host.Objects.Create("Goal", panel.Transform).AddComponent<Engine.UI.Text>());
+                lines.progress.Add(host.Objects.Create("Progress", panel.Transform).AddComponent<Engine.UI.Text>());
+            }
+            panel.SetActive(false);
+        }, new Goal(GoalKind.Hits, 1), new Goal(GoalKind.Hits, 50));
+        play.Hit(50);
+        play.Frames(1);
+        play.End();
+        play.Frames(30);
+
+        panel.SetActive(true);
+        play.Frames(2);
+        Assert.Equal(GoalLines.NewStarText, lines.reveal!.Value);
+        Assert.Equal(GoalLines.Earned, lines.stars[0].Color);
+        Assert.Equal(GoalLines.NotEarned, lines.stars[1].Color);
+        Assert.Equal(["Hit him 1 times", "Hit him 50 times"], lines.texts.Select(t => t.Value));
+        Assert.Equal(["1", "1"], lines.progress.Select(t => t.Value));
+        // The new star drops in from nothing and settles at its size; the other stays as it was.
+        Assert.True(lines.stars[0].Transform.LocalScale.X < 0.5f);
+        Assert.Equal(1f, lines.stars[1].Transform.LocalScale.X);
+        play.Frames(120);
+        Assert.Equal(1f, lines.stars[0].Transform.LocalScale.X, 3);
     }
 
     [Fact]
