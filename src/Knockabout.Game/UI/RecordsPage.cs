@@ -47,7 +47,9 @@ public sealed class RecordsPage : SceneSingleton<RecordsPage>
 
     protected override void OnFrame()
     {
-        if (IsOpen && Host.Input.GetKeyDown(Key.Escape)) Close();
+        if (!IsOpen) return;
+        // It belongs to the main menu: a key that brings in another window (Q, E) takes the page away too.
+        if (Host.Input.GetKeyDown(Key.Escape) || GUIManager.Instance is { } gui && gui.currentwindowMenu is not MainMenu) Close();
     }
 
     public void Show()
