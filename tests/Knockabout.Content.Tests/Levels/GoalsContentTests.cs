@@ -99,4 +99,32 @@ public sealed class GoalsContentTests
         run.Host.RunFrames(2);
         Assert.False(page.IsOpen);
     }
+
+    [Fact]
+    public void A_kept_record_replay_that_is_damaged_is_refused_on_the_page_with_its_reason_and_nothing_starts()
+    {
+        var dir = Directory.CreateTempSubdirectory("knockabout-records-page").FullName;
+        try
+        {
+            var run = new Run(new() { ["record.City.money"] = 40, ["record.City.plays"] = 1 });
+            run.Host.Services.Set(new Knockabout.Game.Replay.ReplayArchive(Path.Combine(dir, "replays")));
+            Directory.CreateDirectory(Path.Combine(dir, "records"));
+            File.WriteAllText(GoalBook.ReplayPath(Path.Combine(dir, "records"), "City", RecordKind.Money), "{ not a replay");
+            run.Host.Start(GameScenes.City);
+            run.Tap("RECORDS", 6);
+            var page = RecordsPage.Instance!;
+            var city = page.rows.Single(r => r.level == "City");
+            Assert.True(city.watch[(int)RecordKind.Money]!.SceneObject.ActiveSelf);
+            Assert.False(city.watch[(int)RecordKind.HardestHit]!.SceneObject.ActiveSelf);
+
+            run.Tap("40$", 1);
+            Assert.StartsWith("This replay cannot be played: not a readable replay", page.status!.Value);
+            Assert.True(page.IsOpen);
+            Assert.False(Knockabout.Game.Replay.ReplayDirector.Of(run.Host)!.IsReplaying);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
