@@ -181,6 +181,7 @@ public static class BossLevel
         var shooter = s.AddComponent(new WeaponShooter { recte = kit.ShootingArea, delayShoot = o.DelayShoot, force = o.ThrowForce });
         var manager = s.AddComponent(new WeaponManager { shooter = shooter });
         manager.weapon.AddRange(WeaponTemplates.All());
+        GoalsKit.Track(host, o.SceneNumber, pawn, boss.Pelvis, manager);
 
         return new BossLevelParts(kit, boss, shooter, trigger, rest);
     }

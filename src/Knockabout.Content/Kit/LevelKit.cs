@@ -155,6 +155,7 @@ public static class LevelKit
         var mainMenu = BuildMainMenu(host, root, gui, anim);
         var credits = BuildCredits(host, root, gui, anim);
         var settings = BuildSettings(host, root, gui, anim);
+        GoalsKit.RecordsPage(host, root);
 
         // Over the play: its pause.
         PauseKit.Build(host, root);
@@ -420,6 +421,8 @@ public static class LevelKit
         UiKit.Button(host, c, "WEAPONS", new Vector2(-235, -190), new Vector2(200, 64), gui.SelectWeaponShop, fontSize: 28);
         UiKit.Button(host, c, "MAPS", new Vector2(0, -190), new Vector2(200, 64), gui.SelectMapShop, fontSize: 28);
         UiKit.Button(host, c, "MENU", new Vector2(235, -190), new Vector2(200, 64), gui.SelectMainMenu, UiKit.AccentColor, 28);
+        // Off the window's top left, over the top of the view (the play's bar is away while the result is up).
+        GoalsKit.GoalPanel(host, c, "Goals", new Vector2(-ResultMargin / 2, ResultMargin * 2 + 22), new Vector2(0, 1), new Vector2(1, 1), ofPlay: true);
         var menu = content.SceneObject.AddComponent(new ResultMenu { money = money, missionResult = outcome, failReason = reason, lethalFalls = lethal, falls = falls, bossHealth = health });
         content.SceneObject.SetActive(false);
         window.content = content.SceneObject;
@@ -460,6 +463,9 @@ public static class LevelKit
         UiKit.Button(host, b, "MAPS", new Vector2(0, 0), new Vector2(300, 64), gui.SelectMapShop);
         UiKit.Button(host, b, "CREDITS", new Vector2(0, -80), new Vector2(300, 64), gui.SelectCredits);
         UiKit.Button(host, b, "LOCATIONS", new Vector2(0, -160), new Vector2(300, 64), toStartUp.RestartLevel, UiKit.AccentColor);
+        UiKit.Button(host, b, "RECORDS", new Vector2(0, -240), new Vector2(300, 64), () => RecordsPage.Instance?.Show());
+        // Above the settings button, flying in with it: the level's goals and the best toward each.
+        GoalsKit.GoalPanel(host, settingsB.Transform, "Goals", new Vector2(0, 10), new Vector2(0, 1), new Vector2(0, 0), ofPlay: false);
 
         return holder.SceneObject.AddComponent(new MainMenu
         {

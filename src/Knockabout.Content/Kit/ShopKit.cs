@@ -205,6 +205,8 @@ internal static class ShopKit
                 shop.mapList.Add(display);
                 shop.levelForLoadID.Add(LevelOf(host, map));
             });
+        // Over the map's name: the stars of its level's goals.
+        if (shop.nameText is { } name) GoalsKit.MapShopStars(host, name.Transform, new Vector2(0, 40), shop);
         return (window, shop, shelf, keys);
     }
 

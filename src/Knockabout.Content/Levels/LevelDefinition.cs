@@ -25,6 +25,9 @@ public sealed record LevelDefinition(int Number, string Name, Action<GameHost> B
     /// <summary>Its own sounds, each made on its first call; start-up makes them all ahead.</summary>
     public IReadOnlyList<Func<SynthSound>> Sounds { get; init; } = [];
 
+    /// <summary>Its goals, each a star when first met (empty: a scene with no play to judge).</summary>
+    public IReadOnlyList<Knockabout.Game.Goals.Goal> Goals { get; init; } = [];
+
     /// <summary>Its picture, painted the first time it is asked for and shared from then on.</summary>
     /// <exception cref="InvalidOperationException">The level paints no picture.</exception>
     public Texture2D Picture => LevelArt.For(Name, PaintPicture ?? throw new InvalidOperationException($"level '{Name}' has no picture"));

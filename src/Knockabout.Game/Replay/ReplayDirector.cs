@@ -104,6 +104,9 @@ public sealed class ReplayDirector : IFrameRecorder
     /// <summary>Raised when a replay has played its last frame (or was cut short), after the real values are back.</summary>
     public event Action<PlayRecording>? ReplayEnded;
 
+    /// <summary>Raised when a play's recording is complete (a moment after its end): it is <see cref="Last"/> now.</summary>
+    public event Action<PlayRecording>? PlayRecorded;
+
     /// <summary>The rate a window should show the next frame at: slow around the hardest hit and the fall.</summary>
     public float PlaybackRate
     {
@@ -273,6 +276,7 @@ public sealed class ReplayDirector : IFrameRecorder
         (_last, _recording) = (_recording, _last);
         _playsRecorded++;
         _host.Log.Info($"Replay recorded: {_last.level}, {_last.frames.FrameCount} frames, {_last.frames.Length} bytes");
+        PlayRecorded?.Invoke(_last);
     }
 
     void IFrameRecorder.RecordFrame(double realDelta, InputState input)

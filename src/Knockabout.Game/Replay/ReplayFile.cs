@@ -266,6 +266,30 @@ public static class ReplayFile
 
     private static string Short(string text) => text.Length <= 120 ? text : text[..120] + "...";
 
+    /// <summary>Writes a play to this path (atomically: a temporary file renamed over what was there).</summary>
+    public static void SaveAs(PlayRecording r, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        string temp = path + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, ToJson(r));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
+    }
+
     /// <summary>Writes a play into a folder as "&lt;date&gt;-&lt;level&gt;.json" (atomically) and gives its path.</summary>
     public static string Save(PlayRecording r, string folder, DateTime now) => Save(r, folder, now, File.WriteAllText);
 

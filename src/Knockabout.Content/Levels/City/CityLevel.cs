@@ -25,6 +25,7 @@ public static class CityLevel
         PaintPicture = CityArt.Picture,
         Model = CityArt.Model,
         Sounds = CitySounds.All,
+        Goals = CityGoals.Table,
     };
 
     // Designer values of this level.

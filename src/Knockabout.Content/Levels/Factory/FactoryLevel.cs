@@ -35,6 +35,7 @@ public static class FactoryLevel
         PaintPicture = FactoryArt.Picture,
         Model = FactoryArt.Model,
         Sounds = FactorySounds.All,
+        Goals = FactoryGoals.Table,
     };
 
     public const float CatwalkHeight = 5f;

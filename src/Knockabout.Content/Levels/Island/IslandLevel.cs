@@ -23,6 +23,7 @@ public static class IslandLevel
         PaintPicture = IslandArt.Picture,
         Model = IslandArt.Model,
         Sounds = IslandSounds.All,
+        Goals = IslandGoals.Table,
     };
 
 

@@ -31,6 +31,7 @@ public static class MoonLevel
         PaintPicture = MoonArt.Picture,
         Model = MoonArt.Model,
         Sounds = MoonSounds.All,
+        Goals = MoonGoals.Table,
     };
 
     public static readonly Vector3 MoonGravity = new(0, -1.62f, 0);

@@ -32,6 +32,7 @@ public static class MountainLevel
         PaintPicture = MountainArt.Picture,
         Model = MountainArt.Model,
         Sounds = MountainSounds.All,
+        Goals = MountainGoals.Table,
     };
 
     /// <summary>Height of the snow where he stands (x = 0); the slope falls toward -x.</summary>

@@ -28,6 +28,7 @@ public static class PortLevel
         PaintPicture = PortArt.Picture,
         Model = PortArt.Model,
         Sounds = PortSounds.All,
+        Goals = PortGoals.Table,
     };
 
 

@@ -62,6 +62,7 @@ public static class StartUpScene
             var button = UiKit.Card(host, s, label, GameScenes.Named(name)!.Picture, new Vector2(x, y), CardSize, card.Choose, fontSize: 30);
             if (card.map is { } map) card.lockCover = BuildLock(host, button.SceneObject.Transform, LocationCard.PriceLabel(map)).SceneObject;
             button.SceneObject.AddComponent(card);
+            GoalsKit.CardStars(host, button.SceneObject.Transform, name, host.Store);
         }
         return select;
     }

@@ -1,0 +1,14 @@
+using Knockabout.Game.Goals;
+
+namespace Knockabout.Content.Levels.Island;
+
+/// <summary>The island's three goals, each a star when first met: reachable in some plays, not given in every one.</summary>
+public static class IslandGoals
+{
+    public static readonly IReadOnlyList<Goal> Table =
+    [
+        new(GoalKind.WinUnder, 8),
+        new(GoalKind.Earn, 1000),
+        new(GoalKind.Drop, 11),
+    ];
+}
