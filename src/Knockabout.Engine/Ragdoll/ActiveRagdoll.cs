@@ -22,7 +22,7 @@ namespace Knockabout.Engine.Ragdoll;
 /// <see cref="Kill(DeathSettings)"/> makes him limp for good. Contacts of his parts with anything else
 /// raise <see cref="CollisionImpulse"/>, on the logic thread, after the step that found them.
 /// </summary>
-public sealed class ActiveRagdoll : Component
+public sealed partial class ActiveRagdoll : Component
 {
     private const int Count = HumanSkeleton.BoneCount;
 
@@ -277,6 +277,7 @@ public sealed class ActiveRagdoll : Component
 
         ComputeTargets();
         ReadCentres();
+        Balance(dt);
         PinError = MathF.Max(PinDistance((int)HumanBone.Pelvis), PinDistance((int)HumanBone.Chest));
         UpdateState(dt);
         if (IsDead && !DeadStep(dt)) return;
@@ -448,12 +449,11 @@ public sealed class ActiveRagdoll : Component
 
         var bodies = _solver.Bodies;
         for (int i = 0; i < Count; i++) ReadBody(i, ref bodies[i], inertia: true);
-        var pose = Animator?.CurrentPose ?? _rest;
         var settings = _settings;
         float damper = IsDead ? _death.DeadMuscleDamper : settings.MuscleDamper;
         // Unpinned (falling, lying, dead), only what he touches should move him as a whole, when the tuning asks for it.
         bool unheld = !(PinWeight * _stateWeights.Pin > 0) && !(PinWeight * _stateWeights.Support > 0);
-        _solver.SolveMuscles(pose.Rotations, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt,
+        _solver.SolveMuscles(_localTargets, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt,
             keepMomentum: unheld && settings.KeepMomentumUnpinned);
 
         var dw = _solver.SpinChanges;
