@@ -340,11 +340,13 @@ public sealed partial class ActiveRagdoll
         {
             var b = _watched[k];
             if (b is null) continue;
-            if (!b.IsAlive || !b.IsSimulated)
+            if (!b.IsAlive)
             {
                 _watched[k] = null;
                 continue;
             }
+            // Not in the world yet (thrown this frame): seen from the next step.
+            if (!b.IsSimulated) continue;
             var p = b.WorldCenterOfMass;
             var v = b.Velocity;
             // Already past him or at a standstill: no longer a throw coming at him.
