@@ -43,6 +43,8 @@ public sealed partial class ActiveRagdoll
     private bool _planted, _stepping, _intoNothing;
     private int _stepsThisPush, _swing;
     private float _stepTime, _stepRest;
+    private Vector3 _poseComPrev;
+    private bool _poseComValid;
     private Vector3 _rootFrom, _rootTo, _swingFrom, _swingTo;
 
     private float _shield, _shieldHold, _fallTime;
@@ -99,6 +101,7 @@ public sealed partial class ActiveRagdoll
 
     private void EndSteps()
     {
+        _poseComValid = false;
         _planted = _stepping = _intoNothing = false;
         _stepsThisPush = 0;
     }
@@ -110,25 +113,33 @@ public sealed partial class ActiveRagdoll
         var gravity = _world!.Gravity;
         float g = gravity.Length();
         var root = TargetRoot.Position;
-        var support = Flat((_targetPos[FootL] + _targetPos[FootR]) * 0.5f);
 
         if (_stepping) AdvanceStep(dt);
-        else if (g > 0)
+        if (State is not (RagdollState.Standing or RagdollState.Staggering)) return;
+
+        // The whole body's centre and its speed against where the pose has them, as an inverted pendulum
+        // over his feet. The pose's own motion about his standing place (a dance, a sway) is no push.
+        float mass = 0;
+        Vector3 com = Vector3.Zero, vel = Vector3.Zero, poseCom = Vector3.Zero;
+        for (int i = 0; i < Count; i++)
         {
-            // The whole body's centre and its speed, as an inverted pendulum over his feet.
-            float mass = 0;
-            Vector3 com = Vector3.Zero, vel = Vector3.Zero;
-            for (int i = 0; i < Count; i++)
-            {
-                com += _com[i] * _mass[i];
-                vel += _parts[i].Body.Velocity * _mass[i];
-                mass += _mass[i];
-            }
-            com /= mass;
-            vel /= mass;
+            com += _com[i] * _mass[i];
+            vel += _parts[i].Body.Velocity * _mass[i];
+            poseCom += PinTarget(i) * _mass[i];
+            mass += _mass[i];
+        }
+        com /= mass;
+        vel /= mass;
+        poseCom /= mass;
+        var poseLocal = poseCom - TargetRoot.Position;
+        var poseVel = _poseComValid ? (poseLocal - _poseComPrev) / dt : Vector3.Zero;
+        _poseComPrev = poseLocal;
+        _poseComValid = true;
+
+        if (!_stepping && g > 0)
+        {
             float height = MathF.Max(com.Y - root.Y, 0.3f);
-            var capture = Flat(com + vel * MathF.Sqrt(height / g));
-            var off = capture - support;
+            var off = Flat(com - poseCom + (vel - poseVel) * MathF.Sqrt(height / g));
             float distance = off.Length();
             if (distance > _settings.CatchReach)
             {

@@ -182,6 +182,7 @@ public sealed partial class ActiveRagdoll : Component
         }
         from.SetPositionAndRotation(position, rotation);
         _pinPrevValid = false;
+        EndSteps();
         // The bodies reach their new places in the next simulation; no forces until then.
         _teleported = true;
     }
