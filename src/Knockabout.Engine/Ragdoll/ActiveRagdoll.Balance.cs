@@ -91,7 +91,7 @@ public sealed partial class ActiveRagdoll
         if (upright && _settings.Stepping) Steps(dt);
         else EndSteps();
         if (!_settings.Reflexes) return;
-        if (State == RagdollState.Falling) FallingArms(dt);
+        if (State == RagdollState.Falling) { if (_settings.FallReflexes) FallingArms(dt); }
         else
         {
             _fallTime = 0;

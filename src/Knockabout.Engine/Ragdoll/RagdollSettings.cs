@@ -24,7 +24,7 @@ public sealed class RagdollSettings
     /// again without it; a pose he cannot reach makes it last, and once it held a fallen boss in the air
     /// and carried him off the mountain.
     /// </summary>
-    public bool KeepMomentumUnpinned { get; set; } = true;
+    public bool KeepMomentumUnpinned { get; set; }
 
     /// <summary>Pin stiffness: acceleration (1/s²) per metre of error, at full weight.</summary>
     public float PinSpring { get; set; } = 250f;
@@ -103,6 +103,9 @@ public sealed class RagdollSettings
     /// falls forward, round and round when he falls back.
     /// </summary>
     public bool Reflexes { get; set; } = true;
+
+    /// <summary>The falling reflexes (hands out forward, windmilling back) of <see cref="Reflexes"/>.</summary>
+    public bool FallReflexes { get; set; }
 
     /// <summary>How far ahead (s) he sees a watched throw coming.</summary>
     public float ReflexLookAhead { get; set; } = 0.25f;
