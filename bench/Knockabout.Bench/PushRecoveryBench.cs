@@ -14,7 +14,7 @@ namespace Knockabout.Bench;
 /// "push-recovery": the boss standing on flat ground (the game's animations, the city's knock distance)
 /// takes one impulse on the chest, from four directions. For each direction the impulse that knocks him
 /// down without stepping (today's boss) is found by halving, then ten pushes from a tenth of it up to it
-/// are tried with and without the steps: steps taken, how far his pelvis and his feet moved, recovered or
+/// are tried with and without the steps: steps taken, the farthest his pelvis and a foot got from where they stood, recovered or
 /// fell. Last, the impulse that knocks the stepping boss down, found the same way.
 /// </summary>
 public static class PushRecoveryBench
@@ -85,15 +85,16 @@ public static class PushRecoveryBench
         var feet0 = new[] { Flat(ragdoll.GetBody(HumanBone.FootLeft).WorldCenterOfMass), Flat(ragdoll.GetBody(HumanBone.FootRight).WorldCenterOfMass) };
         int steps0 = ragdoll.StepCount;
         ragdoll.Chest.AddForce(dir * impulse, ForceMode.Impulse);
-        float foot = 0;
+        float foot = 0, moved = 0;
         for (int f = 0; f < Watch * 60 && !fell; f++)
         {
             host.RunFrames(1);
             foot = MathF.Max(foot, MathF.Max(Vector3.Distance(Flat(ragdoll.GetBody(HumanBone.FootLeft).WorldCenterOfMass), feet0[0]),
                 Vector3.Distance(Flat(ragdoll.GetBody(HumanBone.FootRight).WorldCenterOfMass), feet0[1])));
+            moved = MathF.Max(moved, Vector3.Distance(Flat(ragdoll.Pelvis.WorldCenterOfMass), pelvis0));
         }
         bool standing = !fell && ragdoll.State is RagdollState.Standing or RagdollState.Staggering;
-        return new Outcome(!standing, ragdoll.StepCount - steps0, Vector3.Distance(Flat(ragdoll.Pelvis.WorldCenterOfMass), pelvis0), foot);
+        return new Outcome(!standing, ragdoll.StepCount - steps0, moved, foot);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -43,7 +43,8 @@ public sealed partial class ActiveRagdoll
     private bool _planted, _stepping, _intoNothing;
     private int _stepsThisPush, _swing;
     private float _stepTime, _stepRest;
-    private Vector3 _poseComPrev;
+    private Vector3 _poseComPrev, _home;
+    private bool _homeValid;
     private bool _poseComValid;
     private Vector3 _rootFrom, _rootTo, _swingFrom, _swingTo;
 
@@ -110,6 +111,11 @@ public sealed partial class ActiveRagdoll
 
     private void Steps(float dt)
     {
+        if (!_homeValid)
+        {
+            _home = TargetRoot.Position;
+            _homeValid = true;
+        }
         var gravity = _world!.Gravity;
         float g = gravity.Length();
         var root = TargetRoot.Position;
@@ -158,7 +164,19 @@ public sealed partial class ActiveRagdoll
             // A push is over once he has stood still a moment: the next one gets its own steps.
             if (distance <= _settings.StepThreshold) _stepRest += dt;
             else _stepRest = 0;
-            if (!_planted && _stepRest >= StepRestSeconds) _stepsThisPush = 0;
+            if (!_planted && _stepRest >= StepRestSeconds)
+            {
+                _stepsThisPush = 0;
+                // Balanced again and left standing, he steps back toward his post, a short step at a time.
+                var home = Flat(_home - TargetRoot.Position);
+                float away = home.Length();
+                if (State == RagdollState.Standing && away > HomeDistance)
+                {
+                    if (away > _settings.ReturnStepLength) home *= _settings.ReturnStepLength / away;
+                    BeginStep(home);
+                    _stepRest = 0;
+                }
+            }
         }
         if (_planted) PlaceLegs();
     }

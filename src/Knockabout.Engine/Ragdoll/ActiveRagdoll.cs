@@ -183,6 +183,7 @@ public sealed partial class ActiveRagdoll : Component
         from.SetPositionAndRotation(position, rotation);
         _pinPrevValid = false;
         EndSteps();
+        _homeValid = false;
         // The bodies reach their new places in the next simulation; no forces until then.
         _teleported = true;
     }
@@ -507,6 +508,8 @@ public sealed partial class ActiveRagdoll : Component
 
         TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), _settings.GetUpKeepsFacing ? TargetRoot.Rotation : LyingFacing(pelvis));
         _pinPrevValid = false;
+        // Where he gets up is his post from now on.
+        _homeValid = false;
 
         _timer = 0;
         SetState(RagdollState.GettingUp);

@@ -84,7 +84,13 @@ public sealed class RagdollSettings
     public float StepThreshold { get; set; } = 0.2f;
 
     /// <summary>The longest step (m) of a foot; a larger push is caught over several steps.</summary>
-    public float MaxStepLength { get; set; } = 0.45f;
+    public float MaxStepLength { get; set; } = 0.3f;
+
+    /// <summary>
+    /// The longest step (m) back toward his post (where he was placed or last got up) once he stands
+    /// balanced again; 0: he stays where a push left him.
+    /// </summary>
+    public float ReturnStepLength { get; set; } = 0.25f;
 
     /// <summary>Steps he may take to catch one push, the closing step included.</summary>
     public int MaxSteps { get; set; } = 3;
