@@ -36,6 +36,9 @@ public sealed partial class ActiveRagdoll : Component
     /// <summary>However short the death's fade, a killed body collapses at least this long before it may freeze.</summary>
     private const float MinCollapseSeconds = 0.5f;
 
+    /// <summary>Below this speed (m/s) what his foot touches is ground to him, not a blow.</summary>
+    private const float FootKnockSpeed = 2f;
+
     private readonly RagdollPart[] _parts = new RagdollPart[Count];
     private readonly int[] _parent = new int[Count];
     private readonly Vector3[] _restPos = new Vector3[Count];
@@ -325,7 +328,8 @@ public sealed partial class ActiveRagdoll : Component
         {
             case RagdollState.Standing:
                 if (PinError >= settings.KnockDistance) Unbalance();
-                else if (PinError >= settings.StaggerDistance) Stagger();
+                // A step of his own moves the pose ahead of his body: that lag is no stagger.
+                else if (PinError >= settings.StaggerDistance && !_stepping) Stagger();
                 break;
             case RagdollState.Staggering:
                 _timer += dt;
@@ -553,6 +557,10 @@ public sealed partial class ActiveRagdoll : Component
         float impulse = ImpulseOf(part, contact);
         CollisionImpulse?.Invoke(new MuscleCollision(part, contact), impulse);
         if (IsDead || !IsAlive) return;
+        // A foot he puts down on the ground, or on something lying there, is no knock: only a thing
+        // moving at his feet staggers him through them.
+        if (part.Bone is HumanBone.FootLeft or HumanBone.FootRight && impulse < _settings.KnockImpulse
+            && contact.OtherVelocity.LengthSquared() < FootKnockSpeed * FootKnockSpeed) return;
         if (impulse >= _settings.KnockImpulse && State != RagdollState.Falling) Unbalance();
         else if (impulse >= _settings.StaggerImpulse && State == RagdollState.Standing) Stagger();
     }

@@ -26,22 +26,26 @@ public class RagdollStepTests
         var feet = new[] { Flat(r.GetBody(B.FootLeft).WorldCenterOfMass), Flat(r.GetBody(B.FootRight).WorldCenterOfMass) };
         var dir = new Vector3(x, 0, z);
         r.Chest.AddForce(dir * 150f, ForceMode.Impulse);
-        float moved = 0;
-        for (int i = 0; i < 240; i++)
+        var start = Flat(r.Pelvis.WorldCenterOfMass);
+        float moved = 0, travelled = 0;
+        for (int i = 0; i < 360; i++)
         {
             f.Host.RunFrames(1);
             moved = MathF.Max(moved, MathF.Max(Vector3.Distance(Flat(r.GetBody(B.FootLeft).WorldCenterOfMass), feet[0]),
                 Vector3.Distance(Flat(r.GetBody(B.FootRight).WorldCenterOfMass), feet[1])));
+            travelled = MathF.Max(travelled, Vector3.Dot(Flat(r.Pelvis.WorldCenterOfMass) - start, dir));
+            // The push is caught within a second, by one to three steps.
+            if (i == 60) Assert.InRange(r.StepCount, 1, 3);
         }
         Assert.DoesNotContain(RagdollState.Falling, states);
-        Assert.InRange(r.StepCount, 1, 3);
         Assert.True(moved >= 0.2f, $"no foot moved far: {moved:0.00} m");
+        Assert.True(travelled > 0.2f, $"the push only carried him {travelled:0.00} m");
         Assert.False(r.IsStepping);
         Assert.Equal(RagdollState.Standing, r.State);
         Assert.InRange(f.PelvisHeight, standing * 0.9f, standing * 1.1f);
-        // He ends up where the push sent him, not back on his spot, and his feet are under him again.
+        // Balanced again, he has stepped back to his post, his feet under him.
         var pelvis = Flat(r.Pelvis.WorldCenterOfMass);
-        Assert.True(Vector3.Dot(pelvis, dir) > 0.2f, $"pelvis at {pelvis}");
+        Assert.True(Vector3.Distance(pelvis, start) < 0.15f, $"pelvis at {pelvis}, his post at {start}");
         var middle = (Flat(r.GetBody(B.FootLeft).WorldCenterOfMass) + Flat(r.GetBody(B.FootRight).WorldCenterOfMass)) / 2;
         Assert.True(Vector3.Distance(middle, pelvis) < 0.15f, $"feet at {middle} under a pelvis at {pelvis}");
     }
