@@ -272,8 +272,15 @@ public static class PacingBench
         var db = Catalogue.Load();
         var cells = Cells(db);
         // KNOCKABOUT_PACING_ONLY=levels: the levels' rows alone, no progression (for tuning a level).
-        bool levelsOnly = Environment.GetEnvironmentVariable("KNOCKABOUT_PACING_ONLY") == "levels";
-        if (levelsOnly) cells = cells.Where(c => c.Why != "weapon" || c.Weapon == 0).ToList();
+        // KNOCKABOUT_PACING_ONLY=1:6,3:2: those cells alone (scene:weapon), no progression.
+        string only = Environment.GetEnvironmentVariable("KNOCKABOUT_PACING_ONLY") ?? "";
+        bool levelsOnly = only.Length > 0;
+        if (only == "levels") cells = cells.Where(c => c.Why != "weapon" || c.Weapon == 0).ToList();
+        else if (levelsOnly)
+        {
+            var picked = only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
+            cells = cells.Where(c => picked.Contains(FormattableString.Invariant($"{c.Scene}:{c.Weapon}"))).ToList();
+        }
         var clock = Stopwatch.StartNew();
         // The progression takes longest: started first, in a process of its own, beside the cells.
         var progression = levelsOnly ? Task.FromResult("") : Task.Run(() => Child("pacing-progression", null, echo: true));

@@ -5,6 +5,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // As the game does, before anything hashes: a seeded play then goes as it does in the game's own process.
+        Knockabout.Engine.Physics.RepeatableHashing.Pin();
         var all = BenchRegistry.All;
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
         if (chosen.Count == 0)

@@ -105,6 +105,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_game_version_alone_and_exits_0()
+    {
+        var o = CommandLine.Parse(["--version"]);
+        Assert.False(o.ShouldRun);
+        Assert.Equal(0, o.ExitCode);
+        var version = typeof(DesktopRunner).Assembly.GetName().Version!;
+        // The project file's version as it stands, with no commit appended: what a player reports.
+        Assert.Equal($"{version.Major}.{version.Minor}.{version.Build}", o.Message!.Trim());
+    }
+
+    [Fact]
     public void Runner_returns_2_for_a_bad_command_line_and_an_unknown_scene()
     {
         Assert.Equal(2, DesktopRunner.Run(["--frames", "nope"]));

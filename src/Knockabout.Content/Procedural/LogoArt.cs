@@ -105,14 +105,16 @@ public static class LogoArt
     }
 
     // A comic burst: points round an ellipse, each a little different, red with an orange heart and a dark rim.
-    private static void DrawBurst(PixelCanvas c, int w, int h)
+    private static void DrawBurst(PixelCanvas c, int w, int h) => DrawBurst(c, w * 0.5f, h * 0.5f, w * 0.49f, h * 0.48f);
+
+    /// <summary>The burst centred on (<paramref name="cx"/>, <paramref name="cy"/>), its points reaching the ellipse of these radii.</summary>
+    internal static void DrawBurst(PixelCanvas c, float cx, float cy, float rx, float ry)
     {
         const int points = 18;
-        float cx = w * 0.5f, cy = h * 0.5f, rx = w * 0.49f, ry = h * 0.48f;
         Span<float> reach = stackalloc float[points * 2];
         for (int i = 0; i < reach.Length; i++) reach[i] = i % 2 == 0 ? 0.92f + 0.08f * Hash(i + 40) : 0.7f + 0.06f * Hash(i + 80);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
+        for (int y = Math.Max(0, (int)(cy - ry)); y < Math.Min(c.Height, (int)MathF.Ceiling(cy + ry)); y++)
+            for (int x = Math.Max(0, (int)(cx - rx)); x < Math.Min(c.Width, (int)MathF.Ceiling(cx + rx)); x++)
             {
                 float nx = (x + 0.5f - cx) / rx, ny = (y + 0.5f - cy) / ry;
                 float r = MathF.Sqrt(nx * nx + ny * ny);

@@ -90,7 +90,7 @@ public static class WeaponTemplates
         Look(root, WeaponModels.Bee.Value, scale: 2f);
         root.AddComponent<SphereCollider>().Radius = 0.06f;
         root.AddComponent(new RigidBody { Mass = 0.05f, Drag = 0.5f });
-        root.AddComponent(new SwarmBody { lifetime = 7f });
+        root.AddComponent(new SwarmBody { lifetime = SwarmLifetime });
     });
 
     // Designer values of the weapons (squared speeds for the triggers). A throw that lands more than
@@ -112,7 +112,10 @@ public static class WeaponTemplates
     public const float MusicBoxWidth = 3f;
     public const float MusicBoxBounce = 0.9f;
     public const float KnifeScale = 1.5f;
-    public const int BeesPerKnock = 16;
+    // Each bee's touch is a hit, so the swarm's size and life set what the hive pays: eight bees of three
+    // seconds a knock keep it about the pipe's money a minute, not three times the brick's (bench pacing).
+    public const int BeesPerKnock = 8;
+    public const float SwarmLifetime = 3f;
     public const int HiveScatters = 3;
 
     private static void Look(SceneObject root, Mesh mesh, Material? material = null, float scale = 1) =>

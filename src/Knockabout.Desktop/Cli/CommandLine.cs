@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Reflection;
 using System.Globalization;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
@@ -41,7 +42,10 @@ public static class CommandLine
         if (result.Errors.Count > 0)
             return ParseOutcome.Fail(string.Join(Environment.NewLine, result.Errors.Select(e => e.Message)) + Environment.NewLine + "Try --help.");
 
-        if (result.Action is HelpAction || result.Action is not null && result.Action.GetType().Name == "VersionOptionAction")
+        // The parser's own version option would print the entry assembly's version: a test host's under test.
+        if (result.Action is not null && result.Action.GetType().Name == "VersionOptionAction")
+            return new ParseOutcome(null, GameVersion, 0);
+        if (result.Action is HelpAction)
         {
             var output = new StringWriter();
             result.InvocationConfiguration.Output = output;
@@ -85,6 +89,11 @@ public static class CommandLine
         var problem = Check(o);
         return problem is null ? ParseOutcome.Run(o) : ParseOutcome.Fail(problem + Environment.NewLine + "Try --help.");
     }
+
+    /// <summary>The game's version, as the project file gives it (what --version prints).</summary>
+    public static string GameVersion =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "unknown";
 
     /// <summary>A catalogue weapon by its id or (in any case) its name; null when there is none.</summary>
     public static int? ResolveWeapon(string idOrName)

@@ -93,9 +93,10 @@ public static class FactoryLevel
             // His dark suit keeps a lit outline against the dark machinery and floor in this dim hall.
             BossRim = new Color(0.55f, 0.5f, 0.42f),
             TimeToStop = 2f,
-            DmgToCashMulti = 0.06f,
-            MaxCashPerHit = 24,
-            Health = 2100,
+            // Pays enough a play that the dearer Mountain is bought in a handful of plays here.
+            DmgToCashMulti = 0.075f,
+            MaxCashPerHit = 30,
+            Health = 2200,
         });
         foreach (var p in presses) p.source!.OutputGroup = level.Kit.Outdoor;
 

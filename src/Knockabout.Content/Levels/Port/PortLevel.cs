@@ -49,7 +49,9 @@ public static class PortLevel
             // The impulse that floors him is set per level so that a fifth to two fifths of plays see
             // him knocked off before he is beaten (bench pacing).
             KnockImpulse = 40f,
-            Health = 4500,
+            // The pipe floors him off the container in a throw or two here, so whether the fall and the quay
+            // beat him is what his health decides: at this, some three falls in ten leave him alive.
+            Health = 3100,
             DialogueLines = Lines,
             Ambience = PortSounds.HarbourAmbience,
             // As in the other levels: once he lies still on the quay, stands again or bobs in the water, the
