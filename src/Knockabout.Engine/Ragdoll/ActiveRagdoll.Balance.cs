@@ -37,6 +37,10 @@ public sealed partial class ActiveRagdoll
     private const float StepRestSeconds = 0.6f;
 
     private readonly Quaternion[] _localTargets = new Quaternion[Count];
+
+    // Some rotation of _localTargets was changed this step (legs or arms); otherwise the muscles follow the
+    // animator's pose as it is when they run.
+    private bool _overridden;
     private readonly Vector3[] _footAt = new Vector3[2];
     private readonly RigidBody?[] _watched = new RigidBody?[MaxWatched];
 
@@ -83,6 +87,7 @@ public sealed partial class ActiveRagdoll
     {
         var pose = Animator?.CurrentPose ?? _rest;
         pose.Rotations.CopyTo(_localTargets, 0);
+        _overridden = false;
         if (IsDead || !_built)
         {
             EndSteps();
@@ -283,6 +288,7 @@ public sealed partial class ActiveRagdoll
             int thigh = side == 0 ? ThighL : ThighR;
             var hip = _parts[thigh].Transform.Position;
             TwoBone(hip, _footAt[side], facing, upper, lower, bendForward: true, out var thighRot, out var shinRot);
+            _overridden = true;
             _localTargets[thigh] = Quaternion.Normalize(Quaternion.Inverse(pelvis) * thighRot);
             _localTargets[thigh + 1] = Quaternion.Normalize(Quaternion.Inverse(thighRot) * shinRot);
             // The foot stays level, as the pose has it.
@@ -438,6 +444,7 @@ public sealed partial class ActiveRagdoll
         var chest = _parts[(int)HumanBone.Chest].Transform.Rotation;
         var wantUpper = Quaternion.Normalize(Quaternion.Inverse(chest) * upperRot);
         var wantLower = Quaternion.Normalize(Quaternion.Inverse(upperRot) * lowerRot);
+        _overridden = true;
         _localTargets[upper] = Quaternion.Normalize(Quaternion.Slerp(_localTargets[upper], wantUpper, weight));
         _localTargets[upper + 1] = Quaternion.Normalize(Quaternion.Slerp(_localTargets[upper + 1], wantLower, weight));
     }

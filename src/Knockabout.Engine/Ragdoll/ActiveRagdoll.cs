@@ -459,7 +459,8 @@ public sealed partial class ActiveRagdoll : Component
         float damper = IsDead ? _death.DeadMuscleDamper : settings.MuscleDamper;
         // Unpinned (falling, lying, dead), only what he touches should move him as a whole, when the tuning asks for it.
         bool unheld = !(PinWeight * _stateWeights.Pin > 0) && !(PinWeight * _stateWeights.Support > 0);
-        _solver.SolveMuscles(_localTargets, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt,
+        ReadOnlySpan<Quaternion> targets = _overridden ? _localTargets : (Animator?.CurrentPose ?? _rest).Rotations;
+        _solver.SolveMuscles(targets, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt,
             keepMomentum: unheld && settings.KeepMomentumUnpinned);
 
         var dw = _solver.SpinChanges;
@@ -559,7 +560,7 @@ public sealed partial class ActiveRagdoll : Component
         if (IsDead || !IsAlive) return;
         // A foot he puts down on the ground, or on something lying there, is no knock: only a thing
         // moving at his feet staggers him through them.
-        if (part.Bone is HumanBone.FootLeft or HumanBone.FootRight && impulse < _settings.KnockImpulse
+        if (_settings.Stepping && part.Bone is HumanBone.FootLeft or HumanBone.FootRight && impulse < _settings.KnockImpulse
             && contact.OtherVelocity.LengthSquared() < FootKnockSpeed * FootKnockSpeed) return;
         if (impulse >= _settings.KnockImpulse && State != RagdollState.Falling) Unbalance();
         else if (impulse >= _settings.StaggerImpulse && State == RagdollState.Standing) Stagger();

@@ -38,11 +38,10 @@ public static class CityLevel
     public static readonly Vector3 ThrowForce = new(0, 2f, 22f);
     public static readonly Vector3 ViewDirection = new(-0.17f, -0.25f, 1f);
 
-    // His stance on the bridge. A brick lands an impulse of about 40 to 63 N s (on a chest stepping toward
-    // it): it staggers him and he catches himself with a step or two
-    // and goes back to his post; a heavy throw (the fuel can, the toilet) or a quick run of bricks that drives him off his
+    // His stance on the bridge. A brick lands an impulse of about 40 to 55 N s: it staggers him, and he
+    // recovers; a heavy throw (the fuel can, the toilet) or a quick run of bricks that drives him off his
     // pose knocks him down, and near the edge that sends him over.
-    public const float KnockImpulse = 66f;
+    public const float KnockImpulse = 60.5f;
     public const float KnockDistance = 0.35f;
     public const float StaggerDuration = 0.9f;
     // About two minutes of a brick every 1.5 s (so that a City play lasts while the bought weapons beat him

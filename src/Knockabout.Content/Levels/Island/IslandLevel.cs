@@ -39,7 +39,7 @@ public static class IslandLevel
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
             // The impulse that floors him is set per level so that a fifth to two fifths of plays see
             // him knocked off before he is beaten (bench pacing).
-            KnockImpulse = 49f,
+            KnockImpulse = 53f,
             Health = 2100,
             DmgToCashMulti = 0.0386f,
             MaxCashPerHit = 18,
