@@ -38,6 +38,11 @@ public static class BossBuilder
         root.Transform.SetPositionAndRotation(standAt, facing);
         var description = new RagdollDescription();
         var ragdoll = RagdollBuilder.Build(root, description, BossAnimations.CreateController());
+        // The steps that catch a push and the flinch from a throw are off in the levels for now: with them he
+        // is floored or sent over the edge in most city plays and the shops' pace breaks (bench/README.md,
+        // "The progression with the stepping boss"); they wait for the levels to be tuned with them.
+        ragdoll.Settings.Stepping = false;
+        ragdoll.Settings.Reflexes = false;
 
         var suit = Materials.Suit();
         var others = new List<Material>();

@@ -22,7 +22,7 @@ namespace Knockabout.Engine.Ragdoll;
 /// <see cref="Kill(DeathSettings)"/> makes him limp for good. Contacts of his parts with anything else
 /// raise <see cref="CollisionImpulse"/>, on the logic thread, after the step that found them.
 /// </summary>
-public sealed class ActiveRagdoll : Component
+public sealed partial class ActiveRagdoll : Component
 {
     private const int Count = HumanSkeleton.BoneCount;
 
@@ -35,6 +35,9 @@ public sealed class ActiveRagdoll : Component
 
     /// <summary>However short the death's fade, a killed body collapses at least this long before it may freeze.</summary>
     private const float MinCollapseSeconds = 0.5f;
+
+    /// <summary>Below this speed (m/s) what his foot touches is ground to him, not a blow.</summary>
+    private const float FootKnockSpeed = 2f;
 
     private readonly RagdollPart[] _parts = new RagdollPart[Count];
     private readonly int[] _parent = new int[Count];
@@ -182,6 +185,8 @@ public sealed class ActiveRagdoll : Component
         }
         from.SetPositionAndRotation(position, rotation);
         _pinPrevValid = false;
+        EndSteps();
+        _homeValid = false;
         // The bodies reach their new places in the next simulation; no forces until then.
         _teleported = true;
     }
@@ -277,6 +282,7 @@ public sealed class ActiveRagdoll : Component
 
         ComputeTargets();
         ReadCentres();
+        Balance(dt);
         PinError = MathF.Max(PinDistance((int)HumanBone.Pelvis), PinDistance((int)HumanBone.Chest));
         UpdateState(dt);
         if (IsDead && !DeadStep(dt)) return;
@@ -322,7 +328,8 @@ public sealed class ActiveRagdoll : Component
         {
             case RagdollState.Standing:
                 if (PinError >= settings.KnockDistance) Unbalance();
-                else if (PinError >= settings.StaggerDistance) Stagger();
+                // A step of his own moves the pose ahead of his body: that lag is no stagger.
+                else if (PinError >= settings.StaggerDistance && !_stepping) Stagger();
                 break;
             case RagdollState.Staggering:
                 _timer += dt;
@@ -448,12 +455,12 @@ public sealed class ActiveRagdoll : Component
 
         var bodies = _solver.Bodies;
         for (int i = 0; i < Count; i++) ReadBody(i, ref bodies[i], inertia: true);
-        var pose = Animator?.CurrentPose ?? _rest;
         var settings = _settings;
         float damper = IsDead ? _death.DeadMuscleDamper : settings.MuscleDamper;
         // Unpinned (falling, lying, dead), only what he touches should move him as a whole, when the tuning asks for it.
         bool unheld = !(PinWeight * _stateWeights.Pin > 0) && !(PinWeight * _stateWeights.Support > 0);
-        _solver.SolveMuscles(pose.Rotations, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt,
+        ReadOnlySpan<Quaternion> targets = _overridden ? _localTargets : (Animator?.CurrentPose ?? _rest).Rotations;
+        _solver.SolveMuscles(targets, w, settings.MuscleSpring, damper, settings.GravityCompensation, gravity, dt,
             keepMomentum: unheld && settings.KeepMomentumUnpinned);
 
         var dw = _solver.SpinChanges;
@@ -506,6 +513,8 @@ public sealed class ActiveRagdoll : Component
 
         TargetRoot.SetPositionAndRotation(new Vector3(at.X, groundY, at.Z), _settings.GetUpKeepsFacing ? TargetRoot.Rotation : LyingFacing(pelvis));
         _pinPrevValid = false;
+        // Where he gets up is his post from now on.
+        _homeValid = false;
 
         _timer = 0;
         SetState(RagdollState.GettingUp);
@@ -549,6 +558,10 @@ public sealed class ActiveRagdoll : Component
         float impulse = ImpulseOf(part, contact);
         CollisionImpulse?.Invoke(new MuscleCollision(part, contact), impulse);
         if (IsDead || !IsAlive) return;
+        // A foot he puts down on the ground, or on something lying there, is no knock: only a thing
+        // moving at his feet staggers him through them.
+        if (_settings.Stepping && part.Bone is HumanBone.FootLeft or HumanBone.FootRight && impulse < _settings.KnockImpulse
+            && contact.OtherVelocity.LengthSquared() < FootKnockSpeed * FootKnockSpeed) return;
         if (impulse >= _settings.KnockImpulse && State != RagdollState.Falling) Unbalance();
         else if (impulse >= _settings.StaggerImpulse && State == RagdollState.Standing) Stagger();
     }

@@ -74,6 +74,52 @@ public sealed class RagdollSettings
     public float GetUpDuration { get; set; } = 1.7f;
 
     /// <summary>
+    /// A push that sends his centre of mass out over his feet makes him step toward where it would come
+    /// to rest (the capture point of an inverted pendulum): the swing foot is placed, the stance leg holds,
+    /// and his standing place moves with the step. Off: he only sways on the spot, as pinned.
+    /// </summary>
+    public bool Stepping { get; set; } = true;
+
+    /// <summary>The capture point this far (m) from the middle of his feet starts a step.</summary>
+    public float StepThreshold { get; set; } = 0.2f;
+
+    /// <summary>The longest step (m) of a foot; a larger push is caught over several steps.</summary>
+    public float MaxStepLength { get; set; } = 0.3f;
+
+    /// <summary>
+    /// The longest step (m) back toward his post (where he was placed or last got up) once he stands
+    /// balanced again; 0: he stays where a push left him.
+    /// </summary>
+    public float ReturnStepLength { get; set; } = 0.25f;
+
+    /// <summary>Steps he may take to catch one push, the closing step included.</summary>
+    public int MaxSteps { get; set; } = 3;
+
+    /// <summary>A capture point farther than this (m) from his feet cannot be caught: he falls.</summary>
+    public float CatchReach { get; set; } = 1.5f;
+
+    /// <summary>Seconds a step takes from lift-off to landing.</summary>
+    public float StepDuration { get; set; } = 0.26f;
+
+    /// <summary>How high (m) the swing foot is lifted mid-step.</summary>
+    public float StepHeight { get; set; } = 0.1f;
+
+    /// <summary>
+    /// Reflexes: his arms go up toward a watched throw about to reach his head or chest, out ahead when he
+    /// falls forward, round and round when he falls back.
+    /// </summary>
+    public bool Reflexes { get; set; } = true;
+
+    /// <summary>The falling reflexes (hands out forward, windmilling back) of <see cref="Reflexes"/>.</summary>
+    public bool FallReflexes { get; set; }
+
+    /// <summary>How far ahead (s) he sees a watched throw coming.</summary>
+    public float ReflexLookAhead { get; set; } = 0.25f;
+
+    /// <summary>How far (0 to 1) the reflexes take the arms from their animated pose.</summary>
+    public float ReflexStrength { get; set; } = 0.7f;
+
+    /// <summary>
     /// The share of the muscles, pins and pin support each state starts with. Standing is full strength;
     /// a stagger softens the pins; falling and lying let the pins go and weaken the muscles; getting up
     /// starts as lying and ramps to standing; the dead keep their muscles (the kill fades them) and no pins.

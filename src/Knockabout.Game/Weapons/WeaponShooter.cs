@@ -98,6 +98,8 @@ public sealed class WeaponShooter : Component
         var ray = camera.ScreenPointToRay(pointer);
         var aim = MathUtil.LookRotation(ray.Direction, Vector3.UnitY);
         body.AddForce(Vector3.Transform(force, aim), ForceMode.VelocityChange);
+        // He sees it coming: a throw on its way to his head or chest makes him flinch.
+        BossPawn.Instance?.puppet?.Watch(body);
     }
 
     // While throwing is open and the pointer is in the shooting area: the path of a throw from here.

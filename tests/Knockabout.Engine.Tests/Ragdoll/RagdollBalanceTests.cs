@@ -97,8 +97,9 @@ public class RagdollBalanceTests
         Assert.Equal(RagdollStates.GetUp, f.Animator.CurrentState);
         var lying = r.Pelvis.WorldCenterOfMass;
         var target = r.TargetRoot.Position;
-        Assert.Equal(lying.X, target.X, 3);
-        Assert.Equal(lying.Z, target.Z, 3);
+        // Read a step after he was placed: calm, the pelvis still creeps by a millimetre or so.
+        Assert.Equal(lying.X, target.X, 2);
+        Assert.Equal(lying.Z, target.Z, 2);
         Assert.Equal(0f, target.Y, 2);
 
         Assert.True(f.Host.RunUntil(() => r.State == RagdollState.Standing, 60 * 3), "he did not finish getting up");
