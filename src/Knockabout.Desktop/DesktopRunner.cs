@@ -139,14 +139,20 @@ public sealed partial class DesktopRunner
         {
             // A clip is drawn at the shape of the screen its play was recorded on, in silence.
             var windowOptions = _options.ClipReplay is not null && watched is not null ? ClipWindow(watched) : _options;
+            // The textures and sounds are made on the CPU alone: on workers while the window opens, which
+            // takes a while of its own (and twice as long on a software renderer, which remakes it).
+            var assetsMade = Task.Run(Knockabout.Content.Procedural.ProceduralAssets.Warm);
             if (!_options.Headless)
             {
+                var opening = Stopwatch.StartNew();
                 window = new RaylibWindow(windowOptions);
                 renderer = new RaylibRenderer();
+                _log.Info($"Window: opened in {opening.ElapsedMilliseconds} ms{(window.Reopened ? " (made twice: once to find the renderer)" : "")}");
             }
 
-            var assets = Knockabout.Content.Procedural.ProceduralAssets.Warm();
-            _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms");
+            var waited = Stopwatch.StartNew();
+            var assets = assetsMade.GetAwaiter().GetResult();
+            _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms ({waited.ElapsedMilliseconds} ms of it waited for)");
             // A replay from a file plays against a copy of the values it was recorded with: the player's
             // own progress is never opened, let alone written.
             IKeyValueStore store = watched is null ? OpenPlayerStore() : new MemoryStore(watched.store);

@@ -39,6 +39,7 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
                 Raylib.CloseWindow();
                 Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
                 Open(options);
+                Reopened = true;
             }
         }
         _open = true;
@@ -88,6 +89,9 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
             _lib = IntPtr.Zero;
         }
     }
+
+    /// <summary>The window was made a second time, without multisampling, once the renderer was known.</summary>
+    public bool Reopened { get; private set; }
 
     /// <summary>Multisample count the window was made with (0: none).</summary>
     public int Samples { get; private set; }
