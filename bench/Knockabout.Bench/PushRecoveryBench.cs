@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Knockabout.Content.Animations;
 using Knockabout.Content.Levels.City;
+using Knockabout.Content.Templates;
 using Knockabout.Engine;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Physics;
@@ -76,8 +77,9 @@ public static class PushRecoveryBench
         var ragdoll = RagdollBuilder.Build(root, null, BossAnimations.CreateController());
         ragdoll.Settings.KnockDistance = CityLevel.KnockDistance;
         ragdoll.Settings.StaggerDuration = CityLevel.StaggerDuration;
-        ragdoll.Settings.Stepping = stepping;
-        ragdoll.Settings.Reflexes = stepping;
+        // With the steps, as the levels' boss has them (two short steps a push, the flinch); without, swaying on his pins.
+        if (stepping) BossBuilder.SetUpBalance(ragdoll.Settings);
+        else ragdoll.Settings.Stepping = ragdoll.Settings.Reflexes = false;
         host.RunFrames((int)(Settle * 60));
         bool fell = false;
         ragdoll.StateChanged += s => fell |= s == RagdollState.Falling;

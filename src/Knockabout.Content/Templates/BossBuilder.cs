@@ -32,17 +32,31 @@ public static class BossBuilder
     public const float HeavyPartMinVelocity = 2f;
     public const float SpeedForBloodSpray = 30f;
 
+    // How he fights for his feet in the levels. Two short steps catch a push: three long ones carried him
+    // some 0.9 m, and a second push before he had stepped back home found the edge of the bridge. The
+    // flinch lifts his arms a little: at full strength his raised arms took the throws as hits of their own
+    // and the pay per minute rose several times (bench pacing).
+    public const int MaxSteps = 2;
+    public const float MaxStepLength = 0.22f;
+    public const float ReflexStrength = 0.15f;
+
+    /// <summary>The steps that catch a push and the flinch from a throw, as the levels' boss has them.</summary>
+    public static void SetUpBalance(RagdollSettings settings)
+    {
+        settings.Stepping = true;
+        settings.Reflexes = true;
+        settings.MaxSteps = MaxSteps;
+        settings.MaxStepLength = MaxStepLength;
+        settings.ReflexStrength = ReflexStrength;
+    }
+
     public static BossParts Build(GameHost host, Vector3 standAt, Quaternion facing)
     {
         var root = host.Objects.Create("Boss");
         root.Transform.SetPositionAndRotation(standAt, facing);
         var description = new RagdollDescription();
         var ragdoll = RagdollBuilder.Build(root, description, BossAnimations.CreateController());
-        // The steps that catch a push and the flinch from a throw are off in the levels for now: with them he
-        // is floored or sent over the edge in most city plays and the shops' pace breaks (bench/README.md,
-        // "The progression with the stepping boss"); they wait for the levels to be tuned with them.
-        ragdoll.Settings.Stepping = false;
-        ragdoll.Settings.Reflexes = false;
+        SetUpBalance(ragdoll.Settings);
 
         var suit = Materials.Suit();
         var others = new List<Material>();

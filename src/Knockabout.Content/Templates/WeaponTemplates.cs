@@ -99,7 +99,9 @@ public static class WeaponTemplates
     // pistol's kick sends it about, often into him again, and the pipe's pieces and the bees keep
     // knocking him (bench pacing).
     public const float PistolPower = 2000f;
-    public const float PistolMass = 2.7f;
+    // A pistol is many small hits, not one heavy one: at 2.7 kg, with its kick on top, it landed 66 to 78
+    // N s on a boss stepping into it, as hard as a brick, and floored him in most city plays.
+    public const float PistolMass = 2.0f;
     public const float MusicBoxMass = 2.95f;
     public const float HiveMass = 2.5f;
 

@@ -41,8 +41,9 @@ public static class CityLevel
 
     // His stance on the bridge. A brick lands an impulse of about 40 to 55 N s: it staggers him, and he
     // recovers; a heavy throw (the fuel can, the toilet) or a quick run of bricks that drives him off his
-    // pose knocks him down, and near the edge that sends him over.
-    public const float KnockImpulse = 60.5f;
+    // pose knocks him down, and near the edge that sends him over. Stepping into a brick on his chest he
+    // takes it at 62 to 66 N s: 64 floors him in about a third of the brick's plays.
+    public const float KnockImpulse = 64f;
     public const float KnockDistance = 0.35f;
     public const float StaggerDuration = 0.9f;
     // About two minutes of a brick every 1.5 s (so that a City play lasts while the bought weapons beat him

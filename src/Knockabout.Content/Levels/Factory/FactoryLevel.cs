@@ -80,7 +80,7 @@ public static class FactoryLevel
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
             // The impulse that floors him is set per level so that a fifth to two fifths of plays see
             // him knocked off before he is beaten (bench pacing).
-            KnockImpulse = 51f,
+            KnockImpulse = 53f,
             KnockDistance = CityLevel.KnockDistance,
             StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,

@@ -69,7 +69,8 @@ public static class IslandEnvironment
         AddBeach(host, root);
         var camera = Scenery.MainCamera(host, root, new Vector3(1.3f, CliffHeight + 2.6f, 10.4f),
             new Vector3(-0.6f, CliffHeight + 0.9f, CliffTipZ + 3.5f), 50f, new Color(0.62f, 0.78f, 0.93f));
-        var feet = new Vector3(0, CliffHeight, CliffTipZ - 0.9f);
+        // 1.4 m back from the tip: room for a step back that catches a throw (at 0.9 m a step found the sea).
+        var feet = new Vector3(0, CliffHeight, CliffTipZ - 1.4f);
         return new SeasideLayout(feet, Vector3.UnitZ, camera, water, root);
     }
 
