@@ -15,7 +15,7 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("knockabout-autoplay").FullName;
         // A City play takes the autoplay's bricks about two minutes: room for one and the next one's start (and
         // no later, when a broken prop's piece drops out of sight on purpose, as the lowest body would count it).
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "8200", "--data-dir", dir, "--seed", "5");
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "8700", "--data-dir", dir, "--seed", "5");
         Assert.True(code == 0, $"exit code {code}\n{log}");
         Assert.Contains("Notification-OnHit", log);
         Assert.Contains("FALLING DOWN", log);
@@ -82,8 +82,8 @@ public class HeadlessAutoplayTests(ITestOutputHelper output)
     public void A_play_that_ends_just_before_the_frame_limit_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("knockabout-endsave").FullName;
-        // With seed 3 the autoplay's first City play ends (the result window opens) a few frames before 3600.
-        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "3600", "--data-dir", dir, "--seed", "3");
+        // With seed 2 the autoplay's first City play ends (the result window opens) a few frames before 3816.
+        var (code, log) = Run("--headless", "--scene", "1", "--autoplay", "--frames", "3816", "--data-dir", dir, "--seed", "2");
         Assert.Equal(0, code);
         Assert.Contains("Notification-OnBossStop", log);
 

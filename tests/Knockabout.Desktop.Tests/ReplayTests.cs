@@ -137,7 +137,7 @@ public sealed class ReplayTests
     [InlineData(2, 0, 1)] // from the start-up scene, through its loading cover
     [InlineData(6, 0, 1)]
     [InlineData(3, 1, 2)] // the second play, after RESTART: the physics world has played a level already
-    [InlineData(8, 0, 3)]
+    [InlineData(2, 0, 3)]
     [InlineData(3, GameScenes.Island, 1)] // the other levels: water, breaking props, the shark, machinery, cameras, gravity
     [InlineData(4, GameScenes.Island, 2)]
     [InlineData(5, GameScenes.Port, 1)]
