@@ -11,14 +11,18 @@ public class RagdollStepTests
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     [Theory]
-    [InlineData(0f, 1f)]
-    [InlineData(0f, -1f)]
-    [InlineData(1f, 0f)]
-    [InlineData(-1f, 0f)]
-    public void A_push_on_flat_ground_is_caught_by_a_step_and_he_stands_again(float x, float z)
+    [InlineData(0f, 1f, 3, 0.3f)]
+    [InlineData(0f, -1f, 3, 0.3f)]
+    [InlineData(1f, 0f, 3, 0.3f)]
+    [InlineData(-1f, 0f, 3, 0.3f)]
+    [InlineData(0f, -1f, 2, 0.22f)] // the levels' boss: two short steps a push
+    [InlineData(1f, 0f, 2, 0.22f)]
+    public void A_push_on_flat_ground_is_caught_by_a_step_and_he_stands_again(float x, float z, int maxSteps, float stepLength)
     {
         var f = new RagdollFixture(ledge: false);
         var r = f.Ragdoll;
+        r.Settings.MaxSteps = maxSteps;
+        r.Settings.MaxStepLength = stepLength;
         f.Run(1);
         float standing = f.PelvisHeight;
         var states = new List<RagdollState>();
@@ -65,14 +69,18 @@ public class RagdollStepTests
         Assert.True(f.Host.RunUntil(() => r.State == RagdollState.Falling, 30), "a push far beyond a step's reach did not floor him");
     }
 
-    [Fact]
-    public void A_step_toward_the_ledge_finds_nothing_under_the_foot_and_drops_him_over_it()
+    [Theory]
+    [InlineData(3, 0.3f, 1.2f)]
+    [InlineData(2, 0.22f, 1.35f)] // the levels' boss: two short steps a push
+    public void A_step_toward_the_ledge_finds_nothing_under_the_foot_and_drops_him_over_it(int maxSteps, float stepLength, float standZ)
     {
         var f = new RagdollFixture();
         var r = f.Ragdoll;
+        r.Settings.MaxSteps = maxSteps;
+        r.Settings.MaxStepLength = stepLength;
         f.Run(0.5f);
         // Near the front edge of the 3 m ledge (at z = 1.5), facing it.
-        r.Teleport(new Vector3(0, RagdollFixture.LedgeTop, 1.2f), Quaternion.Identity);
+        r.Teleport(new Vector3(0, RagdollFixture.LedgeTop, standZ), Quaternion.Identity);
         f.Run(1);
         Assert.Equal(RagdollState.Standing, r.State);
         r.Chest.AddForce(new Vector3(0, 0, 150f), ForceMode.Impulse);
@@ -98,11 +106,14 @@ public class RagdollStepTests
         return b;
     }
 
-    [Fact]
-    public void A_throw_at_his_head_raises_his_arms_before_it_lands_and_one_that_misses_does_not()
+    [Theory]
+    [InlineData(0.7f, 0.15f)]
+    [InlineData(0.15f, 0.05f)] // the levels' boss: a small flinch, his raised arms taking few of the hits
+    public void A_throw_at_his_head_raises_his_arms_before_it_lands_and_one_that_misses_does_not(float strength, float rise)
     {
         var f = new RagdollFixture(ledge: false);
         var r = f.Ragdoll;
+        r.Settings.ReflexStrength = strength;
         f.Run(1);
         var hand = r.GetBody(B.HandLeft);
         float rest = hand.WorldCenterOfMass.Y;
@@ -128,6 +139,6 @@ public class RagdollStepTests
             raised = MathF.Max(raised, hand.WorldCenterOfMass.Y - rest);
         }
         Assert.True(hit, "the ball never reached him");
-        Assert.True(raised > 0.15f, $"his hand rose only {raised:0.00} m before the hit");
+        Assert.True(raised > rise, $"his hand rose only {raised:0.00} m before the hit");
     }
 }
