@@ -15,7 +15,7 @@ public class RagdollStepTests
     [InlineData(0f, -1f, 3, 0.3f)]
     [InlineData(1f, 0f, 3, 0.3f)]
     [InlineData(-1f, 0f, 3, 0.3f)]
-    [InlineData(0f, -1f, 2, 0.22f)] // the levels' boss: two short steps a push
+    [InlineData(0f, -1f, 2, 0.22f)] // the levels' boss (BossBuilder.SetUpBalance): two short steps a push
     [InlineData(1f, 0f, 2, 0.22f)]
     public void A_push_on_flat_ground_is_caught_by_a_step_and_he_stands_again(float x, float z, int maxSteps, float stepLength)
     {
@@ -108,7 +108,7 @@ public class RagdollStepTests
 
     [Theory]
     [InlineData(0.7f, 0.15f)]
-    [InlineData(0.15f, 0.05f)] // the levels' boss: a small flinch, his raised arms taking few of the hits
+    [InlineData(0.15f, 0.05f)] // the levels' boss (BossBuilder.SetUpBalance): a small flinch, his raised arms taking few of the hits
     public void A_throw_at_his_head_raises_his_arms_before_it_lands_and_one_that_misses_does_not(float strength, float rise)
     {
         var f = new RagdollFixture(ledge: false);
