@@ -35,7 +35,8 @@ public static class BossBuilder
     // How he fights for his feet in the levels. Two short steps catch a push: three long ones carried him
     // some 0.9 m, and a second push before he had stepped back home found the edge of the bridge. The
     // flinch lifts his arms a little: at full strength his raised arms took the throws as hits of their own
-    // and the pay per minute rose several times (bench pacing).
+    // and the pay per minute rose several times; from 0.3 up it floors him more and the pipe pays less a
+    // minute than the brick (bench pacing).
     public const int MaxSteps = 2;
     public const float MaxStepLength = 0.22f;
     public const float ReflexStrength = 0.15f;
