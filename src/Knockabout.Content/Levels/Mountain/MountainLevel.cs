@@ -95,11 +95,16 @@ public static class MountainLevel
             Ambience = wind,
             DialogueLines = Lines,
             TimeToStop = 2f,
-            // A tumble down the whole slope is a long run of knocks: each pays and hurts less than in the
-            // city, and he is tougher, so not every tumble kills him.
-            DmgToCashMulti = 0.04125f,
-            MaxCashPerHit = 11,
-            Health = 7000,
+            // Only what he hits moves him once he is down, so a knock seldom carries him off the outcrop
+            // by itself: he is tough enough that a run of falls can take him over its edge before he is
+            // beaten, and each hit pays enough that the level's money a minute lies between the
+            // factory's and the moon's (bench pacing).
+            DmgToCashMulti = 0.0825f,
+            MaxCashPerHit = 22,
+            Health = 14000,
+            // Fallen, only the snow and the rock move him as a whole: his muscles' own push once held him
+            // off the slope and carried him past its end.
+            SetUpBoss = boss => boss.Ragdoll.Settings.KeepMomentumUnpinned = true,
         });
         rotor.SceneObject.GetComponent<AudioSource>()!.OutputGroup = level.Kit.Outdoor;
 
