@@ -5,6 +5,15 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 out=src/Knockabout.Desktop/bin/Release/net10.0
+# Compiled ahead of time (ReadyToRun) where the runtime's platform name is known: the start and the
+# first level's load do not wait for the JIT (the first City load takes a third of the time). Elsewhere
+# the plain build.
+case "$(uname -s)-$(uname -m)" in
+  Linux-x86_64) rid=linux-x64 ;; Linux-aarch64) rid=linux-arm64 ;;
+  Darwin-x86_64) rid=osx-x64 ;; Darwin-arm64) rid=osx-arm64 ;;
+  *) rid= ;;
+esac
+[ -z "$rid" ] || out=src/Knockabout.Desktop/bin/Release/net10.0/$rid/publish
 game=$out/Knockabout.dll
 # Touched after every build this script makes: a build that only changes a library does not rewrite
 # the game's own assembly, so the stamp, not the assembly, says when the last build happened.
@@ -18,7 +27,12 @@ stale() {
 }
 if stale; then
   echo "run.sh: building the game (Release)..." >&2
-  dotnet build src/Knockabout.Desktop -c Release -nologo -v quiet -clp:NoSummary >&2
+  if [ -n "$rid" ]; then
+    dotnet publish src/Knockabout.Desktop -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
+      -o "$out" -nologo -v quiet -clp:NoSummary >&2
+  else
+    dotnet build src/Knockabout.Desktop -c Release -nologo -v quiet -clp:NoSummary >&2
+  fi
   touch "$stamp"
 fi
 exec dotnet "$game" "$@"

@@ -139,14 +139,19 @@ public sealed partial class DesktopRunner
         {
             // A clip is drawn at the shape of the screen its play was recorded on, in silence.
             var windowOptions = _options.ClipReplay is not null && watched is not null ? ClipWindow(watched) : _options;
+            // The textures and sounds are made on the CPU alone: on workers while the window opens and the
+            // first level loads.
+            var assetsMade = Task.Run(Knockabout.Content.Procedural.ProceduralAssets.Warm);
             if (!_options.Headless)
             {
-                window = new RaylibWindow(windowOptions);
+                var opening = Stopwatch.StartNew();
+                window = new RaylibWindow(windowOptions, RendererMemory.Recall(_dataFolder));
                 renderer = new RaylibRenderer();
+                // A watched play leaves the player's folder as it was.
+                if (watched is null && window.GlRenderer.Length > 0) RendererMemory.Remember(_dataFolder, window.GlRenderer);
+                _log.Info($"Window: opened in {opening.ElapsedMilliseconds} ms{(window.Reopened ? " (made twice: once to find the renderer)" : "")}");
             }
 
-            var assets = Knockabout.Content.Procedural.ProceduralAssets.Warm();
-            _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms");
             // A replay from a file plays against a copy of the values it was recorded with: the player's
             // own progress is never opened, let alone written.
             IKeyValueStore store = watched is null ? OpenPlayerStore() : new MemoryStore(watched.store);
@@ -216,6 +221,11 @@ public sealed partial class DesktopRunner
 
             if (_options.Clutter > 0) Clutter.Scatter(host, _options.Clutter, _options.Seed ?? 1);
             if (_options.Weapon is { } weapon) WeaponForRun.Apply(host, weapon);
+            // Every texture and sound is made once, behind a lock of its own, so the first level could already
+            // take the ones it needs while the others were still being made; the rest are waited for here.
+            var waited = Stopwatch.StartNew();
+            var assets = assetsMade.GetAwaiter().GetResult();
+            _log.Info($"Assets: textures and sounds made in {assets.TotalMilliseconds:0} ms ({waited.ElapsedMilliseconds} ms of it waited for after the first level's load)");
             if (_options.ClipOut is { } clipOut) return ClipFromCommandLine(host, renderer!, watched!, clipOut);
             int code = window is null ? RunHeadless(host) : RunWindowed(host, window, renderer!, audio, startedAt);
             if (_stopSignal is { } signal) _log.Info($"Stopped by {signal}: saving and quitting");

@@ -71,4 +71,28 @@ public class SettingsFileTests(ITestOutputHelper output)
         Assert.Equal((800, 450), (PngImage.Load(shot).Width, PngImage.Load(shot).Height));
         Assert.Equal(file, File.ReadAllText(Path.Combine(dir, "settings.json")));
     }
+
+    // The saved render scale reaches the renderer at the levels that draw without shadows; the command
+    // line's wins for its run; a level with shadows draws at full scale whatever is saved.
+    [Theory]
+    [InlineData("Software", null, "Render scale: 0.60 of the window's resolution")]
+    [InlineData("Software", "0.9", "Render scale: 0.90 of the window's resolution")]
+    [InlineData("High", null, null)]
+    public void The_saved_render_scale_is_drawn_at_where_the_quality_level_has_one(string quality, string? commandLine, string? expected)
+    {
+        if (!File.Exists("/usr/bin/xvfb-run"))
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed.");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("knockabout-scale").FullName;
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"renderScale\": 60}");
+        var args = new List<string> { "--scene", "City", "--frames", "20", "--mute", "--data-dir", dir, "--quality", quality };
+        if (commandLine is not null) args.AddRange(["--render-scale", commandLine]);
+        var run = GameProcess.Run(GameProcess.OnVirtualDisplay(dir, [.. args]), TimeSpan.FromMinutes(4), output.WriteLine);
+        Assert.True(run.Code == 0, run.Output);
+        Assert.Contains("render scale 60%", run.Output);
+        if (expected is null) Assert.DoesNotContain("Render scale:", run.Output);
+        else Assert.Contains(expected, run.Output);
+    }
 }

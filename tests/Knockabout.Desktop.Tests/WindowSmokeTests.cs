@@ -38,6 +38,36 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void A_later_start_makes_the_window_once_for_the_renderer_the_last_one_found_and_a_wrong_guess_is_put_right()
+    {
+        if (!XvfbAvailable()) return;
+        var dir = Directory.CreateTempSubdirectory("knockabout-renderer").FullName;
+        var kept = Path.Combine(dir, Backend.RendererMemory.FileName);
+        (string Renderer, bool Software, string Picture, bool Twice) Start()
+        {
+            var (code, output) = RunGame(dir, null, "--scene", "0", "--frames", "3", "--mute", "--data-dir", dir);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            var line = System.Text.RegularExpressions.Regex.Match(output, @"Graphics: (.+?)( \(software\))?, (quality .+)");
+            Assert.True(line.Success, output);
+            return (line.Groups[1].Value, line.Groups[2].Success, line.Groups[3].Value.Trim(), output.Contains("made twice"));
+        }
+
+        var first = Start();
+        Assert.Equal(first.Renderer, File.ReadAllText(kept).Trim());
+        // The first start could only guess; the next one knows.
+        var second = Start();
+        Assert.False(second.Twice);
+        Assert.Equal(first.Picture, second.Picture);
+        // A folder carried to a machine with the other kind of renderer: the window is made again, once,
+        // with the multisampling that machine's level wants, and the new name is kept.
+        File.WriteAllText(kept, first.Software ? "Imaginary Graphics 9000\n" : "llvmpipe (LLVM 1.0, 128 bits)\n");
+        var moved = Start();
+        Assert.True(moved.Twice);
+        Assert.Equal(first.Picture, moved.Picture);
+        Assert.Equal(first.Renderer, File.ReadAllText(kept).Trim());
+    }
+
+    [Fact]
     public void A_frame_drawn_at_half_scale_shows_the_same_view_as_at_full_scale()
     {
         if (!XvfbAvailable()) return;

@@ -3,10 +3,8 @@ namespace Knockabout.Desktop.Backend;
 /// <summary>The GLSL 330 sources of the lit, unlit and shadow-depth shaders, each with an instanced variant of its vertex stage.</summary>
 internal static class LitShaderSource
 {
-    // Every instanced variant keeps its per-instance matrix at the same fixed slots, clear of raylib's
-    // own vertex attributes: a shader that left the placement to the linker could get a mesh's normal or
-    // colour slots, and the instance divisor set there stays in the mesh's vertex array for later draws.
-    private const string VertexBody = """
+    // What both lit vertex stages read: the mesh's attributes, the instance's placement and the matrices.
+    private const string VertexInputs = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -18,13 +16,11 @@ internal static class LitShaderSource
         uniform mat4 lightVP;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragLight;           // the point in the sun's depth maps: texture coordinates and depth
-        void main()
-        {
+
+        """;
+
+    // The model matrix, the normal matrix and the clip position, for a single mesh or an instance.
+    private const string Placement = """
         #ifdef INSTANCED
             mat4 model = instanceTransform;
             // Inverse transpose keeps normals right under non-uniform scale.
@@ -35,6 +31,22 @@ internal static class LitShaderSource
             mat3 normalMatrix = mat3(matNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+
+        """;
+
+    // Every instanced variant keeps its per-instance matrix at the same fixed slots, clear of raylib's
+    // own vertex attributes: a shader that left the placement to the linker could get a mesh's normal or
+    // colour slots, and the instance divisor set there stays in the mesh's vertex array for later draws.
+    private const string VertexBody = VertexInputs + """
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLight;           // the point in the sun's depth maps: texture coordinates and depth
+        void main()
+        {
+
+        """ + Placement + """
             fragPosition = vec3(model * vec4(vertexPosition, 1.0));
             // The sun's view is orthographic: its coordinates are linear across a triangle, so they are
             // worked out per corner here, not per pixel.
@@ -131,18 +143,7 @@ internal static class LitShaderSource
         }
         """;
 
-    private const string PlainVertexBody = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        #ifdef INSTANCED
-        layout(location = 10) in mat4 instanceTransform;
-        #endif
-        uniform mat4 mvp;
-        uniform mat4 lightVP;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    private const string PlainVertexBody = VertexInputs + """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -158,15 +159,8 @@ internal static class LitShaderSource
         out vec3 fragRim;
         void main()
         {
-        #ifdef INSTANCED
-            mat4 model = instanceTransform;
-            mat3 normalMatrix = transpose(inverse(mat3(model)));
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
-        #else
-            mat4 model = matModel;
-            mat3 normalMatrix = mat3(matNormal);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
+
+        """ + Placement + """
             vec3 pos = vec3(model * vec4(vertexPosition, 1.0));
             vec4 ls = lightVP * vec4(pos, 1.0);
             fragLight = ls.xyz / ls.w * 0.5 + 0.5;

@@ -13,11 +13,15 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
     /// <summary>What raylib itself prints: its warnings and errors only.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
 
-    public RaylibWindow(GameOptions options)
+    /// <param name="options">The window's size, quality level and full screen, as asked.</param>
+    /// <param name="rememberedRenderer">The GL renderer the last run found (null: none known): a window for it is made first.</param>
+    public RaylibWindow(GameOptions options, string? rememberedRenderer = null)
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel);
-        // Multisampling can only be chosen now, so it follows the quality level a run starts at.
-        Quality = RenderQuality.Choose(false, options.Quality);
+        // Multisampling can only be chosen now, so it follows the quality level a run starts at: unless one
+        // was asked for, the level for the renderer the last run found.
+        bool expectSoftware = options.Quality is null && RenderQuality.IsSoftwareRenderer(rememberedRenderer);
+        Quality = RenderQuality.Choose(expectSoftware, options.Quality);
         Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
         // raylib crashes the process when its window library finds no display: say so first. The test
         // connection stays open until the window is made for good: an X server that resets when its last
@@ -27,18 +31,21 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         if (problem is not null) throw new WindowUnavailableException($"Could not open the game window: {problem}");
         Open(options);
         // The renderer's name is only known once there is a context. A software rasteriser pays for every
-        // sample on the CPU, so unless a level was asked for, its window is made again without
-        // multisampling (a short flash, once) and it starts at the software level.
+        // sample on the CPU, so unless a level was asked for, it starts at the software level, without
+        // multisampling; when the renderer is not the one expected and the multisampling must change, the
+        // window is made again (a short flash, once).
         GlRenderer = GlNative.GetString(GlNative.Renderer);
         SoftwareRenderer = RenderQuality.IsSoftwareRenderer(GlRenderer);
-        if (SoftwareRenderer && options.Quality is null)
+        if (options.Quality is null && SoftwareRenderer != expectSoftware)
         {
-            Quality = RenderQuality.Choose(true, null);
-            if (Samples > 0)
+            Quality = RenderQuality.Choose(SoftwareRenderer, null);
+            int samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
+            if (samples != Samples)
             {
                 Raylib.CloseWindow();
-                Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
+                Samples = samples;
                 Open(options);
+                Reopened = true;
             }
         }
         _open = true;
@@ -88,6 +95,9 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
             _lib = IntPtr.Zero;
         }
     }
+
+    /// <summary>The window was made a second time, without multisampling, once the renderer was known.</summary>
+    public bool Reopened { get; private set; }
 
     /// <summary>Multisample count the window was made with (0: none).</summary>
     public int Samples { get; private set; }
