@@ -10,6 +10,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
@@ -228,6 +229,33 @@ public sealed class MachineryLevelsTests
         }
         Assert.True(run.Ended, "the play did not end once he came to rest");
         Assert.True(lowest < MountainLevel.SnowHeight - 8, $"he only got down to {lowest}, at {pelvis.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f, -1f)]   // toward the camera, where the old wide top lay in front of him
+    [InlineData(1f, 0f)]     // uphill
+    [InlineData(-1f, 0f)]    // downhill
+    [InlineData(0f, 1f)]     // away, as most throws push him
+    public void On_the_mountain_floored_any_way_he_goes_over_the_spires_edge_instead_of_lying_on_its_top(float x, float z)
+    {
+        var run = new Run();
+        run.Play("Mountain");
+        var pawn = BossPawn.Instance!;
+        var ragdoll = pawn.puppet!;
+        // A push that only floors him: on a top wide enough to lie on he stays up there, under the throws.
+        var dir = Vector3.Normalize(new Vector3(x, 0, z));
+        var ball = run.Host.Objects.Create("Floor Ball");
+        ball.Transform.Position = ragdoll.Chest.WorldCenterOfMass - dir * 0.6f;
+        ball.AddComponent(new SphereCollider { Radius = 0.2f });
+        var body = ball.AddComponent(new RigidBody { Mass = 10, UseGravity = false });
+        body.Velocity = dir * 12;
+        Assert.True(run.Host.RunUntil(() => ragdoll.State == RagdollState.Falling, 60), "the push did not floor him");
+        ball.SetActive(false);
+        Assert.True(run.Host.RunUntil(() => pawn.falled, 8 * 60),
+            $"still on the rock at {ragdoll.Pelvis.WorldCenterOfMass} ({ragdoll.State})");
+        // Off the rock, not hanging on its side.
+        Assert.True(run.Host.RunUntil(() => ragdoll.Pelvis.WorldCenterOfMass.Y < MountainLevel.SnowHeight + MountainLevel.OutcropHeight - 1.5f, 3 * 60),
+            $"he hangs at {ragdoll.Pelvis.WorldCenterOfMass}");
     }
 
     [Fact]
