@@ -15,8 +15,8 @@ namespace Knockabout.Content.Levels.Mountain;
 
 /// <summary>
 /// Scene 5, the mountain: a 36° slope of hard snow falling away to the right of the view, and the boss on a rock
-/// spire standing 3 m out of it, 40 m above the valley, its top little wider than his stance. Knocked off the rock, he drops onto
-/// the snow and tumbles down across the slope, off the boulders in his way, to the flat valley floor.
+/// spire standing 3 m out of it, 40 m above the valley, its top little wider than his stance. Knocked off the
+/// rock, he drops onto the snow and tumbles down across the slope, off the boulders in his way, to the flat valley floor.
 /// The camera keeps the offset it had to him at the start, along the slope's level line, so it slides
 /// down after him at the same height above the snow; the play ends once he lies still. A rescue
 /// helicopter hovers over the valley.
@@ -164,7 +164,7 @@ public static class MountainLevel
         batch.Build(host, "Piste Flags", root);
     }
 
-    /// <summary>Half the outcrop's flat top across (x) and front to back (z), round where his feet stand.</summary>
+    /// <summary>Half the outcrop's flat top across (x) and front to back (z), centred on where his feet stand.</summary>
     public static readonly Vector2 OutcropTop = new(0.8f, 0.7f);
 
     // Its foot, deep in the snow: wider than the top, so the sides lean in a little, as weathered rock does.
