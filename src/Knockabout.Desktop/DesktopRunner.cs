@@ -258,7 +258,10 @@ public sealed partial class DesktopRunner
 
     private void OpenSettings(string[] args)
     {
-        _settings = PictureSettings.Open(_dataFolder, _log);
+        // The folder is taken before anything in it is read, so that a second game writes neither its
+        // settings nor its progress. A replay from a file reads none of the player's files.
+        if (_options.ReplayFile is null) LockDataFolder();
+        _settings = PictureSettings.Open(_dataFolder, _log, readOnly: _notSaving);
         _options = PictureSettings.WithSaved(_options, args, _settings);
         _log.Info(PictureSettings.Describe(_settings));
     }
@@ -272,6 +275,12 @@ public sealed partial class DesktopRunner
     /// </summary>
     private IKeyValueStore OpenPlayerStore()
     {
+        if (_folderLock is null) LockDataFolder();
+        return Program.OpenStore(_dataFolder, _log, readOnly: _notSaving);
+    }
+
+    private void LockDataFolder()
+    {
         _folderLock = DataFolderLock.Acquire(_dataFolder);
         switch (_folderLock.State)
         {
@@ -284,7 +293,6 @@ public sealed partial class DesktopRunner
                 _log.Warning($"Could not lock the data folder {_dataFolder} ({_folderLock.Problem}): a second game started on it would not be noticed");
                 break;
         }
-        return Program.OpenStore(_dataFolder, _log, readOnly: _notSaving);
     }
 
     /// <summary>

@@ -41,6 +41,16 @@ public sealed class TwoGamesTests(ITestOutputHelper output)
             Assert.Matches(@"money \+[1-9]", log); // it earned, and would have saved
             Assert.Equal(before, File.ReadAllText(store));
             Assert.DoesNotContain(Directory.GetFiles(dir), f => f.Contains(".tmp-") || f.Contains("corrupt"));
+
+            // Nor its settings: changed in its settings window, they last its run only.
+            var script = Path.Combine(dir, "..", Path.GetFileName(dir) + "-settings.txt");
+            File.WriteAllText(script, "150 click \"SETTINGS\"\n220 click \"BLOOD: FULL\"\n226 click \"CALM CAMERA: OFF\"\n");
+            var changed = Run("--headless", "--scene", "City", "--input", script, "--frames", "260", "--seed", "1", "--data-dir", dir);
+            Assert.True(changed.Code == 0, changed.Output);
+            Assert.DoesNotContain("no visible button", changed.Output);
+            Assert.Contains("plays without saving", changed.Output);
+            Assert.False(File.Exists(Path.Combine(dir, "settings.json")), "the second game wrote its settings into the held folder");
+            File.Delete(script);
         }
         finally
         {

@@ -15,9 +15,12 @@ namespace Knockabout.Desktop.Backend;
 /// </summary>
 public static class PictureSettings
 {
-    /// <summary>The settings kept in <paramref name="dataFolder"/>; a file that cannot be read is set aside and the defaults used.</summary>
-    public static PlayerSettings Open(string dataFolder, Log log) =>
-        new(new JsonFileStore(Path.Combine(dataFolder, PlayerSettings.FileName), log)) { QualityLevels = RenderQuality.LevelNames };
+    /// <summary>
+    /// The settings kept in <paramref name="dataFolder"/>; a file that cannot be read is set aside and the defaults
+    /// used. Read only, changes last the run and the file is left to the game that holds the folder.
+    /// </summary>
+    public static PlayerSettings Open(string dataFolder, Log log, bool readOnly = false) =>
+        new(new JsonFileStore(Path.Combine(dataFolder, PlayerSettings.FileName), log, readOnly: readOnly)) { QualityLevels = RenderQuality.LevelNames };
 
     /// <summary>
     /// The options of this run with the saved settings filled in where the command line gave none:

@@ -385,6 +385,13 @@ public sealed class UISystem : EngineSystem
         });
     }
 
+    private bool WhollyOnScreen(Selectable s)
+    {
+        var r = s.SceneObject.GetComponent<UIRect>()!.GetScreenRect();
+        var screen = Host.Input.ScreenSize;
+        return r.X >= 0 && r.Y >= 0 && r.XMax <= screen.X && r.YMax <= screen.Y;
+    }
+
     private bool Covered(Graphic g, Vector2 point)
     {
         for (int i = _drawList.Count - 1; i >= 0; i--)
@@ -437,7 +444,17 @@ public sealed class UISystem : EngineSystem
             at = at < 0 ? (next ? 0 : _focusable.Count - 1) : (at + (next ? 1 : -1) + _focusable.Count) % _focusable.Count;
             Focused = _focusable[at];
         }
-        if (confirm && Focused is Button button && button.IsInteractable)
+        // Enter with nothing marked presses a window's one button (OK, CONTINUE): the key a player
+        // reaches for without first stepping to it. The controller's south button is left alone here,
+        // where it may be the throw.
+        // A button still sliding in or out (partly off the screen) is not taken for the window's own.
+        if (confirm && Focused is null && _focusable.Count == 1 && _focusable[0] is Button only && input.GetKeyDown(Input.Key.Enter)
+            && WhollyOnScreen(only))
+        {
+            FocusTookConfirm = true;
+            only.Click();
+        }
+        else if (confirm && Focused is Button button && button.IsInteractable)
         {
             FocusTookConfirm = true;
             button.Click();

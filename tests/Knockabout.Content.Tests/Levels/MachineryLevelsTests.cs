@@ -10,6 +10,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
+using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Storage;
 using Knockabout.Engine.UI;
@@ -192,7 +193,7 @@ public sealed class MachineryLevelsTests
     }
 
     [Fact]
-    public void On_the_mountain_he_tumbles_down_the_slope_and_the_camera_keeps_its_offset_and_its_bearing()
+    public void On_the_mountain_he_tumbles_down_the_slope_and_stays_in_view_from_the_rig_and_then_the_fall_camera()
     {
         var run = new Run();
         run.Play("Mountain");
@@ -202,30 +203,59 @@ public sealed class MachineryLevelsTests
         var rotation = cam.Rotation;
         var offset = m.Camera.offset;
         Assert.Equal(offset, cam.Position - pelvis.Transform.Position);
+        var world = run.Host.GetSystem<PhysicsWorld>();
+        var screen = run.Host.Input.ScreenSize;
 
         run.Knock();
         float lowest = float.MaxValue;
         var watch = cam.SceneObject.GetComponent<FallingBossCamera>()!;
-        float? handedOverAt = null;
         for (int i = 0; i < 60 * 40 && !run.Ended; i++)
         {
             run.Host.RunFrames(1);
-            lowest = MathF.Min(lowest, pelvis.Transform.Position.Y);
-            // The rig's until he lies small and still far below, when the fall camera comes closer.
-            if (watch.IsFollowing)
+            var at = pelvis.WorldCenterOfMass;
+            lowest = MathF.Min(lowest, at.Y);
+            // The rig keeps its offset and bearing while it has the camera; once the outcrop comes
+            // between them as he drops off its back edge, the fall camera follows him down.
+            if (!watch.IsFollowing)
             {
-                handedOverAt ??= pelvis.Transform.Position.Y;
-                Assert.True(cam.Position.Y > MountainLevel.GroundY(cam.Position.X) + 0.5f, $"camera in the snow at {cam.Position}");
-                continue;
+                Assert.True(Vector3.Distance(pelvis.Transform.Position + offset, cam.Position) < 1e-3f);
+                Assert.Equal(rotation, cam.Rotation);
             }
-            Assert.True(Vector3.Distance(pelvis.Transform.Position + offset, cam.Position) < 1e-3f);
-            Assert.Equal(rotation, cam.Rotation);
-            // The camera stays above the snow under it.
+            // Whichever has it, he stays in the picture and the camera out of the rock and the snow.
+            var s = Camera.Main(run.Host)!.WorldToScreenPoint(at, screen);
+            Assert.True(s.Z > 0 && s.X >= 0 && s.X <= screen.X && s.Y >= 0 && s.Y <= screen.Y, $"out of the picture at {at} (frame {i}, screen {s})");
+            Assert.True(world.StaticSolidAt(cam.Position, 0.05f) is null, $"camera in a solid at {cam.Position} (frame {i})");
             Assert.True(cam.Position.Y > MountainLevel.GroundY(cam.Position.X) + 0.5f, $"camera in the snow at {cam.Position}");
         }
         Assert.True(run.Ended, "the play did not end once he came to rest");
         Assert.True(lowest < MountainLevel.SnowHeight - 8, $"he only got down to {lowest}, at {pelvis.Transform.Position}");
-        Assert.True(handedOverAt is null or < MountainLevel.SnowHeight - 8, $"the rig gave him up at {handedOverAt}, high on the slope");
+    }
+
+    [Theory]
+    [InlineData(0f, -1f)]   // toward the camera, where the old wide top lay in front of him
+    [InlineData(1f, 0f)]     // uphill
+    [InlineData(-1f, 0f)]    // downhill
+    [InlineData(0f, 1f)]     // away, as most throws push him
+    public void On_the_mountain_floored_any_way_he_goes_over_the_spires_edge_instead_of_lying_on_its_top(float x, float z)
+    {
+        var run = new Run();
+        run.Play("Mountain");
+        var pawn = BossPawn.Instance!;
+        var ragdoll = pawn.puppet!;
+        // A push that only floors him: on a top wide enough to lie on he stays up there, under the throws.
+        var dir = Vector3.Normalize(new Vector3(x, 0, z));
+        var ball = run.Host.Objects.Create("Floor Ball");
+        ball.Transform.Position = ragdoll.Chest.WorldCenterOfMass - dir * 0.6f;
+        ball.AddComponent(new SphereCollider { Radius = 0.2f });
+        var body = ball.AddComponent(new RigidBody { Mass = 10, UseGravity = false });
+        body.Velocity = dir * 12;
+        Assert.True(run.Host.RunUntil(() => ragdoll.State == RagdollState.Falling, 60), "the push did not floor him");
+        ball.SetActive(false);
+        Assert.True(run.Host.RunUntil(() => pawn.falled, 8 * 60),
+            $"still on the rock at {ragdoll.Pelvis.WorldCenterOfMass} ({ragdoll.State})");
+        // Off the rock, not hanging on its side.
+        Assert.True(run.Host.RunUntil(() => ragdoll.Pelvis.WorldCenterOfMass.Y < MountainLevel.SnowHeight + MountainLevel.OutcropHeight - 1.5f, 3 * 60),
+            $"he hangs at {ragdoll.Pelvis.WorldCenterOfMass}");
     }
 
     [Fact]

@@ -93,6 +93,27 @@ public sealed class FocusTests
         Assert.False(f.UI.Focus(below));
     }
 
+    // A window with one button (OK, CONTINUE) answers Enter without the focus first stepping onto it; not
+    // the controller's south button, which throws in play, and not a button half off the screen, sliding.
+    [Theory]
+    [InlineData(Key.Enter, 0f, 1)]
+    [InlineData(Key.PadSouth, 0f, 0)]
+    [InlineData(Key.Enter, 600f, 0)]
+    public void Enter_presses_a_lone_button_on_the_screen(Key key, float x, int expected)
+    {
+        var f = new UIFixture();
+        var (_, clicks) = f.Button("OK", pos: new Vector2(x, 0));
+        f.Host.RunFrames(1);
+        Press(f, key);
+        Assert.Equal(expected, clicks.Count);
+        Assert.Equal(expected == 1, f.UI.FocusTookConfirm);
+
+        f.Button("Another", pos: new Vector2(0, -200));
+        f.Host.RunFrames(1);
+        Press(f, Key.Enter);
+        Assert.Equal(expected, clicks.Count);
+    }
+
     [Fact]
     public void The_focus_shows_only_after_a_key_or_button_and_a_slider_moves_with_left_and_right()
     {

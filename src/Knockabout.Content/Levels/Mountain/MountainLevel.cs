@@ -15,8 +15,8 @@ namespace Knockabout.Content.Levels.Mountain;
 
 /// <summary>
 /// Scene 5, the mountain: a 36° slope of hard snow falling away to the right of the view, and the boss on a rock
-/// outcrop standing 3 m out of it, 40 m above the valley. Knocked off the back of the rock, he drops onto
-/// the snow and tumbles down across the slope, off the boulders in his way, to the flat valley floor.
+/// spire standing 3 m out of it, 40 m above the valley, its top little wider than his stance. Knocked off the
+/// rock, he drops onto the snow and tumbles down across the slope, off the boulders in his way, to the flat valley floor.
 /// The camera keeps the offset it had to him at the start, along the slope's level line, so it slides
 /// down after him at the same height above the snow; the play ends once he lies still. A rescue
 /// helicopter hovers over the valley.
@@ -81,9 +81,11 @@ public static class MountainLevel
         {
             SceneNumber = SceneNumber,
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
-            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
-            // him knocked off before he is beaten (bench pacing).
-            KnockImpulse = 44f,
+            // Floored on the spire he goes over, so the impulse that floors him sets how long he stands
+            // taking hits first: at 50 N s a pipe play lasts about half a minute and a fifth to two
+            // fifths of them see him knocked off before he is beaten (bench pacing; at 52 the pipe
+            // seldom floors him at all).
+            KnockImpulse = 50f,
             KnockDistance = CityLevel.KnockDistance,
             StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
@@ -95,11 +97,15 @@ public static class MountainLevel
             Ambience = wind,
             DialogueLines = Lines,
             TimeToStop = 2f,
-            // A tumble down the whole slope is a long run of knocks: each pays and hurts less than in the
-            // city, and he is tougher, so not every tumble kills him.
-            DmgToCashMulti = 0.04125f,
-            MaxCashPerHit = 11,
-            Health = 7000,
+            // A tumble down the slope takes most of his health, so this sets how many survive it; each
+            // hit pays enough that the level's money a minute lies between the factory's and the moon's
+            // (bench pacing).
+            DmgToCashMulti = 0.0825f,
+            MaxCashPerHit = 22,
+            Health = 10000,
+            // Fallen, only the snow and the rock move him as a whole: his muscles' own push once held him
+            // off the slope and carried him past its end.
+            SetUpBoss = boss => boss.Ragdoll.Settings.KeepMomentumUnpinned = true,
         });
         rotor.SceneObject.GetComponent<AudioSource>()!.OutputGroup = level.Kit.Outdoor;
 
@@ -133,13 +139,16 @@ public static class MountainLevel
         Scenery.Piece(host, "Valley", Meshes.Box(new Vector3(310, 4, 400), 0.05f), snow, valley, parent: root);
         Scenery.StaticBox(host, "Valley Solid", valley, new Vector3(310, 4, 400), parent: root);
 
-        // The outcrop he stands on, set into the snow; its back edge is a metre behind him.
-        var outcrop = new Vector3(0, SnowHeight + OutcropHeight - 4, -0.9f);
-        var outcropSize = new Vector3(4, 8, 3.8f);
-        Scenery.Piece(host, "Outcrop", Meshes.RoundedBox(outcropSize, 0.25f, 3), rock, outcrop, parent: root);
-        Scenery.StaticBox(host, "Outcrop Solid", outcrop, outcropSize, parent: root);
-        Scenery.Piece(host, "Outcrop Snow", Meshes.RoundedBox(new Vector3(3.6f, 0.12f, 3.4f), 0.05f, 2), Materials.New("Outcrop Snow", Color.White, Textures.Snow, 0.5f),
-            new Vector3(0, SnowHeight + OutcropHeight + 0.03f, -0.9f), parent: root);
+        // The outcrop he stands on: a spire of rock set into the snow, its flat top little more than his
+        // stance and its sides steep. Floored on a wide top he lay there under the throws, never still long
+        // enough to get up and never going over; on this one a fallen man hangs over an edge and slides off.
+        var spire = host.Objects.Create("Outcrop", root);
+        spire.Transform.Position = new Vector3(0, SnowHeight + OutcropHeight, 0);
+        var corners = OutcropCorners();
+        Scenery.Renderer(spire, OutcropMesh(corners), rock);
+        spire.AddComponent<ConvexCollider>().SetPoints(corners);
+        Scenery.Piece(host, "Outcrop Snow", Meshes.RoundedBox(new Vector3(OutcropTop.X * 2 - 0.1f, 0.12f, OutcropTop.Y * 2 - 0.1f), 0.05f, 2),
+            Materials.New("Outcrop Snow", Color.White, Textures.Snow, 0.5f), new Vector3(0, SnowHeight + OutcropHeight + 0.03f, 0), parent: root);
 
         // Marker flags down the piste.
         var flag = Materials.New("Piste Flag", new Color(0.9f, 0.15f, 0.1f));
@@ -153,6 +162,45 @@ public static class MountainLevel
                 batch.Add(Meshes.Box(new Vector3(0.02f, 0.35f, 0.5f)), flag, Matrix4x4.CreateTranslation(x, y + 1.6f, z + 0.27f));
             }
         batch.Build(host, "Piste Flags", root);
+    }
+
+    /// <summary>Half the outcrop's flat top across (x) and front to back (z), centred on where his feet stand.</summary>
+    public static readonly Vector2 OutcropTop = new(0.8f, 0.7f);
+
+    // Its foot, deep in the snow: wider than the top, so the sides lean in a little, as weathered rock does.
+    private static readonly Vector2 OutcropFoot = new(2.2f, 2f);
+    private const float OutcropDepth = 8f;
+
+    /// <summary>The spire's eight corners about the middle of its top: the top's four, then the foot's.</summary>
+    private static Vector3[] OutcropCorners()
+    {
+        var corners = new Vector3[8];
+        for (int i = 0; i < 4; i++)
+        {
+            float sx = i is 1 or 2 ? 1 : -1, sz = i >= 2 ? 1 : -1;
+            corners[i] = new Vector3(sx * OutcropTop.X, 0, sz * OutcropTop.Y);
+            corners[i + 4] = new Vector3(sx * OutcropFoot.X, -OutcropDepth, sz * OutcropFoot.Y);
+        }
+        return corners;
+    }
+
+    private static Mesh OutcropMesh(Vector3[] c)
+    {
+        var b = new MeshBuilder();
+        var middle = new Vector3(0, -OutcropDepth * 0.5f, 0);
+        // Each face from its lower edge up, turned to face outward; the texture tiles every 4 m.
+        void Face(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+        {
+            if (Vector3.Dot(Vector3.Cross(p1 - p0, p3 - p0), (p0 + p2) * 0.5f - middle) < 0) (p0, p1, p2, p3) = (p1, p0, p3, p2);
+            float w = Vector3.Distance(p0, p1) * 0.25f, h = Vector3.Distance(p1, p2) * 0.25f;
+            b.AddQuad(p0, p1, p2, p3, Vector2.Zero, new Vector2(w, h));
+        }
+        Face(c[4], c[5], c[1], c[0]);
+        Face(c[5], c[6], c[2], c[1]);
+        Face(c[6], c[7], c[3], c[2]);
+        Face(c[7], c[4], c[0], c[3]);
+        Face(c[0], c[1], c[2], c[3]);
+        return b.Build("Outcrop");
     }
 
     private static void AddTreesAndRocks(GameHost host, Transform root)
