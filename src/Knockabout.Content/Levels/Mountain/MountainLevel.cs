@@ -82,10 +82,10 @@ public static class MountainLevel
             SceneNumber = SceneNumber,
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
             // Floored on the spire he goes over, so the impulse that floors him sets how long he stands
-            // taking hits first: at 50 N s a pipe play lasts about half a minute and a fifth to two
-            // fifths of them see him knocked off before he is beaten (bench pacing; at 52 the pipe
-            // seldom floors him at all).
-            KnockImpulse = 50f,
+            // taking hits first: a pipe play lasts about twenty seconds and a fifth to two fifths of
+            // them see him knocked off before he is beaten (bench pacing; with his steps, 50 N s failed
+            // 3 of 20 pipe plays, 48 5 of 20).
+            KnockImpulse = 48f,
             KnockDistance = CityLevel.KnockDistance,
             StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
