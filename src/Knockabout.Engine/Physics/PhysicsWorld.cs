@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Physics.Events;
@@ -141,9 +143,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         // grows by insertions. Whether a seeded run repeats in another process rests on the hash seed
         // (RepeatableHashing, pinned at start-up): Jitter's candidate pairs are placed by it.
         world.DynamicTree.EnableAutomaticOptimization = false;
+        world.DynamicTree.Filter = CandidatePair;
         world.NarrowPhaseFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new BroadFilter(this);
         return world;
+    }
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as candidate pairs: as Jitter's own filter (never two
+    /// shapes of one body), and never two still colliders, which cannot touch each other. A level's still
+    /// scenery overlaps itself in thousands of places (the Island's terrain, beach and rocks: 17,000 pairs);
+    /// kept, they filled Jitter's pair set only for it to drop them again over the first seconds of play,
+    /// shrinking its storage in two steps (384 KB of new arrays after every load).
+    /// </summary>
+    private static bool CandidatePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && !(ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static);
     }
 
     /// <summary>Jitter worlds made for this run: one at the start and one for each scene loaded after the last one was used.</summary>
