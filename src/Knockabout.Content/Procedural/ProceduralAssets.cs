@@ -10,7 +10,10 @@ public static class ProceduralAssets
     {
         var clock = Stopwatch.StartNew();
         var levelSounds = Levels.GameScenes.All.SelectMany(level => level.Sounds).ToArray();
-        Parallel.Invoke(Textures.Warm, Sounds.Warm, () => Parallel.ForEach(levelSounds, make => _ = make()));
+        // The props' sounds too: the hydrant's rush and the plate's roar (1 MB each) are otherwise made by
+        // the first break of a play.
+        Parallel.Invoke(Textures.Warm, Sounds.Warm, () => _ = PropSounds.WaterRush, () => _ = PropSounds.FireWhump, () => _ = PropSounds.All,
+            () => Parallel.ForEach(levelSounds, make => _ = make()));
         return clock.Elapsed;
     }
 }
