@@ -56,11 +56,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly Dictionary<(long, long), int> _ignoredPairs = new();
     private readonly uint[] _layerMasks = new uint[32];
     private bool _anyLayerIgnored;
-    private Dictionary<(long, long), TouchingPair> _touching = new();
-    private Dictionary<(long, long), TouchingPair> _touchingNext = new();
-    private Dictionary<(long, long), TriggerPair> _triggers = new();
-    private Dictionary<(long, long), TriggerPair> _triggersNext = new();
-    private readonly List<Report> _reports = new();
+    // Sized for a level's pile of thrown things from the start, so the pairs touching in a busy play do not
+    // grow them (a dictionary's order of entries does not depend on its size).
+    private Dictionary<(long, long), TouchingPair> _touching = new(1024);
+    private Dictionary<(long, long), TouchingPair> _touchingNext = new(1024);
+    private Dictionary<(long, long), TriggerPair> _triggers = new(256);
+    private Dictionary<(long, long), TriggerPair> _triggersNext = new(256);
+    private readonly List<Report> _reports = new(256);
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<IDynamicTreeProxy> _proxyScratch = new();
     private readonly List<Joint> _brokenScratch = new();
