@@ -43,12 +43,11 @@ public static class ModelPicture
         float extent = MathF.Max(max.X - min.X, max.Y - min.Y);
         float scale = size * 0.66f / MathF.Max(1e-4f, extent);
 
-        var depth = new float[size * size];
-        Array.Fill(depth, float.MinValue);
-        var colour = new Color[size * size];
-        Span<Vector3> s = stackalloc Vector3[3];
-        Span<Color> vc = stackalloc Color[3];
-        Span<Vector2> uv = stackalloc Vector2[3];
+        // The triangles in picture space, worked out once; then the picture is drawn in bands of rows on
+        // the cores at hand (each band takes every triangle in the same order and writes only its own rows,
+        // so the picture comes out as one pass would draw it). The first level's load draws a picture of
+        // every weapon and map in the shops.
+        var tris = new List<Tri>();
         foreach (var (mesh, material, m) in parts)
         {
             var verts = mesh.Vertices;
@@ -57,42 +56,59 @@ public static class ModelPicture
             // The same texture the renderer lays on, at the material's scale: the picture shows what the shop shows.
             var tex = material.MainTexture is { } t && t.Pixels.Length >= t.Width * t.Height * 4 && t.Width > 0 ? t : null;
             bool hasUv = mesh.Uvs.Length == verts.Length;
+            var placed = new Vector3[verts.Length];
+            for (int i = 0; i < verts.Length; i++) placed[i] = Vector3.Transform(verts[i], m);
             for (int tri = 0; tri + 2 < idx.Length; tri += 3)
             {
+                var tr = new Tri { Texture = tex };
                 for (int k = 0; k < 3; k++)
                 {
                     int vi = idx[tri + k];
-                    var p = Vector3.Transform(verts[vi], m) - centre;
+                    var p = placed[vi] - centre;
                     // Picture rows run downward; nearer points have larger z.
-                    s[k] = new Vector3(size * 0.5f + p.X * scale, size * 0.5f - p.Y * scale, p.Z);
+                    tr[k] = new Vector3(size * 0.5f + p.X * scale, size * 0.5f - p.Y * scale, p.Z);
                     var c = mesh.Colors is { } cols && vi < cols.Length ? cols[vi] : Color.White;
-                    vc[k] = new Color(baseColour.R * c.R, baseColour.G * c.G, baseColour.B * c.B, 1);
-                    uv[k] = hasUv ? mesh.Uvs[vi] * material.TextureScale : Vector2.Zero;
+                    tr.SetColour(k, new Color(baseColour.R * c.R, baseColour.G * c.G, baseColour.B * c.B, 1));
+                    tr.SetUv(k, hasUv ? mesh.Uvs[vi] * material.TextureScale : Vector2.Zero);
                 }
-                var face = Vector3.Cross(Vector3.Transform(verts[idx[tri + 1]], m) - Vector3.Transform(verts[idx[tri]], m),
-                    Vector3.Transform(verts[idx[tri + 2]], m) - Vector3.Transform(verts[idx[tri]], m));
+                var face = Vector3.Cross(placed[idx[tri + 1]] - placed[idx[tri]], placed[idx[tri + 2]] - placed[idx[tri]]);
                 if (face.LengthSquared() < 1e-12f) continue;
                 var n = Vector3.Normalize(face);
                 if (n.Z < 0) n = -n; // seen from the front whichever way it was wound
-                float light = material.Shading == ShadingMode.Unlit ? 1f : 0.38f + 0.62f * MathF.Max(0, Vector3.Dot(n, Light));
-                Fill(s, vc, uv, light, tex, depth, colour, size);
+                tr.Light = material.Shading == ShadingMode.Unlit ? 1f : 0.38f + 0.62f * MathF.Max(0, Vector3.Dot(n, Light));
+                tris.Add(tr);
             }
         }
 
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int i = y * size + x;
-                if (depth[i] != float.MinValue)
+        var depth = new float[size * size];
+        Array.Fill(depth, float.MinValue);
+        var colour = new Color[size * size];
+        int bands = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        int rows = (size + bands - 1) / bands;
+        Parallel.For(0, bands, band =>
+        {
+            int y0 = band * rows, y1 = Math.Min(size, y0 + rows) - 1;
+            foreach (var tr in tris) Fill(tr, depth, colour, size, y0, y1);
+        });
+        // The light outline: the clear pixels within two of the model's.
+        Parallel.For(0, bands, band =>
+        {
+            int y0 = band * rows, y1 = Math.Min(size, y0 + rows);
+            for (int y = y0; y < y1; y++)
+                for (int x = 0; x < size; x++)
                 {
-                    var c = colour[i];
-                    picture.SetPixel(x, y, ToByte(c.R), ToByte(c.G), ToByte(c.B));
+                    int i = y * size + x;
+                    if (depth[i] != float.MinValue)
+                    {
+                        var c = colour[i];
+                        picture.SetPixel(x, y, ToByte(c.R), ToByte(c.G), ToByte(c.B));
+                    }
+                    else if (Near(depth, x, y, size))
+                        picture.SetPixel(x, y, 255, 236, 190, 255);
+                    else
+                        picture.SetPixel(x, y, 0, 0, 0, 0);
                 }
-                else if (Near(depth, x, y, size))
-                    picture.SetPixel(x, y, 255, 236, 190, 255);
-                else
-                    picture.SetPixel(x, y, 0, 0, 0, 0);
-            }
+        });
         picture.MarkChanged();
         return picture;
     }
@@ -105,16 +121,38 @@ public static class ModelPicture
         return new Color(MathF.Min(1, c.R + m.Emission.R), MathF.Min(1, c.G + m.Emission.G), MathF.Min(1, c.B + m.Emission.B), 1);
     }
 
-    private static void Fill(ReadOnlySpan<Vector3> v, ReadOnlySpan<Color> vc, ReadOnlySpan<Vector2> uv, float light, Texture2D? tex,
-        float[] depth, Color[] pixels, int size)
+    // A triangle in picture space: its corners, their colours and texture coordinates, its light.
+    private struct Tri
     {
-        Vector3 a = v[0], b = v[1], c = v[2];
+        public Vector3 A, B, C;
+        public Color CA, CB, CC;
+        public Vector2 UA, UB, UC;
+        public float Light;
+        public Texture2D? Texture;
+
+        public Vector3 this[int k]
+        {
+            readonly get => k == 0 ? A : k == 1 ? B : C;
+            set { if (k == 0) A = value; else if (k == 1) B = value; else C = value; }
+        }
+
+        public void SetColour(int k, Color c) { if (k == 0) CA = c; else if (k == 1) CB = c; else CC = c; }
+        public void SetUv(int k, Vector2 uv) { if (k == 0) UA = uv; else if (k == 1) UB = uv; else UC = uv; }
+    }
+
+    // Fills the rows rowMin..rowMax (inclusive) of one triangle.
+    private static void Fill(in Tri tr, float[] depth, Color[] pixels, int size, int rowMin, int rowMax)
+    {
+        Vector3 a = tr.A, b = tr.B, c = tr.C;
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         int x1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
-        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        int y1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        int y0 = Math.Max(rowMin, Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y)))));
+        int y1 = Math.Min(rowMax, Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y)))));
+        if (y0 > y1) return;
         float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (MathF.Abs(area) < 1e-6f) return;
+        float light = tr.Light;
+        var tex = tr.Texture;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
@@ -127,12 +165,12 @@ public static class ModelPicture
                 int i = y * size + x;
                 if (z <= depth[i]) continue;
                 depth[i] = z;
-                float r = w0 * vc[0].R + w1 * vc[1].R + w2 * vc[2].R;
-                float g = w0 * vc[0].G + w1 * vc[1].G + w2 * vc[2].G;
-                float bl = w0 * vc[0].B + w1 * vc[1].B + w2 * vc[2].B;
+                float r = w0 * tr.CA.R + w1 * tr.CB.R + w2 * tr.CC.R;
+                float g = w0 * tr.CA.G + w1 * tr.CB.G + w2 * tr.CC.G;
+                float bl = w0 * tr.CA.B + w1 * tr.CB.B + w2 * tr.CC.B;
                 if (tex is not null)
                 {
-                    var t = Sample(tex, w0 * uv[0] + w1 * uv[1] + w2 * uv[2]);
+                    var t = Sample(tex, w0 * tr.UA + w1 * tr.UB + w2 * tr.UC);
                     r *= t.R;
                     g *= t.G;
                     bl *= t.B;

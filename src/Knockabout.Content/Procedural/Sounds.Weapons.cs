@@ -8,7 +8,11 @@ public static partial class Sounds
     private static readonly Lazy<SynthSound[]> PipeBurstPack = new(() => Make(2, "PipeBurst", PipeBurst));
     private static readonly Lazy<SynthSound[]> CeramicPack = new(() => Make(4, "CeramicKnock", Ceramic));
     private static readonly Lazy<SynthSound> FlushSound = new(() => new SynthSound("Flush", MakeFlush(new Random(31))));
-    private static readonly Lazy<SynthSound[]> TunePack = new(() => [new SynthSound("TuneTwinkle", Twinkle()), new SynthSound("TuneElise", Elise())]);
+    // The two tunes are the longest sounds to make: each on a worker of its own at start-up, as the first
+    // level's load (its music box in the shop) waits for them.
+    private static readonly Lazy<SynthSound> TwinkleTune = new(() => new SynthSound("TuneTwinkle", Twinkle()));
+    private static readonly Lazy<SynthSound> EliseTune = new(() => new SynthSound("TuneElise", Elise()));
+    private static readonly Lazy<SynthSound[]> TunePack = new(() => [TwinkleTune.Value, EliseTune.Value]);
     private static readonly Lazy<SynthSound[]> JanglePack = new(() => Make(3, "MusicBoxJangle", Jangle));
     private static readonly Lazy<SynthSound[]> ExplosionPack = new(() => Make(2, "Explosion", Explosion));
     private static readonly Lazy<SynthSound[]> BuzzPack = new(() => Make(4, "Buzz", Buzz));
@@ -49,7 +53,7 @@ public static partial class Sounds
             .Concat(MusicBoxJangles).Concat(Explosions).Concat(Buzzes).Append(Stab);
 
     private static void WarmWeapons() => Parallel.Invoke(
-        () => _ = ShotPack.Value, () => _ = PipeRingPack.Value, () => _ = PipeBurstPack.Value, () => _ = CeramicPack.Value,
+        () => _ = TwinkleTune.Value, () => _ = EliseTune.Value, () => _ = ShotPack.Value, () => _ = PipeRingPack.Value, () => _ = PipeBurstPack.Value, () => _ = CeramicPack.Value,
         () => _ = FlushSound.Value, () => _ = TunePack.Value, () => _ = JanglePack.Value, () => _ = ExplosionPack.Value,
         () => _ = BuzzPack.Value, () => _ = StabSound.Value);
 
@@ -145,13 +149,21 @@ public static partial class Sounds
     {
         float total = notes.Sum(n => n.Beats) * beat + 1.5f;
         var s = new float[Synth.Samples(total)];
-        float at = 0;
-        foreach (var (semi, beats) in notes)
+        // A tune is seconds long: made in stretches on the cores at hand, each stretch taking every note in
+        // the same order, so each sample adds up as one pass would add it.
+        const int stretches = 8;
+        int length = (s.Length + stretches - 1) / stretches;
+        Parallel.For(0, stretches, k =>
         {
-            Synth.Pluck(s, at, Hz(semi), 1f, 0.7f);
-            at += beats * beat;
-        }
-        foreach (var (atBeat, semi) in bass) Synth.Pluck(s, atBeat * beat, Hz(semi), 0.45f, 1f);
+            int lo = k * length, hi = Math.Min(s.Length, lo + length);
+            float at = 0;
+            foreach (var (semi, beats) in notes)
+            {
+                Synth.Pluck(s, at, Hz(semi), 1f, 0.7f, lo, hi);
+                at += beats * beat;
+            }
+            foreach (var (atBeat, semi) in bass) Synth.Pluck(s, atBeat * beat, Hz(semi), 0.45f, 1f, lo, hi);
+        });
         return Synth.Finish(s, 0.85f, 0.01f);
     }
 

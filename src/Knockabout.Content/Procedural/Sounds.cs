@@ -39,8 +39,8 @@ public static partial class Sounds
     public static void Warm()
     {
         Parallel.Invoke(
-            () => _ = HitPack.Value, () => _ = GruntPack.Value, () => _ = ScreamPack.Value,
-            () => _ = WhooshPack.Value, () => _ = Music.Value, () => _ = StartMusic.Value, WarmWeapons);
+            WarmWeapons, () => _ = HitPack.Value, () => _ = GruntPack.Value, () => _ = ScreamPack.Value,
+            () => _ = WhooshPack.Value, () => _ = Music.Value, () => _ = StartMusic.Value);
     }
 
     private static SynthSound[] Make(int count, string name, Func<Random, float[]> make) =>

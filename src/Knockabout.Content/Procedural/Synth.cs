@@ -97,10 +97,15 @@ public static class Synth
     /// Adds one plucked music-box tine at <paramref name="start"/> seconds: a bright strike that rings
     /// down, a fundamental with a weaker high partial (a steel tooth's overtone is not harmonic).
     /// </summary>
-    public static void Pluck(float[] s, float start, float hz, float gain = 1f, float ring = 0.9f)
+    public static void Pluck(float[] s, float start, float hz, float gain = 1f, float ring = 0.9f) =>
+        Pluck(s, start, hz, gain, ring, 0, s.Length);
+
+    /// <summary>As <see cref="Pluck(float[], float, float, float, float)"/>, adding only to the samples in [<paramref name="lo"/>, <paramref name="hi"/>).</summary>
+    public static void Pluck(float[] s, float start, float hz, float gain, float ring, int lo, int hi)
     {
         int from = Samples(start), n = Math.Min(s.Length - from, Samples(ring * 3));
-        for (int j = 0; j < n; j++)
+        int j0 = Math.Max(0, lo - from), j1 = Math.Min(n, hi - from);
+        for (int j = j0; j < j1; j++)
         {
             float t = j / (float)Rate;
             float env = Envelope(t, 0.0015f, ring);

@@ -57,8 +57,7 @@ public sealed class HeadlessWatch
             _trail = Mix(Mix(_trail, (ulong)_frames), (ulong)(uint)money);
         }
         if (_frames++ % EveryFrames != 0) return;
-        _bodies.Clear();
-        _bodies.AddRange(host.Objects.FindAll<RigidBody>());
+        host.Objects.FindAll(_bodies);
         foreach (var body in _bodies)
         {
             var p = body.Transform.Position;

@@ -40,8 +40,10 @@ public sealed class LoadCollections
     public void AfterFrame(GameHost host)
     {
         int loads = host.Scenes.LoadCount;
-        bool loadFrame = _loads >= 0 && loads != _loads || _settleFrames > 0;
-        if (_loads < 0) _settleFrames = 1; // the first scene was loaded before the first frame
+        // The first scene was loaded before the first frame: that frame starts it (its level start, its
+        // bodies joining the world), as the frame after any other load does.
+        bool loadFrame = _loads < 0 || loads != _loads || _settleFrames > 0;
+        if (_loads < 0) _settleFrames = 1;
         if (loads != _loads && _loads >= 0)
         {
             _loadsSeen++;

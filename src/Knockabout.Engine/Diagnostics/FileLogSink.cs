@@ -15,7 +15,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
-    public void Write(in LogLine line) => _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Log.Prefix(line.Level)} {line.Text}");
+    public void Write(in LogLine line)
+    {
+        // Formatted on the stack: a game that logs every hit makes no string for it.
+        var now = DateTime.Now;
+        Span<char> buffer = stackalloc char[512];
+        if (buffer.TryWrite($"{now:HH:mm:ss.fff} {Log.Prefix(line.Level)} {line.Text}", out int n)) _writer.WriteLine(buffer[..n]);
+        else _writer.WriteLine($"{now:HH:mm:ss.fff} {Log.Prefix(line.Level)} {line.Text}");
+    }
 
     public void Dispose() => _writer.Dispose();
 }

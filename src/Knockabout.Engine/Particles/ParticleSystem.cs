@@ -255,6 +255,13 @@ public sealed class ParticleSystem : Component
         Emit(n);
     }
 
+    // The particles' buffer is made when the system is created (with its level, or as a pooled copy is
+    // built), at the size its template set, so switching it on in play makes nothing.
+    protected internal override void OnCreated()
+    {
+        if (_particles.Length == 0) _particles = new Particle[_maxParticles];
+    }
+
     protected internal override void OnEnabled()
     {
         if (_particles.Length == 0) _particles = new Particle[_maxParticles];

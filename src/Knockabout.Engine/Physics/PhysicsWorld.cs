@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Physics.Events;
@@ -54,11 +56,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly Dictionary<(long, long), int> _ignoredPairs = new();
     private readonly uint[] _layerMasks = new uint[32];
     private bool _anyLayerIgnored;
-    private Dictionary<(long, long), TouchingPair> _touching = new();
-    private Dictionary<(long, long), TouchingPair> _touchingNext = new();
-    private Dictionary<(long, long), TriggerPair> _triggers = new();
-    private Dictionary<(long, long), TriggerPair> _triggersNext = new();
-    private readonly List<Report> _reports = new();
+    // Sized for a level's pile of thrown things from the start, so the pairs touching in a busy play do not
+    // grow them (a dictionary's order of entries does not depend on its size).
+    private Dictionary<(long, long), TouchingPair> _touching = new(1024);
+    private Dictionary<(long, long), TouchingPair> _touchingNext = new(1024);
+    private Dictionary<(long, long), TriggerPair> _triggers = new(256);
+    private Dictionary<(long, long), TriggerPair> _triggersNext = new(256);
+    private readonly List<Report> _reports = new(256);
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<IDynamicTreeProxy> _proxyScratch = new();
     private readonly List<Joint> _brokenScratch = new();
@@ -141,9 +145,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         // grows by insertions. Whether a seeded run repeats in another process rests on the hash seed
         // (RepeatableHashing, pinned at start-up): Jitter's candidate pairs are placed by it.
         world.DynamicTree.EnableAutomaticOptimization = false;
+        world.DynamicTree.Filter = CandidatePair;
         world.NarrowPhaseFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new BroadFilter(this);
         return world;
+    }
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as candidate pairs: as Jitter's own filter (never two
+    /// shapes of one body), and never two still colliders, which cannot touch each other. A level's still
+    /// scenery overlaps itself in thousands of places (the Island's terrain, beach and rocks: 17,000 pairs);
+    /// kept, they filled Jitter's pair set only for it to drop them again over the first seconds of play,
+    /// shrinking its storage in two steps (384 KB of new arrays after every load).
+    /// </summary>
+    private static bool CandidatePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && !(ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static);
     }
 
     /// <summary>Jitter worlds made for this run: one at the start and one for each scene loaded after the last one was used.</summary>

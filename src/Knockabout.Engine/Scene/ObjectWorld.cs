@@ -262,6 +262,14 @@ public sealed class ObjectWorld
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into a list the caller keeps (cleared first), so a regular look allocates nothing.</summary>
+    public void FindAll<T>(List<T> list, bool includeInactive = false) where T : class
+    {
+        list.Clear();
         foreach (var o in _objects)
         {
             if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
@@ -270,7 +278,6 @@ public sealed class ObjectWorld
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is T t && components[i].IsAlive) list.Add(t);
         }
-        return list;
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class

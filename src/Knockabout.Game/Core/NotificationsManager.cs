@@ -217,7 +217,36 @@ public sealed class NotificationsManager : Component
     }
 
     /// <summary>The scene-loaded handler: prunes.</summary>
-    public void myDeg(SceneInfo scene, LoadSceneMode mode) => RemoveRedundancies();
+    public void myDeg(SceneInfo scene, LoadSceneMode mode)
+    {
+        RemoveRedundancies();
+        _bindAfterLoad = true;
+    }
+
+    // Set by a load: the first frame after it binds every name's listeners (their level start has
+    // registered them by then), as the name's first post would, so a play's first hit, fall and end find
+    // their handlers ready instead of binding them in a play frame.
+    private bool _bindAfterLoad;
+
+    protected override void OnFrame()
+    {
+        if (!_bindAfterLoad) return;
+        _bindAfterLoad = false;
+        foreach (var name in Listeners.Keys)
+        {
+            var entry = GetEntry(name);
+            if (entry.ListIn(Listeners, _listenersStamp) is not { } list) continue;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var listener = list[i];
+                if (!listener.IsAlive) continue;
+                var obj = listener.SceneObject;
+                var bound = i < entry.Bindings.Length ? entry.Bindings[i] : null;
+                if (bound is null || !ReferenceEquals(bound.Listener, listener) || bound.Version != obj.ComponentsVersion || !ReferenceEquals(bound.Object, obj))
+                    entry.Rebind(i, listener, obj);
+            }
+        }
+    }
 
     private NameEntry GetEntry(string name)
     {

@@ -19,8 +19,13 @@ public sealed class RecordReplays
     {
         _host = host;
         ReplayDirector.Attach(host).PlayRecorded += OnPlayRecorded;
-        // A play left before its recording was complete has no replay to keep.
-        host.Scenes.SceneBuilding += _ => _pending.Clear();
+        host.Scenes.SceneBuilding += _ =>
+        {
+            WriteWaiting();
+            // A play left before its recording was complete has no replay to keep.
+            _pending.Clear();
+        };
+        host.ShuttingDown += _ => WriteWaiting();
     }
 
     public static RecordReplays Attach(GameHost host)
@@ -58,22 +63,40 @@ public sealed class RecordReplays
         }
     }
 
+    // The recording stays as it is until the next play's recording is complete, so its file can wait for
+    // the next scene load (or the end of the run, or the records page): written as the play ends, the
+    // serialising would be the one allocation of a play frame.
+    private PlayRecording? _waiting;
+    private readonly List<RecordKind> _waitingKinds = new();
+
     private void OnPlayRecorded(PlayRecording recording)
     {
-        if (_pending.Count == 0 || recording.level != _level || Folder(_host) is not { } folder) return;
-        foreach (var kind in _pending)
-        {
-            string path = GoalBook.ReplayPath(folder, recording.level, kind);
-            try
-            {
-                ReplayFile.SaveAs(recording, path);
-                _host.Log.Info($"Record replay saved: {path}");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _host.Log.Warning($"Could not save the record replay: {ex.Message}");
-            }
-        }
+        if (_pending.Count == 0 || recording.level != _level || Folder(_host) is null) return;
+        WriteWaiting();
+        _waiting = recording;
+        _waitingKinds.AddRange(_pending);
         _pending.Clear();
+    }
+
+    /// <summary>Writes the replay of a record play whose recording is complete and not yet written (none: nothing).</summary>
+    public void WriteWaiting()
+    {
+        if (_waiting is not { } recording) return;
+        _waiting = null;
+        if (Folder(_host) is { } folder)
+            foreach (var kind in _waitingKinds)
+            {
+                string path = GoalBook.ReplayPath(folder, recording.level, kind);
+                try
+                {
+                    ReplayFile.SaveAs(recording, path);
+                    _host.Log.Info($"Record replay saved: {path}");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    _host.Log.Warning($"Could not save the record replay: {ex.Message}");
+                }
+            }
+        _waitingKinds.Clear();
     }
 }

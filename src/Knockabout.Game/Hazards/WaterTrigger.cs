@@ -27,6 +27,23 @@ public sealed class WaterTrigger : Component, ITriggerHandler
     private ParticleSystem?[]? _keptEffects;
     private int _nextKept;
 
+    // The kept splashes are made with the level, switched off until their first use, so a splash in play
+    // builds nothing (a copy and its particles' buffer, 6 KB, were made by each of the first splashes of a play).
+    protected override void OnLevelStart()
+    {
+        if (poolSize <= 0 || particle is null) return;
+        _kept = new SceneObject?[poolSize];
+        _keptEffects = new ParticleSystem?[poolSize];
+        for (int i = 0; i < poolSize; i++)
+        {
+            var kept = Host.Objects.Spawn(particle, Transform.Position, Quaternion.Identity);
+            var effect = kept.GetComponentInChildren<ParticleSystem>();
+            effect?.Stop(clear: true);
+            effect?.SceneObject.SetActive(false);
+            (_kept[i], _keptEffects[i]) = (kept, effect);
+        }
+    }
+
     public void OnTriggerEnter(Collider other)
     {
         if (Struck.OwnBody(other) is null) return;

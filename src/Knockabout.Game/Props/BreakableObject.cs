@@ -41,6 +41,14 @@ public sealed class BreakableObject : Component, IContactHandler, ITapHandler
 
     public List<AudioClip> breakSounds = new();
 
+    // Its broken copy and its dust are built with the level, switched off, and handed out when it breaks
+    // (by Spawn), so a break in play builds no objects: building them then cost about 40 KB.
+    protected override void OnLevelStart()
+    {
+        if (fragments is not null) Host.Objects.Prebuild(fragments, 1);
+        if (breakParticles is not null) Host.Objects.Prebuild(breakParticles, 1);
+    }
+
     public void OnContactBegin(in ContactReport contact)
     {
         if (contact.RelativeSpeed > durability) triggerBreak();

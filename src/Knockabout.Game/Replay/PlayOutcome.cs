@@ -18,7 +18,7 @@ public sealed class PlayOutcome
     public int moneyEarned;
 
     /// <summary>Every hit in order, with its frame and the money after it; the list is kept from play to play.</summary>
-    public readonly List<PlayHit> hitLog = new(64);
+    public readonly List<PlayHit> hitLog = new(512);
 
     public void Clear()
     {

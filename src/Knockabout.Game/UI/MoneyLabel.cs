@@ -13,6 +13,6 @@ public sealed class MoneyLabel : Knockabout.Engine.Scene.Component
     {
         if (text is null || BossGame.moneyCount == _shown) return;
         _shown = BossGame.moneyCount;
-        text.Value = "MONEY  " + WeaponShop.PriceText(_shown);
+        text.SetNumber("MONEY  ", _shown, "$");
     }
 }

@@ -112,6 +112,29 @@ public sealed class PropTests
         Assert.All(prop.frags!.Transform.Children, c => Assert.True(c.SceneObject.GetComponent<RigidBody>()!.Velocity.Length() > 0.5f));
     }
 
+    [Fact]
+    public void Each_prop_breaks_into_a_copy_of_its_own_built_before_the_break_even_while_another_copy_lies_about()
+    {
+        var s = new PropScene();
+        var first = Breakable(s, Vector3.Zero, b => { b.mouseClickDestroy = true; b.waitForDestroy = 0; });
+        var second = Breakable(s, new Vector3(4, 0, 0), b => { b.mouseClickDestroy = true; b.waitForDestroy = 0; });
+        s.Host.RunFrames(1);
+        // Both copies were built with the level, switched off until their break.
+        var stocked = s.Host.Objects.All.Where(o => o.Name == "Pieces").ToList();
+        Assert.Equal(2, stocked.Count);
+        Assert.All(stocked, o => Assert.False(o.ActiveSelf));
+        first.OnTapped();
+        s.Host.RunFrames(2);
+        second.OnTapped();
+        s.Host.RunFrames(2);
+        Assert.NotNull(first.fragmentd);
+        Assert.NotSame(first.fragmentd, second.fragmentd);
+        Assert.All(new[] { first.fragmentd!, second.fragmentd! }, o => Assert.True(o.IsAlive && o.ActiveInHierarchy));
+        Assert.Equal(2, s.Host.Objects.All.Count(o => o.Name == "Pieces" && o.IsAlive));
+        // The first copy still lies where its prop broke.
+        Assert.True(Vector3.Distance(first.fragmentd!.Transform.Position, Vector3.Zero) < 1f);
+    }
+
     private static DynamicObject Bollard(PropScene s, Vector3 at)
     {
         s.Host.Objects.BeginBuild();
