@@ -63,9 +63,8 @@ public sealed class RecordReplays
         }
     }
 
-    // The recording stays as it is until the next play's recording is complete, so its file can wait for
-    // the next scene load (or the end of the run, or the records page): written as the play ends, the
-    // serialising would be the one allocation of a play frame.
+    // Written as the play ends, beside the record it proves: a game killed on the result window must not
+    // keep a record whose replay is gone. The play is over by then, so its frames are not a play's.
     private PlayRecording? _waiting;
     private readonly List<RecordKind> _waitingKinds = new();
 
@@ -76,6 +75,7 @@ public sealed class RecordReplays
         _waiting = recording;
         _waitingKinds.AddRange(_pending);
         _pending.Clear();
+        WriteWaiting();
     }
 
     /// <summary>Writes the replay of a record play whose recording is complete and not yet written (none: nothing).</summary>
