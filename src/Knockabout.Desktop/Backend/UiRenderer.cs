@@ -16,13 +16,6 @@ internal sealed class UiRenderer
     /// <summary>Textures named so (the procedural UI panels) are drawn as nine slices.</summary>
     public const string PanelPrefix = "UiPanel";
 
-    // Eight directions: a smooth font shows gaps at the corners with only four.
-    private static readonly Vector2[] OutlineOffsets =
-    [
-        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
-        new(-0.71f, -0.71f), new(0.71f, -0.71f), new(-0.71f, 0.71f), new(0.71f, 0.71f),
-    ];
-
     private readonly GpuCache _cache;
 
     public UiRenderer(GpuCache cache) => _cache = cache;
@@ -172,9 +165,18 @@ internal sealed class UiRenderer
         {
             var oc = GpuCache.ToColor(text.OutlineColor);
             oc.A = color.A;
-            float o = MathF.Max(1, MathF.Round(size / 14f));
-            for (int k = 0; k < OutlineOffsets.Length; k++)
-                Raylib.DrawTextPro(font, value, at + OutlineOffsets[k] * o, origin, rotation, size, spacing, oc);
+            // The outline glyphs lay out as the fill's and are drawn once under it. A label fading in or
+            // out keeps the copy per direction: its copies darken each other where they overlap, which
+            // one pass of the grown glyphs cannot, and the built-in font has no outline glyphs.
+            if (oc.A == 255 && UiText.Fonts?.Outlined(font) is { } outline)
+                Raylib.DrawTextPro(outline, value, at, origin, rotation, size, spacing, oc);
+            else
+            {
+                float o = OutlineAtlas.Width(size);
+                var offsets = OutlineAtlas.Offsets;
+                for (int k = 0; k < offsets.Length; k++)
+                    Raylib.DrawTextPro(font, value, at + offsets[k] * o, origin, rotation, size, spacing, oc);
+            }
         }
         Raylib.DrawTextPro(font, value, at, origin, rotation, size, spacing, color);
         // The face is bold already; the flag thickens it a little more.
