@@ -39,10 +39,19 @@ public static unsafe class OutlineAtlas
     public static byte[] Grow(ReadOnlySpan<byte> alpha, int w, int h, int outline, int pad)
     {
         if (w < 0 || h < 0 || alpha.Length < w * h) throw new ArgumentException("the glyph's coverage is smaller than its size");
+        var result = new byte[(w + 2 * pad) * (h + 2 * pad)];
+        Grow(alpha, 1, w, h, outline, pad, result, w + 2 * pad, 1);
+        return result;
+    }
+
+    // The same into a picture of another layout: the source's coverage every srcStep bytes, row after
+    // row; the result every dstStep bytes, rows dstStride bytes apart. No arrays made.
+    private static void Grow(ReadOnlySpan<byte> alpha, int srcStep, int w, int h, int outline, int pad,
+        Span<byte> dst, int dstStride, int dstStep)
+    {
         if (pad < outline + 1) throw new ArgumentOutOfRangeException(nameof(pad), "the padding must hold the outline");
         int ow = w + 2 * pad, oh = h + 2 * pad;
-        var result = new byte[ow * oh];
-        if (w == 0 || h == 0) return result;
+        if (w == 0 || h == 0) return;
         Span<float> dx = stackalloc float[Offsets.Length];
         Span<float> dy = stackalloc float[Offsets.Length];
         for (int k = 0; k < Offsets.Length; k++)
@@ -57,26 +66,25 @@ public static unsafe class OutlineAtlas
             float gx = x - pad, gy = y - pad;
             float through = 1f;
             for (int k = 0; k < dx.Length && through > 0f; k++)
-                through *= 1f - Sample(alpha, w, h, gx - dx[k], gy - dy[k]);
-            result[y * ow + x] = (byte)MathF.Round((1f - through) * 255f);
+                through *= 1f - Sample(alpha, srcStep, w, h, gx - dx[k], gy - dy[k]);
+            dst[y * dstStride + x * dstStep] = (byte)MathF.Round((1f - through) * 255f);
         }
-        return result;
     }
 
     // Bilinear read of the coverage at a point between texel centres (texel i's centre at i); nothing outside.
-    private static float Sample(ReadOnlySpan<byte> a, int w, int h, float x, float y)
+    private static float Sample(ReadOnlySpan<byte> a, int step, int w, int h, float x, float y)
     {
         if (x <= -1 || y <= -1 || x >= w || y >= h) return 0f;
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
-        float t00 = At(a, w, h, x0, y0), t10 = At(a, w, h, x0 + 1, y0);
-        float t01 = At(a, w, h, x0, y0 + 1), t11 = At(a, w, h, x0 + 1, y0 + 1);
+        float t00 = At(a, step, w, h, x0, y0), t10 = At(a, step, w, h, x0 + 1, y0);
+        float t01 = At(a, step, w, h, x0, y0 + 1), t11 = At(a, step, w, h, x0 + 1, y0 + 1);
         float top = t00 + (t10 - t00) * fx, bottom = t01 + (t11 - t01) * fx;
         return (top + (bottom - top) * fy) / 255f;
     }
 
-    private static float At(ReadOnlySpan<byte> a, int w, int h, int x, int y) =>
-        x < 0 || y < 0 || x >= w || y >= h ? 0f : a[y * w + x];
+    private static float At(ReadOnlySpan<byte> a, int step, int w, int h, int x, int y) =>
+        x < 0 || y < 0 || x >= w || y >= h ? 0f : a[(y * w + x) * step];
 
     /// <summary>
     /// The outline glyph set of a loaded font: the same metrics (advances, offsets, rectangles' sizes),
@@ -89,40 +97,38 @@ public static unsafe class OutlineAtlas
         int n = font.GlyphCount;
         if (n <= 0 || font.Glyphs == null || font.Recs == null) return null;
         int pad = Padding(outline);
-        // Shelf packing, a blank texel between cells so the filter never reads a neighbour.
+        // A square wide enough for every cell with a quarter to spare; the rows then say how high.
         long area = 0;
         for (int i = 0; i < n; i++)
             area += (long)((int)font.Recs[i].Width + 2 * pad + 1) * ((int)font.Recs[i].Height + 2 * pad + 1);
         int atlasW = 64;
         while ((long)atlasW * atlasW < area * 5 / 4) atlasW *= 2;
-        var cellX = new int[n];
-        var cellY = new int[n];
-        int cx = 0, cy = 0, rowH = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int cw = (int)font.Recs[i].Width + 2 * pad + 1, ch = (int)font.Recs[i].Height + 2 * pad + 1;
-            if (cx + cw > atlasW) { cx = 0; cy += rowH; rowH = 0; }
-            cellX[i] = cx;
-            cellY[i] = cy;
-            cx += cw;
-            rowH = Math.Max(rowH, ch);
-        }
-        int atlasH = Math.Max(1, cy + rowH);
+        int atlasH = Math.Max(1, Pack(font, n, pad, atlasW, -1, out _, out _));
         // Grey and alpha, the grey white, as raylib keeps its own font atlases: the colour tints it.
-        var pixels = new byte[atlasW * atlasH * 2];
-        for (int i = 1; i < pixels.Length; i += 2) pixels[i - 1] = 255;
-        for (int i = 0; i < n; i++)
+        nuint bytes = (nuint)atlasW * (nuint)atlasH * 2;
+        var data = (byte*)NativeMemory.Alloc(bytes);
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)n, (nuint)sizeof(Rectangle));
+        var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)n, (nuint)sizeof(GlyphInfo));
+        var pixels = new Span<byte>(data, (int)bytes);
+        for (int i = 0; i < pixels.Length; i += 2)
+        {
+            pixels[i] = 255;
+            pixels[i + 1] = 0;
+        }
+        bool complete = true;
+        for (int i = 0; i < n && complete; i++)
         {
             int w = (int)font.Recs[i].Width, h = (int)font.Recs[i].Height;
-            if (!Coverage(font.Glyphs[i].Image, w, h, out var coverage)) return null;
-            var grown = Grow(coverage, w, h, outline, pad);
-            int ow = w + 2 * pad;
-            for (int y = 0; y < h + 2 * pad; y++)
-            for (int x = 0; x < ow; x++)
-                pixels[((cellY[i] + y) * atlasW + cellX[i] + x) * 2 + 1] = grown[y * ow + x];
+            Pack(font, n, pad, atlasW, i, out int cx, out int cy);
+            recs[i] = new Rectangle(cx + pad, cy + pad, w, h);
+            var g = font.Glyphs[i];
+            glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+            if (w == 0 || h == 0) continue;
+            if (!Coverage(g.Image, w, h, out var coverage, out int step)) { complete = false; break; }
+            Grow(coverage, step, w, h, outline, pad, pixels[((cy * atlasW + cx) * 2 + 1)..], atlasW * 2, 2);
         }
-        Texture2D texture;
-        fixed (byte* data = pixels)
+        Texture2D texture = default;
+        if (complete)
         {
             var image = new Image
             {
@@ -131,16 +137,14 @@ public static unsafe class OutlineAtlas
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Id == 0) return null;
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        var recs = (Rectangle*)NativeMemory.Alloc((nuint)n, (nuint)sizeof(Rectangle));
-        var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)n, (nuint)sizeof(GlyphInfo));
-        for (int i = 0; i < n; i++)
+        NativeMemory.Free(data);
+        if (texture.Id == 0)
         {
-            recs[i] = new Rectangle(cellX[i] + pad, cellY[i] + pad, font.Recs[i].Width, font.Recs[i].Height);
-            var g = font.Glyphs[i];
-            glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+            NativeMemory.Free(recs);
+            NativeMemory.Free(glyphs);
+            return null;
         }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Font
         {
             BaseSize = font.BaseSize, GlyphCount = n, GlyphPadding = pad,
@@ -148,27 +152,45 @@ public static unsafe class OutlineAtlas
         };
     }
 
-    // A glyph's coverage from its image (raylib keeps each glyph cut from the atlas, grey and alpha).
-    private static bool Coverage(Image image, int w, int h, out byte[] coverage)
+    // Shelf packing, a blank texel between cells so the filter never reads a neighbour: the cell of
+    // glyph `upTo` (or, for -1, the height of the whole).
+    private static int Pack(Font font, int n, int pad, int atlasW, int upTo, out int x, out int y)
     {
-        coverage = new byte[w * h];
-        if (w == 0 || h == 0) return true;
-        if (image.Data == null || image.Width != w || image.Height != h) return false;
-        var src = (byte*)image.Data;
-        switch (image.Format)
+        int cx = 0, cy = 0, rowH = 0;
+        x = y = 0;
+        for (int i = 0; i < n; i++)
         {
-            case PixelFormat.UncompressedGrayAlpha:
-                for (int i = 0; i < w * h; i++) coverage[i] = src[i * 2 + 1];
-                return true;
-            case PixelFormat.UncompressedGrayscale:
-                new ReadOnlySpan<byte>(src, w * h).CopyTo(coverage);
-                return true;
-            case PixelFormat.UncompressedR8G8B8A8:
-                for (int i = 0; i < w * h; i++) coverage[i] = src[i * 4 + 3];
-                return true;
-            default:
-                return false;
+            int cw = (int)font.Recs[i].Width + 2 * pad + 1, ch = (int)font.Recs[i].Height + 2 * pad + 1;
+            if (cx + cw > atlasW) { cx = 0; cy += rowH; rowH = 0; }
+            if (i == upTo)
+            {
+                x = cx;
+                y = cy;
+                return cy + ch;
+            }
+            cx += cw;
+            rowH = Math.Max(rowH, ch);
         }
+        return cy + rowH;
+    }
+
+    // A glyph's coverage in its image (raylib keeps each glyph cut from the atlas, grey and alpha),
+    // read in place: every `step` bytes.
+    private static bool Coverage(Image image, int w, int h, out ReadOnlySpan<byte> coverage, out int step)
+    {
+        coverage = default;
+        step = image.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (step == 0 || image.Data == null || image.Width != w || image.Height != h) return false;
+        // The alpha is the last byte of a texel; grey alone is the coverage itself.
+        int first = step == 1 ? 0 : step - 1;
+        coverage = new ReadOnlySpan<byte>((byte*)image.Data + first, w * h * step - first);
+        return true;
     }
 
     /// <summary>Frees a glyph set <see cref="Make"/> made (not one raylib loaded).</summary>
