@@ -46,8 +46,13 @@ public sealed partial class RaylibRenderer
         (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
 
     // Starts drawing the scene into the scaled picture; false when the scene goes straight to the window.
+    // For measuring: "quad" copies the full-scale picture with a textured quad, "window" draws the
+    // full-scale scene straight into the window.
+    private static readonly string? CopyMode = Environment.GetEnvironmentVariable("KNOCKABOUT_SCENE_COPY");
+
     private bool BeginScene(int fbw, int fbh)
     {
+        if (CopyMode == "window" && _renderScale >= MaxRenderScale) { UnloadScene(); return false; }
         // A software rasteriser draws into a picture of its own much faster than into the window (half
         // the time, measured on llvmpipe); a multisampled window keeps its samples by being drawn into.
         bool offscreen = _renderScale < MaxRenderScale || DrawOffscreen && WindowSamples == 0;
@@ -73,6 +78,15 @@ public sealed partial class RaylibRenderer
     {
         Raylib.EndTextureMode();
         Rlgl.Viewport(0, 0, fbw, fbh);
+        // At full scale the picture is copied as it is: a framebuffer blit costs llvmpipe half what a
+        // textured quad over the window does (the same pixels, compared). A stretched picture keeps the
+        // quad and its bilinear filter.
+        if (_scene.Texture.Width == fbw && _scene.Texture.Height == fbh && CopyMode != "quad"
+            && GlNative.BlitToWindow(_scene.Id, fbw, fbh, fbw, fbh, GlNative.Nearest))
+        {
+            _profile?.Mark("scale up");
+            return;
+        }
         // GL keeps the picture bottom row first: read it upside down. The picture is opaque: no blending.
         var src = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
         Rlgl.DisableDepthTest();
