@@ -117,7 +117,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Draws the user interface over the frame; call after the frame's GUI pass, before it ends.</summary>
-    public void DrawOverlay(GameHost host) => _ui.Draw(host);
+    public void DrawOverlay(GameHost host)
+    {
+        _profile?.Mark("game's gui pass");
+        _ui.Draw(host);
+        if (_profile is null) return;
+        // The quads wait in raylib's batch otherwise: drawn here, so the mark is the interface's own.
+        Rlgl.DrawRenderBatchActive();
+        _profile.Mark("interface");
+    }
 
     /// <summary>Multisample count of the window (the quality level cannot change it once the window is made).</summary>
     public int WindowSamples { get; set; }

@@ -42,25 +42,9 @@ internal sealed class UiRenderer
         for (int i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
     }
 
-    /// <summary>
-    /// Whether a graphic is wholly outside the screen, judged from a box that surely holds it: its
-    /// rectangle, grown for text that runs past it (no character is wider than its font size), turned
-    /// any way about its pivot.
-    /// </summary>
-    internal static bool OffScreen(Graphic g, Vector2 screen)
-    {
-        var p = g.Placement;
-        var size = new Vector2(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Y));
-        if (g is Text t)
-        {
-            float em = MathF.Max(6, t.ScreenFontSize) * 1.25f;
-            size = Vector2.Max(size, new Vector2(t.Chars.Length * em, em)) + new Vector2(2 * em);
-        }
-        // From the pivot, the rectangle reaches at most its size plus the pivot's offset into it, in any direction.
-        float reach = size.Length() + p.Origin.Length();
-        var at = p.PivotPoint;
-        return at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > screen.X || at.Y - reach > screen.Y;
-    }
+    internal static bool OffScreen(Graphic g, Vector2 screen) => g is Text t
+        ? UiCulling.OffScreen(g.Placement, screen, MathF.Max(6, t.ScreenFontSize), t.Chars.Length)
+        : UiCulling.OffScreen(g.Placement, screen);
 
     private void DrawImage(EngineImage img, Color color)
     {
@@ -216,4 +200,54 @@ internal sealed class UiRenderer
         TextAnchor.LowerCenter => (0.5f, 1),
         _ => (1, 1),
     };
+}
+
+/// <summary>Which interface graphics the frame can leave out: those wholly off the screen.</summary>
+public static class UiCulling
+{
+    /// <summary>
+    /// Whether a graphic is wholly outside the screen, judged from a box that surely holds it: its
+    /// rectangle, grown for text that runs past it (no character is wider than its font size), turned
+    /// about its pivot as it is drawn. Text passes its font size and its length.
+    /// </summary>
+    public static bool OffScreen(UIPlacement p, Vector2 screen, float fontSize = 0, int chars = 0)
+    {
+        var size = new Vector2(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Y));
+        // The rectangle in its own frame, its top left at 0,0, grown for text that overflows it.
+        var min = Vector2.Zero;
+        var max = size;
+        if (fontSize > 0)
+        {
+            float em = fontSize * 1.25f;
+            float overX = MathF.Max(0, chars * em - size.X) + em;
+            float overY = MathF.Max(0, em - size.Y) + em;
+            min -= new Vector2(overX, overY);
+            max += new Vector2(overX, overY);
+        }
+        min -= p.Origin;
+        max -= p.Origin;
+        var at = p.PivotPoint;
+        float loX, loY, hiX, hiY;
+        if (p.RotationDegrees == 0)
+        {
+            loX = at.X + min.X; hiX = at.X + max.X;
+            loY = at.Y + min.Y; hiY = at.Y + max.Y;
+        }
+        else
+        {
+            // The turned rectangle's corners, about the pivot.
+            float r = p.RotationDegrees * MathF.PI / 180f, c = MathF.Cos(r), sn = MathF.Sin(r);
+            loX = loY = float.MaxValue;
+            hiX = hiY = float.MinValue;
+            for (int k = 0; k < 4; k++)
+            {
+                float x = (k & 1) == 0 ? min.X : max.X, y = (k & 2) == 0 ? min.Y : max.Y;
+                float rx = at.X + x * c - y * sn, ry = at.Y + x * sn + y * c;
+                loX = MathF.Min(loX, rx); hiX = MathF.Max(hiX, rx);
+                loY = MathF.Min(loY, ry); hiY = MathF.Max(hiY, ry);
+            }
+        }
+        // One pixel's grace for the bilinear filter and outlines drawn a pixel past the box.
+        return hiX < -1 || hiY < -1 || loX > screen.X + 1 || loY > screen.Y + 1;
+    }
 }
