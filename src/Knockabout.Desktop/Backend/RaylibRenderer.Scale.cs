@@ -46,8 +46,8 @@ public sealed partial class RaylibRenderer
         (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
 
     // Starts drawing the scene into the scaled picture; false when the scene goes straight to the window.
-    // For measuring: "quad" copies the full-scale picture with a textured quad, "window" draws the
-    // full-scale scene straight into the window.
+    // For measuring: "quad" copies the full-scale picture with a textured quad, "late" blits it before
+    // the interface is drawn (on the window), "window" draws the full-scale scene straight into the window.
     private static readonly string? CopyMode = Environment.GetEnvironmentVariable("KNOCKABOUT_SCENE_COPY");
 
     private bool BeginScene(int fbw, int fbh)
@@ -95,6 +95,30 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         _profile?.Mark("scale up");
+    }
+
+    // Size of the window the open scene picture goes to; 0 while none is open.
+    private int _openWidth, _openHeight;
+
+    // A full-scale picture stays bound for the interface, which is then drawn into it too and goes to
+    // the window with it in one copy: llvmpipe draws into the window's own buffer at about half the
+    // speed it draws into a texture. A stretched picture must not take the interface (it would blur).
+    private bool KeepSceneOpen(int fbw, int fbh)
+    {
+        if (CopyMode is "quad" or "late" || _scene.Texture.Width != fbw || _scene.Texture.Height != fbh) return false;
+        if (!GlNative.Available) return false;
+        _openWidth = fbw;
+        _openHeight = fbh;
+        return true;
+    }
+
+    /// <summary>Puts a scene picture still open (with the interface drawn into it) on the window.</summary>
+    private void FinishScene()
+    {
+        if (_openWidth == 0) return;
+        int w = _openWidth, h = _openHeight;
+        _openWidth = _openHeight = 0;
+        EndScene(w, h);
     }
 
     private void UnloadScene()
