@@ -229,6 +229,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         var settings = host.Services.TryGet<QualitySettings>();
         Quality = RenderQuality.From(settings, WindowSamples);
+        _ui.BakedOutlines = !Quality.Shadows;
         if (settings is not null && settings.CurrentLevel != _level)
         {
             // The first frame only takes note; a change is worth a line.

@@ -20,6 +20,13 @@ internal sealed class UiRenderer
 
     public UiRenderer(GpuCache cache) => _cache = cache;
 
+    /// <summary>
+    /// Outlines drawn once from grown glyphs (<see cref="OutlineAtlas"/>) instead of a copy per
+    /// direction: for the levels of a renderer that pays for every pixel. The others keep the copies,
+    /// which a GPU draws for nothing, and so their exact picture.
+    /// </summary>
+    public bool BakedOutlines { get; set; }
+
     public void Draw(GameHost host)
     {
         var ui = host.TryGetSystem<UISystem>();
@@ -105,7 +112,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private static unsafe void DrawText(Text text, Color color)
+    private unsafe void DrawText(Text text, Color color)
     {
         var chars = text.Chars;
         if (chars.IsEmpty) return;
@@ -126,7 +133,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private static unsafe void DrawText(Text text, sbyte* value, Color color)
+    private unsafe void DrawText(Text text, sbyte* value, Color color)
     {
         var p = text.Placement;
         float pixels = MathF.Max(6, text.ScreenFontSize);
@@ -152,7 +159,7 @@ internal sealed class UiRenderer
             // The outline glyphs lay out as the fill's and are drawn once under it. A label fading in or
             // out keeps the copy per direction: its copies darken each other where they overlap, which
             // one pass of the grown glyphs cannot, and the built-in font has no outline glyphs.
-            if (oc.A == 255 && UiText.Fonts?.Outlined(font) is { } outline)
+            if (BakedOutlines && oc.A == 255 && UiText.Fonts?.Outlined(font) is { } outline)
                 Raylib.DrawTextPro(outline, value, at, origin, rotation, size, spacing, oc);
             else
             {
