@@ -130,7 +130,9 @@ public sealed class FontLibrary : IDisposable
             if (e.Font.Texture.Id != fill.Texture.Id) continue;
             if (e.OutlineMade) return e.Outline;
             if (e.OutlineFailed) return null;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var made = OutlineAtlas.Make(e.Font, OutlineAtlas.Width(e.Font.BaseSize));
+            _outlineTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
             if (made is null)
             {
                 e.OutlineFailed = true;
@@ -144,6 +146,8 @@ public sealed class FontLibrary : IDisposable
         }
         return null;
     }
+
+    private TimeSpan _outlineTime;
 
     /// <summary>Outline glyph sets made over the run.</summary>
     public int OutlinesMade { get; private set; }
@@ -164,7 +168,7 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        if (Loads > 0) _log.Info($"Font: {Loads} sizes rasterised, {OutlinesMade} outline glyph sets");
+        if (Loads > 0) _log.Info($"Font: {Loads} sizes rasterised, {OutlinesMade} outline glyph sets made in {_outlineTime.TotalMilliseconds:0} ms");
         for (int i = 0; i < _count; i++) Unload(_entries[i]);
         _count = 0;
         OutlinesMade = 0;
