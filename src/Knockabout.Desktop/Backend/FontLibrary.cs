@@ -26,6 +26,10 @@ public sealed class FontLibrary : IDisposable
         public int Size;
         public Font Font;
         public long LastUsed;
+        // The outline glyph set, made the first time this size is drawn outlined.
+        public Font Outline;
+        public bool OutlineMade;
+        public bool OutlineFailed;
     }
 
     // Printable ASCII and Latin-1, and the euro sign: every label the game has, and names a player may type.
@@ -106,10 +110,52 @@ public sealed class FontLibrary : IDisposable
             slot = Oldest();
             // Quads already batched may still point at the texture that goes.
             Rlgl.DrawRenderBatchActive();
-            Raylib.UnloadFont(_entries[slot].Font);
+            Unload(_entries[slot]);
         }
         _entries[slot] = new Entry { Size = size, Font = font, LastUsed = _uses };
         return font;
+    }
+
+    /// <summary>
+    /// The outline glyph set for a font <see cref="Get"/> returned, made the first time it is asked for
+    /// (see <see cref="OutlineAtlas"/>); null for the built-in font or when it cannot be made, and the
+    /// caller draws the outline the slow way.
+    /// </summary>
+    public Font? Outlined(Font fill)
+    {
+        if (UsesBuiltInFont) return null;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Font.Texture.Id != fill.Texture.Id) continue;
+            if (e.OutlineMade) return e.Outline;
+            if (e.OutlineFailed) return null;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var made = OutlineAtlas.Make(e.Font, OutlineAtlas.Width(e.Font.BaseSize));
+            _outlineTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            if (made is null)
+            {
+                e.OutlineFailed = true;
+                _log.Warning($"Font: no outline glyphs for size {e.Size}; its outlines are drawn a copy per direction");
+                return null;
+            }
+            e.Outline = made.Value;
+            e.OutlineMade = true;
+            OutlinesMade++;
+            return e.Outline;
+        }
+        return null;
+    }
+
+    private TimeSpan _outlineTime;
+
+    /// <summary>Outline glyph sets made over the run.</summary>
+    public int OutlinesMade { get; private set; }
+
+    private static void Unload(in Entry e)
+    {
+        Raylib.UnloadFont(e.Font);
+        if (e.OutlineMade) OutlineAtlas.Unload(e.Outline);
     }
 
     private int Oldest()
@@ -122,9 +168,10 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        if (Loads > 0) _log.Info($"Font: {Loads} sizes rasterised");
-        for (int i = 0; i < _count; i++) Raylib.UnloadFont(_entries[i].Font);
+        if (Loads > 0) _log.Info($"Font: {Loads} sizes rasterised, {OutlinesMade} outline glyph sets made in {_outlineTime.TotalMilliseconds:0} ms");
+        for (int i = 0; i < _count; i++) Unload(_entries[i]);
         _count = 0;
+        OutlinesMade = 0;
         Loads = 0;
     }
 

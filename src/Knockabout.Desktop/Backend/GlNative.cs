@@ -22,10 +22,13 @@ internal static unsafe class GlNative
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
     public const int MaxAnisotropy = 0x84FE;
+    public const int ReadFramebuffer = 0x8CA8;
+    public const int DrawFramebuffer = 0x8CA9;
+    public const int ColorBufferBit = 0x4000;
 
     // Where glad keeps each entry point: read at every call, since a window made again (a new context)
     // fills them in afresh.
-    private static IntPtr* _vGetString, _vBindTexture, _vTexParameteri, _vGetTexParameterfv, _vGetTexParameteriv, _vFinish;
+    private static IntPtr* _vGetString, _vBindTexture, _vTexParameteri, _vGetTexParameterfv, _vGetTexParameteriv, _vFinish, _vBindFramebuffer, _vBlitFramebuffer;
     private static bool _loaded;
 
     private static delegate* unmanaged<int, byte*> _getString => (delegate* unmanaged<int, byte*>)Current(_vGetString);
@@ -34,6 +37,9 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int, float*, void> _getTexParameterfv => (delegate* unmanaged<int, int, float*, void>)Current(_vGetTexParameterfv);
     private static delegate* unmanaged<int, int, int*, void> _getTexParameteriv => (delegate* unmanaged<int, int, int*, void>)Current(_vGetTexParameteriv);
     private static delegate* unmanaged<void> _finish => (delegate* unmanaged<void>)Current(_vFinish);
+    private static delegate* unmanaged<int, uint, void> _bindFramebuffer => (delegate* unmanaged<int, uint, void>)Current(_vBindFramebuffer);
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer =>
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Current(_vBlitFramebuffer);
 
     private static IntPtr Current(IntPtr* variable) => variable == null ? IntPtr.Zero : *variable;
 
@@ -51,6 +57,8 @@ internal static unsafe class GlNative
         _vGetTexParameterfv = Variable(lib, "glad_glGetTexParameterfv");
         _vGetTexParameteriv = Variable(lib, "glad_glGetTexParameteriv");
         _vFinish = Variable(lib, "glad_glFinish");
+        _vBindFramebuffer = Variable(lib, "glad_glBindFramebuffer");
+        _vBlitFramebuffer = Variable(lib, "glad_glBlitFramebuffer");
         return true;
     }
 
@@ -101,5 +109,19 @@ internal static unsafe class GlNative
     public static void Finish()
     {
         if (Load() && _finish != null) _finish();
+    }
+
+    /// <summary>
+    /// Copies a framebuffer's colour into the window's (framebuffer 0), stretched to the given size with
+    /// the given filter; false when the calls are not there (nothing is done then).
+    /// </summary>
+    public static bool BlitToWindow(uint framebuffer, int srcWidth, int srcHeight, int dstWidth, int dstHeight, int filter)
+    {
+        if (!Load() || _bindFramebuffer == null || _blitFramebuffer == null) return false;
+        _bindFramebuffer(ReadFramebuffer, framebuffer);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blitFramebuffer(0, 0, srcWidth, srcHeight, 0, 0, dstWidth, dstHeight, ColorBufferBit, filter);
+        _bindFramebuffer(ReadFramebuffer, 0);
+        return true;
     }
 }

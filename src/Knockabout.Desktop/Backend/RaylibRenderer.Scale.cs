@@ -46,8 +46,13 @@ public sealed partial class RaylibRenderer
         (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
 
     // Starts drawing the scene into the scaled picture; false when the scene goes straight to the window.
+    // For measuring: "quad" copies the full-scale picture with a textured quad, "late" blits it before
+    // the interface is drawn (on the window), "window" draws the full-scale scene straight into the window.
+    private static readonly string? CopyMode = Environment.GetEnvironmentVariable("KNOCKABOUT_SCENE_COPY");
+
     private bool BeginScene(int fbw, int fbh)
     {
+        if (CopyMode == "window" && _renderScale >= MaxRenderScale) { UnloadScene(); return false; }
         // A software rasteriser draws into a picture of its own much faster than into the window (half
         // the time, measured on llvmpipe); a multisampled window keeps its samples by being drawn into.
         bool offscreen = _renderScale < MaxRenderScale || DrawOffscreen && WindowSamples == 0;
@@ -73,6 +78,15 @@ public sealed partial class RaylibRenderer
     {
         Raylib.EndTextureMode();
         Rlgl.Viewport(0, 0, fbw, fbh);
+        // At full scale the picture is copied as it is: a framebuffer blit costs llvmpipe half what a
+        // textured quad over the window does (the same pixels, compared). A stretched picture keeps the
+        // quad and its bilinear filter.
+        if (_scene.Texture.Width == fbw && _scene.Texture.Height == fbh && CopyMode != "quad"
+            && GlNative.BlitToWindow(_scene.Id, fbw, fbh, fbw, fbh, GlNative.Nearest))
+        {
+            _profile?.Mark("scale up");
+            return;
+        }
         // GL keeps the picture bottom row first: read it upside down. The picture is opaque: no blending.
         var src = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
         Rlgl.DisableDepthTest();
@@ -81,6 +95,30 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         _profile?.Mark("scale up");
+    }
+
+    // Size of the window the open scene picture goes to; 0 while none is open.
+    private int _openWidth, _openHeight;
+
+    // A full-scale picture stays bound for the interface, which is then drawn into it too and goes to
+    // the window with it in one copy: llvmpipe draws into the window's own buffer at about half the
+    // speed it draws into a texture. A stretched picture must not take the interface (it would blur).
+    private bool KeepSceneOpen(int fbw, int fbh)
+    {
+        if (CopyMode is "quad" or "late" || _scene.Texture.Width != fbw || _scene.Texture.Height != fbh) return false;
+        if (!GlNative.Available) return false;
+        _openWidth = fbw;
+        _openHeight = fbh;
+        return true;
+    }
+
+    /// <summary>Puts a scene picture still open (with the interface drawn into it) on the window.</summary>
+    private void FinishScene()
+    {
+        if (_openWidth == 0) return;
+        int w = _openWidth, h = _openHeight;
+        _openWidth = _openHeight = 0;
+        EndScene(w, h);
     }
 
     private void UnloadScene()

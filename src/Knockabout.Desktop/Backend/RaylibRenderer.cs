@@ -117,7 +117,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Draws the user interface over the frame; call after the frame's GUI pass, before it ends.</summary>
-    public void DrawOverlay(GameHost host) => _ui.Draw(host);
+    public void DrawOverlay(GameHost host)
+    {
+        _profile?.Mark("game's gui pass");
+        _ui.Draw(host);
+        if (_profile is not null)
+        {
+            // The quads wait in raylib's batch otherwise: drawn here, so the mark is the interface's own.
+            Rlgl.DrawRenderBatchActive();
+            _profile.Mark("interface");
+        }
+        FinishScene();
+    }
 
     /// <summary>Multisample count of the window (the quality level cannot change it once the window is made).</summary>
     public int WindowSamples { get; set; }
@@ -186,6 +197,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(GameHost host)
     {
+        // A frame drawn again before its interface (a replay's redraw) first puts the last one on the window.
+        FinishScene();
         Raylib.BeginDrawing();
         FrameOpen = true;
         _cache.BeginFrame();
@@ -216,6 +229,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         var settings = host.Services.TryGet<QualitySettings>();
         Quality = RenderQuality.From(settings, WindowSamples);
+        _ui.BakedOutlines = !Quality.Shadows;
         if (settings is not null && settings.CurrentLevel != _level)
         {
             // The first frame only takes note; a change is worth a line.
@@ -241,7 +255,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             bool scaled = _cameras.Count > 0 && BeginScene(fbw, fbh);
             int sw = scaled ? _scene.Texture.Width : fbw, sh = scaled ? _scene.Texture.Height : fbh;
             for (int i = 0; i < _cameras.Count; i++) DrawCamera(host, _cameras[i], world, sun, sw, sh);
-            if (scaled) EndScene(fbw, fbh);
+            if (scaled && !KeepSceneOpen(fbw, fbh)) EndScene(fbw, fbh);
         }
 
         Rlgl.Viewport(0, 0, fbw, fbh);

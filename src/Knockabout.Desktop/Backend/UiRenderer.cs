@@ -16,16 +16,16 @@ internal sealed class UiRenderer
     /// <summary>Textures named so (the procedural UI panels) are drawn as nine slices.</summary>
     public const string PanelPrefix = "UiPanel";
 
-    // Eight directions: a smooth font shows gaps at the corners with only four.
-    private static readonly Vector2[] OutlineOffsets =
-    [
-        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
-        new(-0.71f, -0.71f), new(0.71f, -0.71f), new(-0.71f, 0.71f), new(0.71f, 0.71f),
-    ];
-
     private readonly GpuCache _cache;
 
     public UiRenderer(GpuCache cache) => _cache = cache;
+
+    /// <summary>
+    /// Outlines drawn once from grown glyphs (<see cref="OutlineAtlas"/>) instead of a copy per
+    /// direction: for the levels of a renderer that pays for every pixel. The others keep the copies,
+    /// which a GPU draws for nothing, and so their exact picture.
+    /// </summary>
+    public bool BakedOutlines { get; set; }
 
     public void Draw(GameHost host)
     {
@@ -49,25 +49,9 @@ internal sealed class UiRenderer
         for (int i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
     }
 
-    /// <summary>
-    /// Whether a graphic is wholly outside the screen, judged from a box that surely holds it: its
-    /// rectangle, grown for text that runs past it (no character is wider than its font size), turned
-    /// any way about its pivot.
-    /// </summary>
-    internal static bool OffScreen(Graphic g, Vector2 screen)
-    {
-        var p = g.Placement;
-        var size = new Vector2(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Y));
-        if (g is Text t)
-        {
-            float em = MathF.Max(6, t.ScreenFontSize) * 1.25f;
-            size = Vector2.Max(size, new Vector2(t.Chars.Length * em, em)) + new Vector2(2 * em);
-        }
-        // From the pivot, the rectangle reaches at most its size plus the pivot's offset into it, in any direction.
-        float reach = size.Length() + p.Origin.Length();
-        var at = p.PivotPoint;
-        return at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > screen.X || at.Y - reach > screen.Y;
-    }
+    internal static bool OffScreen(Graphic g, Vector2 screen) => g is Text t
+        ? UiCulling.OffScreen(g.Placement, screen, MathF.Max(6, t.ScreenFontSize), t.Chars.Length)
+        : UiCulling.OffScreen(g.Placement, screen);
 
     private void DrawImage(EngineImage img, Color color)
     {
@@ -128,7 +112,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private static unsafe void DrawText(Text text, Color color)
+    private unsafe void DrawText(Text text, Color color)
     {
         var chars = text.Chars;
         if (chars.IsEmpty) return;
@@ -149,7 +133,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private static unsafe void DrawText(Text text, sbyte* value, Color color)
+    private unsafe void DrawText(Text text, sbyte* value, Color color)
     {
         var p = text.Placement;
         float pixels = MathF.Max(6, text.ScreenFontSize);
@@ -172,9 +156,18 @@ internal sealed class UiRenderer
         {
             var oc = GpuCache.ToColor(text.OutlineColor);
             oc.A = color.A;
-            float o = MathF.Max(1, MathF.Round(size / 14f));
-            for (int k = 0; k < OutlineOffsets.Length; k++)
-                Raylib.DrawTextPro(font, value, at + OutlineOffsets[k] * o, origin, rotation, size, spacing, oc);
+            // The outline glyphs lay out as the fill's and are drawn once under it. A label fading in or
+            // out keeps the copy per direction: its copies darken each other where they overlap, which
+            // one pass of the grown glyphs cannot, and the built-in font has no outline glyphs.
+            if (BakedOutlines && oc.A == 255 && UiText.Fonts?.Outlined(font) is { } outline)
+                Raylib.DrawTextPro(outline, value, at, origin, rotation, size, spacing, oc);
+            else
+            {
+                float o = OutlineAtlas.Width(size);
+                var offsets = OutlineAtlas.Offsets;
+                for (int k = 0; k < offsets.Length; k++)
+                    Raylib.DrawTextPro(font, value, at + offsets[k] * o, origin, rotation, size, spacing, oc);
+            }
         }
         Raylib.DrawTextPro(font, value, at, origin, rotation, size, spacing, color);
         // The face is bold already; the flag thickens it a little more.
@@ -214,4 +207,54 @@ internal sealed class UiRenderer
         TextAnchor.LowerCenter => (0.5f, 1),
         _ => (1, 1),
     };
+}
+
+/// <summary>Which interface graphics the frame can leave out: those wholly off the screen.</summary>
+public static class UiCulling
+{
+    /// <summary>
+    /// Whether a graphic is wholly outside the screen, judged from a box that surely holds it: its
+    /// rectangle, grown for text that runs past it (no character is wider than its font size), turned
+    /// about its pivot as it is drawn. Text passes its font size and its length.
+    /// </summary>
+    public static bool OffScreen(UIPlacement p, Vector2 screen, float fontSize = 0, int chars = 0)
+    {
+        var size = new Vector2(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Y));
+        // The rectangle in its own frame, its top left at 0,0, grown for text that overflows it.
+        var min = Vector2.Zero;
+        var max = size;
+        if (fontSize > 0)
+        {
+            float em = fontSize * 1.25f;
+            float overX = MathF.Max(0, chars * em - size.X) + em;
+            float overY = MathF.Max(0, em - size.Y) + em;
+            min -= new Vector2(overX, overY);
+            max += new Vector2(overX, overY);
+        }
+        min -= p.Origin;
+        max -= p.Origin;
+        var at = p.PivotPoint;
+        float loX, loY, hiX, hiY;
+        if (p.RotationDegrees == 0)
+        {
+            loX = at.X + min.X; hiX = at.X + max.X;
+            loY = at.Y + min.Y; hiY = at.Y + max.Y;
+        }
+        else
+        {
+            // The turned rectangle's corners, about the pivot.
+            float r = p.RotationDegrees * MathF.PI / 180f, c = MathF.Cos(r), sn = MathF.Sin(r);
+            loX = loY = float.MaxValue;
+            hiX = hiY = float.MinValue;
+            for (int k = 0; k < 4; k++)
+            {
+                float x = (k & 1) == 0 ? min.X : max.X, y = (k & 2) == 0 ? min.Y : max.Y;
+                float rx = at.X + x * c - y * sn, ry = at.Y + x * sn + y * c;
+                loX = MathF.Min(loX, rx); hiX = MathF.Max(hiX, rx);
+                loY = MathF.Min(loY, ry); hiY = MathF.Max(hiY, ry);
+            }
+        }
+        // One pixel's grace for the bilinear filter and outlines drawn a pixel past the box.
+        return hiX < -1 || hiY < -1 || loX > screen.X + 1 || loY > screen.Y + 1;
+    }
 }
