@@ -147,12 +147,7 @@ public sealed class NotificationsManager : Component
             // Destroyed since the last prune (a detector that removed itself): skipped as the prune would.
             if (!listener.IsAlive) continue;
             var obj = listener.SceneObject;
-            // The handlers of the listener's object, bound when it was last seen at this place in the
-            // list; made again when another listener is there or the object's components changed.
-            var bindings = entry.Bindings;
-            var bound = i < bindings.Length ? bindings[i] : null;
-            if (bound is null || !ReferenceEquals(bound.Listener, listener) || bound.Version != obj.ComponentsVersion || !ReferenceEquals(bound.Object, obj))
-                bound = entry.Rebind(i, listener, obj);
+            var bound = entry.BindingAt(i, listener, obj);
             bool received = false;
             var targets = bound.Targets;
             var handlers = bound.Handlers;
@@ -237,14 +232,7 @@ public sealed class NotificationsManager : Component
             var entry = GetEntry(name);
             if (entry.ListIn(Listeners, _listenersStamp) is not { } list) continue;
             for (int i = 0; i < list.Count; i++)
-            {
-                var listener = list[i];
-                if (!listener.IsAlive) continue;
-                var obj = listener.SceneObject;
-                var bound = i < entry.Bindings.Length ? entry.Bindings[i] : null;
-                if (bound is null || !ReferenceEquals(bound.Listener, listener) || bound.Version != obj.ComponentsVersion || !ReferenceEquals(bound.Object, obj))
-                    entry.Rebind(i, listener, obj);
-            }
+                if (list[i].IsAlive) entry.BindingAt(i, list[i], list[i].SceneObject);
         }
     }
 
@@ -280,10 +268,8 @@ public sealed class NotificationsManager : Component
 
         public string LogLine { get; }
 
+        // Each place of the name's list: the handlers bound there when last seen.
         private Binding[] _bindings = [];
-
-        /// <summary>Each place of the name's list: the handlers bound there when last seen.</summary>
-        public Binding?[] Bindings => _bindings;
         private Dictionary<string, List<Component>>? _table;
         private int _tableStamp = -1;
         private List<Component>? _list;
@@ -298,8 +284,19 @@ public sealed class NotificationsManager : Component
             return _list;
         }
 
-        /// <summary>Binds the handlers on <paramref name="obj"/> for the listener at place <paramref name="index"/> of the name's list.</summary>
-        public Binding Rebind(int index, Component listener, SceneObject obj)
+        /// <summary>
+        /// The handlers of the listener's object, bound when it was last seen at place <paramref name="index"/>
+        /// of the name's list; made again when another listener is there or the object's components changed.
+        /// </summary>
+        public Binding BindingAt(int index, Component listener, SceneObject obj)
+        {
+            var bound = index < _bindings.Length ? _bindings[index] : null;
+            return bound is not null && ReferenceEquals(bound.Listener, listener) && bound.Version == obj.ComponentsVersion && ReferenceEquals(bound.Object, obj)
+                ? bound
+                : Rebind(index, listener, obj);
+        }
+
+        private Binding Rebind(int index, Component listener, SceneObject obj)
         {
             if (index >= _bindings.Length) Array.Resize(ref _bindings, Math.Max(4, Math.Max(index + 1, _bindings.Length * 2)));
             var b = _bindings[index] ??= new Binding();

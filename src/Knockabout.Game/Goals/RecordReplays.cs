@@ -19,13 +19,8 @@ public sealed class RecordReplays
     {
         _host = host;
         ReplayDirector.Attach(host).PlayRecorded += OnPlayRecorded;
-        host.Scenes.SceneBuilding += _ =>
-        {
-            WriteWaiting();
-            // A play left before its recording was complete has no replay to keep.
-            _pending.Clear();
-        };
-        host.ShuttingDown += _ => WriteWaiting();
+        // A play left before its recording was complete has no replay to keep.
+        host.Scenes.SceneBuilding += _ => _pending.Clear();
     }
 
     public static RecordReplays Attach(GameHost host)
@@ -63,40 +58,22 @@ public sealed class RecordReplays
         }
     }
 
-    // Written as the play ends, beside the record it proves: a game killed on the result window must not
-    // keep a record whose replay is gone. The play is over by then, so its frames are not a play's.
-    private PlayRecording? _waiting;
-    private readonly List<RecordKind> _waitingKinds = new();
-
     private void OnPlayRecorded(PlayRecording recording)
     {
-        if (_pending.Count == 0 || recording.level != _level || Folder(_host) is null) return;
-        WriteWaiting();
-        _waiting = recording;
-        _waitingKinds.AddRange(_pending);
-        _pending.Clear();
-        WriteWaiting();
-    }
-
-    /// <summary>Writes the replay of a record play whose recording is complete and not yet written (none: nothing).</summary>
-    public void WriteWaiting()
-    {
-        if (_waiting is not { } recording) return;
-        _waiting = null;
-        if (Folder(_host) is { } folder)
-            foreach (var kind in _waitingKinds)
+        if (_pending.Count == 0 || recording.level != _level || Folder(_host) is not { } folder) return;
+        foreach (var kind in _pending)
+        {
+            string path = GoalBook.ReplayPath(folder, recording.level, kind);
+            try
             {
-                string path = GoalBook.ReplayPath(folder, recording.level, kind);
-                try
-                {
-                    ReplayFile.SaveAs(recording, path);
-                    _host.Log.Info($"Record replay saved: {path}");
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    _host.Log.Warning($"Could not save the record replay: {ex.Message}");
-                }
+                ReplayFile.SaveAs(recording, path);
+                _host.Log.Info($"Record replay saved: {path}");
             }
-        _waitingKinds.Clear();
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _host.Log.Warning($"Could not save the record replay: {ex.Message}");
+            }
+        }
+        _pending.Clear();
     }
 }

@@ -75,7 +75,6 @@ public sealed class RecordsPage : SceneSingleton<RecordsPage>
     public void Refresh()
     {
         var store = Host.Store;
-        RecordReplays.Attach(Host).WriteWaiting();
         string? folder = RecordReplays.Folder(Host);
         var all = new List<LevelRecords>(rows.Count);
         foreach (var row in rows)
@@ -108,7 +107,6 @@ public sealed class RecordsPage : SceneSingleton<RecordsPage>
     /// <summary>Watches the replay kept with a level's record; the status line says why not when it cannot.</summary>
     public void Watch(string level, RecordKind kind)
     {
-        RecordReplays.Attach(Host).WriteWaiting();
         if (RecordReplays.Folder(Host) is not { } folder || ReplayDirector.Of(Host) is not { } director)
         {
             Say("Replays are not kept here");
