@@ -34,5 +34,11 @@ if stale; then
     dotnet build src/Knockabout.Desktop -c Release -nologo -v quiet -clp:NoSummary >&2
   fi
   touch "$stamp"
+  # The game's "Startup" line counts from here, not from this script's start (the build is not start-up).
+  # date without milliseconds (macOS) prints something else, which the game ignores.
+  KNOCKABOUT_LAUNCHED_AT_MS=$(date +%s%3N 2>/dev/null || true)
+  export KNOCKABOUT_LAUNCHED_AT_MS
+else
+  unset KNOCKABOUT_LAUNCHED_AT_MS
 fi
 exec dotnet "$game" "$@"

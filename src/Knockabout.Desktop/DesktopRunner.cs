@@ -108,9 +108,33 @@ public sealed partial class DesktopRunner
         }
     }
 
+    /// <summary>
+    /// Set by run.sh after a build it made, to the Unix time in milliseconds just before it starts the game:
+    /// run.sh hands its own process over to the game, so the process's start time would count the build.
+    /// </summary>
+    public const string LaunchedAtVariable = "KNOCKABOUT_LAUNCHED_AT_MS";
+
+    /// <summary>When the game was launched: the process's start, or run.sh's later mark when it has one that reads.</summary>
+    public static DateTime LaunchTime(DateTime processStart, string? launchedAtMs)
+    {
+        if (!long.TryParse(launchedAtMs, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ms))
+            return processStart;
+        DateTime mark;
+        try
+        {
+            mark = DateTimeOffset.FromUnixTimeMilliseconds(ms).LocalDateTime;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return processStart;
+        }
+        // A mark from before this process (a variable left in the shell) or from the future says nothing.
+        return mark > processStart && mark <= DateTime.Now ? mark : processStart;
+    }
+
     private int RunGame()
     {
-        var startedAt = Process.GetCurrentProcess().StartTime;
+        var startedAt = LaunchTime(Process.GetCurrentProcess().StartTime, Environment.GetEnvironmentVariable(LaunchedAtVariable));
         var replay = _options.InputFile is null ? null : new InputReplay(InputScript.Load(_options.InputFile), _log);
         PlayRecording? watched = null;
         string replayOption = _options.ClipReplay is null ? "--replay" : "--clip";
