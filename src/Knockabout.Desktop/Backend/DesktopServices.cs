@@ -33,6 +33,8 @@ public static class DesktopServices
         host.Log.Info($"Graphics: {(window.GlRenderer.Length > 0 ? window.GlRenderer : "unknown renderer")}" +
                       $"{(window.SoftwareRenderer ? " (software)" : "")}, quality {host.Services.Get<QualitySettings>().Current.Name}, " +
                       $"{(window.Samples > 0 ? $"{window.Samples}x multisampling" : "no multisampling")}");
-        renderer.UseFonts(FontLibrary.OpenDefault(host.Log));
+        var fonts = FontLibrary.OpenDefault(host.Log);
+        fonts.Frame = () => renderer.Frames;
+        renderer.UseFonts(fonts);
     }
 }

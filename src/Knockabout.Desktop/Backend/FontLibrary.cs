@@ -71,6 +71,14 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Fonts rasterised over the run (a number that keeps growing in a steady scene means the cache is too small).</summary>
     public int Loads { get; private set; }
 
+    /// <summary>
+    /// The number of the frame being drawn. With it, a size is rasterised only once it has been drawn a few
+    /// frames running (see <see cref="SteadySizes"/>); without it, as soon as it is asked for.
+    /// </summary>
+    public Func<long>? Frame { get; set; }
+
+    private readonly SteadySizes _steady = new();
+
     /// <summary>The pixel size a font is rasterised at for text drawn <paramref name="pixels"/> high.</summary>
     public static int RoundSize(float pixels)
     {
@@ -93,6 +101,15 @@ public sealed class FontLibrary : IDisposable
             if (_entries[i].Size != size) continue;
             _entries[i].LastUsed = _uses;
             return _entries[i].Font;
+        }
+        if (Frame is { } frame && _count > 0 && !_steady.Settled(size, frame()))
+        {
+            // A size on its way somewhere (a label springing up): the nearest one at hand, drawn scaled.
+            Span<int> sizes = stackalloc int[Capacity];
+            for (int i = 0; i < _count; i++) sizes[i] = _entries[i].Size;
+            int near = SteadySizes.Nearest(sizes[.._count], size);
+            _entries[near].LastUsed = _uses;
+            return _entries[near].Font;
         }
         var font = Raylib.LoadFontFromMemory(".ttf", _data!, size, Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount == 0)

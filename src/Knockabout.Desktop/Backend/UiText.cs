@@ -29,9 +29,10 @@ public static class UiText
             spacing = pixels / 10f;
             return font;
         }
-        // Drawn at the size it was rasterised at, one texel to one pixel, so the letters stay crisp.
-        drawSize = font.BaseSize;
-        spacing = fonts.Spacing(font.BaseSize);
+        // Drawn at the size it was rasterised at, one texel to one pixel, so the letters stay crisp; a size
+        // still changing is drawn with a neighbour's glyphs, scaled to it.
+        drawSize = FontLibrary.RoundSize(pixels * TrueTypeScale);
+        spacing = fonts.Spacing(drawSize);
         return font;
     }
 
