@@ -418,7 +418,7 @@ public sealed partial class DesktopRunner
         double busy = 0;
         long frames = 0;
         bool wasShown = true;
-        var frameTimes = new List<double>();
+        var frameTimes = new FrameTimes();
         var profile = _options.Profile ? new RenderProfile() : null;
         renderer.Profile = profile;
         var pacer = new ReplayPacer();
@@ -512,9 +512,8 @@ public sealed partial class DesktopRunner
                   $"{renderer.TotalTriangles / Math.Max(1, renderer.Frames)} triangles a frame");
         if (frameTimes.Count > 0)
         {
-            frameTimes.Sort();
-            _log.Info($"Frame time after the first 30 frames: median {frameTimes[frameTimes.Count / 2]:0.00} ms, " +
-                      $"worst {frameTimes[^1]:0.00} ms, over {frameTimes.Count} frames");
+            _log.Info($"Frame time after the first 30 frames: median {frameTimes.Median:0.00} ms, " +
+                      $"worst {frameTimes.Worst:0.00} ms, over {frameTimes.Count} frames");
         }
         if (profile is not null)
             foreach (var line in profile.Report()) _log.Info(line);

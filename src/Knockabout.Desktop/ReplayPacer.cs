@@ -1,6 +1,7 @@
 using Knockabout.Engine;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Replay;
 using Knockabout.Game.Replay;
 
 namespace Knockabout.Desktop;
@@ -30,6 +31,13 @@ public sealed class ReplayPacer
             director?.UpdateView((float)delta);
             return;
         }
+        StepReplay(host, delta, director, player, playing);
+    }
+
+    // Apart from Step, so that a frame of play does not make the closures the replay's frames capture
+    // their variables in (C# makes them on entry to the method that declares what they capture).
+    private void StepReplay(GameHost host, double delta, ReplayDirector director, InputPlayer player, PlayRecording playing)
+    {
         if (player.SkipRequested)
         {
             // Any key or click: the rest of the replay runs at once and the result shows.
