@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.DynamicTree.Filter = CandidatePair;
         world.NarrowPhaseFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new BroadFilter(this);
+        Reserve(world);
         return world;
     }
 
