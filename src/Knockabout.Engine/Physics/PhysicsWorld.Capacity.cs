@@ -2,7 +2,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knockabout.Engine.Physics;
@@ -99,6 +101,19 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<JRigidBody> ConnectionsOf(JRigidBody body);
+
+    /// <summary>
+    /// Jitter's narrow phase keeps the working storage of its deep-contact search per thread, made at the
+    /// first deep contact of the run (35 KB, a few seconds into every run's first play): one search of two
+    /// boxes one inside the other makes it on this thread now.
+    /// </summary>
+    internal static void WarmNarrowPhase()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var offset = new JVector(0.01f, 0.02f, 0.03f);
+        NarrowPhase.MprEpa(a, b, JQuaternion.Identity, offset, out _, out _, out _, out _);
+    }
 
     private static Array? ShardsOf(object table) =>
         table.GetType().GetField("dictionaries", Private)?.GetValue(table) as Array;
