@@ -217,6 +217,8 @@ public sealed partial class DesktopRunner
                 audio = new RaylibAudioDevice(_log);
                 host.GetSystem<AudioSystem>().Device = audio;
             }
+            // Its record of voices made whole now: growing it in play was the headless run's garbage.
+            else host.GetSystem<AudioSystem>().Device = new NullAudioDevice(2 * NullAudioDevice.Kept);
             var ui = host.GetSystem<UISystem>();
             if (replay is not null) replay.FindButton = label => ui.FindButtonByLabel(label)?.ScreenCenter;
 

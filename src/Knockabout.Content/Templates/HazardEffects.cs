@@ -35,7 +35,8 @@ public static class HazardEffects
             ShapeRadius = 0.12f,
             ConeAngle = 7f,
         });
-        root.Host.Objects.Destroy(root, SprayDuration + 1.6f);
+        // From its start: a jet stocked as the level loads still plays its whole time at the break.
+        root.AddComponent(new RemoveAfter { Seconds = SprayDuration + 1.6f });
     });
 
     /// <summary>The gas plate's fire: a roaring column of flame that rises with what it throws, lit from within.</summary>
@@ -75,7 +76,7 @@ public static class HazardEffects
             ShapeRadius = 0.5f,
             ConeAngle = 14f,
         }, 1.5f);
-        root.Host.Objects.Destroy(root, seconds + 2.2f);
+        root.AddComponent(new RemoveAfter { Seconds = seconds + 2.2f });
     });
 
     /// <summary>A splash: a crown of white water thrown up from where something fell in; it removes itself.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Knockabout.Engine;
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Game.Replay;
 
 namespace Knockabout.Desktop.Benchmarking;
 
@@ -8,7 +9,10 @@ namespace Knockabout.Desktop.Benchmarking;
 /// Keeps the garbage collector's pauses to level loads, where the screen is changing anyway: once a load
 /// and the frame after it (whose physics step takes in the new bodies) are done, what the old level left
 /// is collected at once, so the play starts with the collector's first generation empty. It also counts,
-/// for the run's last lines, the collections that fell outside loads and the bytes play frames allocated.
+/// for the run's last lines, the collections that fell outside loads and the bytes play frames allocated,
+/// and apart from them the steady frames': play frames outside a play's end, the stretch from the boss's
+/// stop (he is down, the play is over) to the next load, where the goals are judged, the result is shown
+/// and the progress and a record's replay are written.
 /// </summary>
 public sealed class LoadCollections
 {
@@ -22,6 +26,8 @@ public sealed class LoadCollections
     private double _longestLoad, _longestCollect;
     private int _loadsSeen;
     private long _firstStepBytes;
+    private long _steadyFrames, _steadyAllocatingFrames, _steadyBytes;
+    private bool _playEnded;
 
     public LoadCollections(Log log)
     {
@@ -54,6 +60,8 @@ public sealed class LoadCollections
 
         int collections = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        // The frame the boss stops in is the play end's first.
+        _playEnded = ReplayDirector.Of(host)?.PlayHasStopped == true;
         if (loadFrame)
         {
             _loadCollections += collections - _collections;
@@ -66,6 +74,12 @@ public sealed class LoadCollections
             _playFrames++;
             if (allocated != _allocated) _playAllocatingFrames++;
             _playBytes += allocated - _allocated;
+            if (!_playEnded)
+            {
+                _steadyFrames++;
+                if (allocated != _allocated) _steadyAllocatingFrames++;
+                _steadyBytes += allocated - _allocated;
+            }
         }
 
         if (_settleFrames > 0 && --_settleFrames == 0 && CollectAfterLoads)
@@ -85,7 +99,8 @@ public sealed class LoadCollections
         $"GC: {_playCollections} first-generation collections in {_playFrames} play frames ({_playAllocatingFrames} of them allocating, " +
         $"{(_playFrames > 0 ? _playBytes / (double)_playFrames : 0):0.0} bytes a frame); {_loadCollections} at {_loadsSeen} loads after the first " +
         $"(longest load {_longestLoad:0} ms, collection after it {_longestCollect:0.0} ms, " +
-        $"a new level's first frame at most {_firstStepBytes / 1024.0:0} KB)");
+        $"a new level's first frame at most {_firstStepBytes / 1024.0:0} KB); steady frames (play frames outside play ends): " +
+        $"{_steadyAllocatingFrames} of {_steadyFrames} allocating, {(_steadyFrames > 0 ? _steadyBytes / (double)_steadyFrames : 0):0.0} bytes a frame");
 
     public void Report() => _log.Info(Summary());
 }

@@ -10,8 +10,11 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <summary>How many of the latest started voices <see cref="Played"/> keeps.</summary>
     public const int Kept = 16_384;
 
-    private readonly List<PlayedSound> _played = new();
-    private readonly Dictionary<int, (string Clip, float Gain, float Pan)> _live = new();
+    private readonly List<PlayedSound> _played;
+    private readonly Dictionary<int, (string Clip, float Gain, float Pan)> _live = new(64);
+
+    /// <summary>A device whose record holds <paramref name="capacity"/> voices before it grows (a long headless run gives <c>2 * Kept</c>, all it ever holds).</summary>
+    public NullAudioDevice(int capacity = 0) => _played = new List<PlayedSound>(capacity);
 
     public bool IsAvailable => true;
 

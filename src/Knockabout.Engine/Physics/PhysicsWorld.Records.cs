@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         public JRigidBody? JBody;
 
         /// <summary>The colliders whose shapes make up the body.</summary>
-        public readonly List<Collider> Colliders = new();
+        public readonly List<Collider> Colliders = new(4);
 
         /// <summary>Centre of mass in the object's frame (world lengths, object axes), as the body was built.</summary>
         public Vector3 ComOffset;
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
         /// <summary>Set when the collider owns <see cref="JBody"/> as a static body.</summary>
         public bool OwnsStaticBody;
 
-        public readonly List<RigidBodyShape> Shapes = new();
+        public readonly List<RigidBodyShape> Shapes = new(2);
 
         /// <summary>Pose of the static body last written from the transform, to see when code moves the object.</summary>
         public int SyncedVersion = -1;

@@ -192,6 +192,7 @@ public sealed partial class PhysicsWorld
     {
         var r = b.Record!;
         var jb = _world.CreateRigidBody();
+        ReserveSets(jb, still: false);
         _worldUsed = true;
         jb.Tag = b;
         r.JBody = jb;
@@ -264,6 +265,7 @@ public sealed partial class PhysicsWorld
     {
         var cr = c.Record!;
         var jb = _world.CreateRigidBody();
+        ReserveSets(jb, still: true);
         _worldUsed = true;
         jb.MotionType = MotionType.Static;
         jb.Tag = c;

@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     protected internal override void OnAttached()
     {
         _world = NewJitterWorld(new JVector(0, -9.81f, 0), null, 1);
+        WarmNarrowPhase();
         _rayPre = RayPre;
         _stepDt = Host.Time.FixedDelta;
     }
@@ -148,6 +149,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.DynamicTree.Filter = CandidatePair;
         world.NarrowPhaseFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new BroadFilter(this);
+        Reserve(world);
         return world;
     }
 

@@ -281,6 +281,10 @@ public sealed class RigidBody : Component
         if (Record is { } r && (r.JBody is not null || r.Pending)) r.World.BodyChanged(this);
     }
 
+    // The world's record is made with the body (a copy stocked for throwing is made as its level loads),
+    // not at its first enabling, so a throw allocates none of it.
+    protected internal override void OnCreated() => Record ??= new PhysicsWorld.BodyRecord(Host.GetSystem<PhysicsWorld>());
+
     protected internal override void OnEnabled() => Host.GetSystem<PhysicsWorld>().BodyEnabled(this);
 
     protected internal override void OnDisabled() => Record?.World.BodyDisabled(this);

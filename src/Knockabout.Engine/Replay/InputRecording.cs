@@ -92,6 +92,9 @@ public sealed class InputRecording : IFrameRecorder
     /// <summary>A copy of the packed frames.</summary>
     public byte[] CopyFrames() => _data.AsSpan(0, _length).ToArray();
 
+    /// <summary>The packed frames as they stand, without a copy (valid until the next frame is recorded).</summary>
+    public ReadOnlySpan<byte> PackedFrames => _data.AsSpan(0, _length);
+
     public void RecordFrame(double realDelta, InputState input)
     {
         // As the clock takes it.

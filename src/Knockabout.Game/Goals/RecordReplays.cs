@@ -19,6 +19,7 @@ public sealed class RecordReplays
     {
         _host = host;
         ReplayDirector.Attach(host).PlayRecorded += OnPlayRecorded;
+        ReplayFile.Warm();
         // A play left before its recording was complete has no replay to keep.
         host.Scenes.SceneBuilding += _ => _pending.Clear();
     }

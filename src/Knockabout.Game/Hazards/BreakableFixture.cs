@@ -22,6 +22,13 @@ public abstract class BreakableFixture : Component, IContactHandler
     /// <summary>What the fixture lets out when it breaks.</summary>
     protected abstract Template? Released { get; }
 
+    // What it lets out is built as the level loads and handed out by Spawn at the break, so a break in play
+    // builds nothing (the gas plate's fire cost about 60 KB built then).
+    protected override void OnLevelStart()
+    {
+        if (Released is { } effect) Host.Objects.Prebuild(effect, 1);
+    }
+
     public void OnContactBegin(in ContactReport contact)
     {
         if (isBroken) return;

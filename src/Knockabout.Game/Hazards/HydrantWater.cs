@@ -11,6 +11,14 @@ public sealed class HydrantWater : Lift
     public AudioSource? source;
     public AudioClip? waterClip;
 
+    // The spray is stocked with the jet (the jet itself as its hydrant's level loads), so the break builds
+    // neither: the spray cost about 50 KB built in play.
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (waterFX is not null) Host.Objects.Prebuild(waterFX, 1);
+    }
+
     protected override void OnLevelStart() => StartSequence(actions());
 
     public IEnumerator<Wait> actions()

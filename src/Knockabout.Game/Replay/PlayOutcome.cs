@@ -17,8 +17,11 @@ public sealed class PlayOutcome
     public bool bossDied;
     public int moneyEarned;
 
-    /// <summary>Every hit in order, with its frame and the money after it; the list is kept from play to play.</summary>
-    public readonly List<PlayHit> hitLog = new(512);
+    /// <summary>
+    /// Every hit in order, with its frame and the money after it; the list is kept from play to play, and
+    /// holds a long play's hits from the start (the City's three-minute autoplay play had over 512).
+    /// </summary>
+    public readonly List<PlayHit> hitLog = new(2048);
 
     public void Clear()
     {

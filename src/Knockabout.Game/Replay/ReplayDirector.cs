@@ -322,6 +322,9 @@ public sealed class ReplayDirector : IFrameRecorder
 
     private PlayOutcome Outcome => IsReplaying ? ReplayOutcome : _seen;
 
+    /// <summary>The play on screen (recorded or replayed) has stopped: the boss is down and its result is judged.</summary>
+    public bool PlayHasStopped => Outcome.stopFrame >= 0;
+
     internal void MarkHit(float strength)
     {
         if ((!_recordingActive && !IsReplaying) || (IsReplaying && _inEpilogue)) return;

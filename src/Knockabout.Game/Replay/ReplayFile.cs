@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -39,11 +40,12 @@ public static class ReplayFile
 
     private static readonly JsonSerializerOptions Options = new()
     {
-        WriteIndented = true,
         IncludeFields = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    // The file as the reader sees it (the writer writes the same members by hand).
+#pragma warning disable CS0649 // filled in by the reader
     private sealed class Dto
     {
         public string? format;
@@ -66,50 +68,128 @@ public static class ReplayFile
         public string? frames;
         public Dictionary<string, JsonElement>? outcome;
     }
+#pragma warning restore CS0649
 
     public static string ToJson(PlayRecording r)
     {
+        var buffer = Write(r);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // The writer and its buffer are kept (one per thread): a record's replay is written in the frame its
+    // play's recording completes, and building the text afresh, or letting the serializer work out the
+    // layout by reflection, made up to megabytes of garbage in a play frame.
+    private static readonly ThreadLocal<KeptWriter> Kept = new(() => new KeptWriter());
+
+    // The buffer holds a few minutes of play; a longer one grows it once.
+    private sealed class KeptWriter
+    {
+        public readonly ArrayBufferWriter<byte> Buffer = new(256 * 1024);
+        public readonly Utf8JsonWriter Writer;
+
+        public KeptWriter() => Writer = new Utf8JsonWriter(Buffer, new JsonWriterOptions { Indented = true });
+    }
+
+    /// <summary>Makes this thread's buffer and writer now (at start-up), so the first replay written does not make them in its play frame.</summary>
+    public static void Warm() => _ = Kept.Value;
+
+    /// <summary>Writes the file's text into the thread's kept buffer and gives it (valid until the next write).</summary>
+    private static ArrayBufferWriter<byte> Write(PlayRecording r)
+    {
+        var kept = Kept.Value!;
+        var buffer = kept.Buffer;
+        buffer.ResetWrittenCount();
+        var w = kept.Writer;
+        w.Reset(buffer);
         var s = r.state;
         var o = r.outcome;
         var f = r.frames;
-        var dto = new Dto
+        // The members in the order the reader's fields are declared, as the serializer wrote them.
+        w.WriteStartObject();
+        w.WriteString("format", Format);
+        w.WriteNumber("version", Version);
+        w.WriteNumber("contentVersion", ContentVersion.Current);
+        w.WriteString("level", r.level);
+        w.WriteNumber("scene", r.scene);
+        w.WriteString("recordedAt", r.recordedAt);
+        WriteRandom(w, "random", r.random);
+        WriteRandom(w, "particleRandom", r.particleRandom);
+        w.WriteNumber("weapon", r.weapon);
+        w.WriteBoolean("developerPanel", r.developerPanel);
+        w.WriteStartArray("time");
+        w.WriteNumberValue(r.time.Time);
+        w.WriteNumberValue(r.time.UnscaledTime);
+        w.WriteNumberValue(r.time.FixedTime);
+        w.WriteNumberValue(r.time.Accumulator);
+        w.WriteNumberValue((double)r.time.Scale);
+        w.WriteEndArray();
+        w.WriteStartObject("state");
+        w.WriteBoolean("bCanShoot", s.bCanShoot);
+        w.WriteNumber("currentWeaponID", s.currentWeaponID);
+        w.WriteNumber("moneyCount", s.moneyCount);
+        w.WriteNumber("moneyEearn", s.moneyEearn);
+        w.WriteNumber("lethalFalls", s.lethalFalls);
+        w.WriteNumber("falls", s.falls);
+        w.WriteNumber("currentLevel", s.currentLevel);
+        w.WriteNumber("levelForLoad", s.levelForLoad);
+        w.WriteBoolean("bFirst", s.bFirst);
+        w.WriteNumber("soundLevel", s.soundLevel);
+        w.WriteNumber("musicLevel", s.musicLevel);
+        w.WriteEndObject();
+        w.WriteStartObject("store");
+        foreach (var kv in r.store) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartArray("screen");
+        w.WriteNumberValue(f.StartScreen.X);
+        w.WriteNumberValue(f.StartScreen.Y);
+        w.WriteEndArray();
+        w.WriteStartArray("pointer");
+        w.WriteNumberValue(f.StartPointer.X);
+        w.WriteNumberValue(f.StartPointer.Y);
+        w.WriteEndArray();
+        w.WriteStartArray("held");
+        foreach (var k in f.StartHeld) w.WriteStringValue(KeyName(k));
+        w.WriteEndArray();
+        w.WriteNumber("frameCount", f.FrameCount);
+        w.WriteBase64String("frames", f.PackedFrames);
+        w.WriteStartObject("outcome");
+        w.WriteNumber("playFrame", o.playFrame);
+        w.WriteNumber("hits", o.hits);
+        w.WriteNumber("hardestHit", o.hardestHit);
+        w.WriteNumber("hardestHitFrame", o.hardestHitFrame);
+        w.WriteNumber("fallFrame", o.fallFrame);
+        w.WriteNumber("stopFrame", o.stopFrame);
+        w.WriteBoolean("bossDied", o.bossDied);
+        w.WriteNumber("moneyEarned", o.moneyEarned);
+        w.WriteStartArray("hitLog");
+        foreach (var h in o.hitLog)
         {
-            format = Format,
-            version = Version,
-            contentVersion = ContentVersion.Current,
-            level = r.level,
-            scene = r.scene,
-            recordedAt = r.recordedAt,
-            random = [r.random.S0, r.random.S1, r.random.S2, r.random.S3],
-            particleRandom = [r.particleRandom.S0, r.particleRandom.S1, r.particleRandom.S2, r.particleRandom.S3],
-            weapon = r.weapon,
-            developerPanel = r.developerPanel,
-            time = [r.time.Time, r.time.UnscaledTime, r.time.FixedTime, r.time.Accumulator, r.time.Scale],
-            state = Elements(new Dictionary<string, object>
-            {
-                ["bCanShoot"] = s.bCanShoot, ["currentWeaponID"] = s.currentWeaponID, ["moneyCount"] = s.moneyCount,
-                ["moneyEearn"] = s.moneyEearn, ["lethalFalls"] = s.lethalFalls, ["falls"] = s.falls,
-                ["currentLevel"] = s.currentLevel, ["levelForLoad"] = s.levelForLoad, ["bFirst"] = s.bFirst,
-                ["soundLevel"] = s.soundLevel, ["musicLevel"] = s.musicLevel,
-            }),
-            store = new Dictionary<string, int>(r.store),
-            screen = [f.StartScreen.X, f.StartScreen.Y],
-            pointer = [f.StartPointer.X, f.StartPointer.Y],
-            held = f.StartHeld.Select(k => k.ToString()).ToArray(),
-            frameCount = f.FrameCount,
-            frames = Convert.ToBase64String(f.CopyFrames()),
-            outcome = Elements(new Dictionary<string, object>
-            {
-                ["playFrame"] = o.playFrame, ["hits"] = o.hits, ["hardestHit"] = o.hardestHit, ["hardestHitFrame"] = o.hardestHitFrame,
-                ["fallFrame"] = o.fallFrame, ["stopFrame"] = o.stopFrame, ["bossDied"] = o.bossDied, ["moneyEarned"] = o.moneyEarned,
-                ["hitLog"] = o.hitLog.Select(h => new[] { h.Frame, h.Money }).ToArray(),
-            }),
-        };
-        return JsonSerializer.Serialize(dto, Options);
+            w.WriteStartArray();
+            w.WriteNumberValue(h.Frame);
+            w.WriteNumberValue(h.Money);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return buffer;
     }
 
-    private static Dictionary<string, JsonElement> Elements(Dictionary<string, object> values) =>
-        values.ToDictionary(kv => kv.Key, kv => JsonSerializer.SerializeToElement(kv.Value));
+    private static void WriteRandom(Utf8JsonWriter w, string name, RandomState state)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(state.S0);
+        w.WriteNumberValue(state.S1);
+        w.WriteNumberValue(state.S2);
+        w.WriteNumberValue(state.S3);
+        w.WriteEndArray();
+    }
+
+    // The names of keys held at a play's start, made once each.
+    private static readonly Dictionary<Key, string> KeyNames = Enum.GetValues<Key>().Distinct().ToDictionary(k => k, k => k.ToString());
+
+    private static string KeyName(Key k) => KeyNames.TryGetValue(k, out var name) ? name : k.ToString();
 
     /// <summary>Reads a saved play from a file.</summary>
     /// <exception cref="InvalidDataException">The file is not a replay this version can play; the message says why.</exception>
@@ -274,7 +354,9 @@ public static class ReplayFile
         string temp = path + ".tmp";
         try
         {
-            File.WriteAllText(temp, ToJson(r));
+            var text = Write(r).WrittenSpan;
+            using (var file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write))
+                RandomAccess.Write(file, text, 0);
             File.Move(temp, path, overwrite: true);
         }
         catch

@@ -29,8 +29,12 @@ public sealed class WeaponShooter : Component
     public float delayShoot;
     public bool bFire;
 
-    /// <summary>Copies of the weapon made while the level loads, so a throw builds nothing.</summary>
-    public const int PrebuiltThrows = 24;
+    /// <summary>
+    /// Copies of the weapon made while the level loads, so a throw builds nothing: enough for a long play
+    /// (the City's seeded autoplay throws about 160 in its first, three-minute play; a copy costs a few
+    /// microseconds of the load). A play that throws more builds the rest as it throws.
+    /// </summary>
+    public const int PrebuiltThrows = 160;
 
     /// <summary>Raised with each thrown copy (sounds, bots and tests listen).</summary>
     public event Action<SceneObject>? Thrown;

@@ -51,7 +51,8 @@ public sealed class HazardTests
         s.Seconds(0.7f);
         Assert.Equal(breaks, h.isBroken);
         Assert.Equal(breaks ? 1 : 0, s.Audio.CountPlayed("clonk"));
-        Assert.Equal(breaks ? 1 : 0, s.Host.Objects.All.Count(o => o.Name == "Jet" && o.IsAlive));
+        // Jets let out (the one stocked at the level start waits switched off).
+        Assert.Equal(breaks ? 1 : 0, s.Host.Objects.All.Count(o => o.Name == "Jet" && o.IsAlive && o.ActiveSelf));
         Assert.Equal(!breaks, h.SceneObject.GetComponent<RigidBody>()!.IsKinematic);
     }
 

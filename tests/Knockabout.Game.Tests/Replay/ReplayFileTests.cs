@@ -46,6 +46,39 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void A_file_written_over_a_longer_one_reads_back_as_the_shorter_play_with_the_keys_held_at_its_start()
+    {
+        // The text is written from one kept buffer: nothing of the longer play written before may show in the second file.
+        var dir = Directory.CreateTempSubdirectory("knockabout-replay-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "City-Money.json");
+            var longer = Sample();
+            for (int i = 0; i < 400; i++) longer.outcome.hitLog.Add(new PlayHit(50, i));
+            longer.outcome.hits = longer.outcome.hitLog.Count;
+            ReplayFile.SaveAs(longer, path);
+
+            var input = new InputState { ScreenSize = new Vector2(800, 480) };
+            input.Press(Key.Space);
+            input.Press(Key.Alpha3);
+            var shorter = new PlayRecording { scene = 2, level = "Island", random = new RandomState(9, 9, 9, 9), particleRandom = new RandomState(1, 1, 1, 1) };
+            shorter.frames.Begin(input);
+            shorter.frames.RecordFrame(1.0 / 60, input);
+            ReplayFile.SaveAs(shorter, path);
+
+            var back = ReplayFile.Load(path);
+            Assert.Equal(("Island", 2, 1), (back.level, back.scene, back.frames.FrameCount));
+            Assert.Equal([Key.Alpha3, Key.Space], back.frames.StartHeld.Order());
+            Assert.Empty(back.outcome.hitLog);
+            Assert.Equal(ReplayFile.ToJson(shorter), File.ReadAllText(path));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_saved_play_reads_back_with_its_start_its_frames_and_its_outcome()
     {
         var r = Sample();

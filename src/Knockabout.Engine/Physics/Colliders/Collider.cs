@@ -51,6 +51,9 @@ public abstract class Collider : Component
     /// <summary>Whether the shape has volume to give the body mass (a triangle mesh has none).</summary>
     internal virtual bool HasVolume => true;
 
+    // Made with the collider, as a body's record is (see RigidBody.OnCreated).
+    protected internal override void OnCreated() => Record ??= new PhysicsWorld.ColliderRecord(Host.GetSystem<PhysicsWorld>());
+
     protected internal override void OnEnabled() => Host.GetSystem<PhysicsWorld>().ColliderEnabled(this);
 
     protected internal override void OnDisabled() => Record?.World.ColliderDisabled(this);
