@@ -12,7 +12,8 @@ namespace Knockabout.Content.Tests.Data;
 /// player earns per play and how long a play lasts, for each level and weapon he plays it with, as the
 /// pacing benchmark measured them (a throw about every 1.5 s), with the level settings they were measured
 /// at. A fast simulation of his progression over that table (the cheapest affordable thing after each
-/// play, the newest weapon thrown, each map played as bought) must keep the rules of a game that lasts.
+/// play, the newest weapon thrown, each map played as bought) must keep the rules of a game that lasts and
+/// reads well: plays of one to two minutes, the time spread over the maps, each map a step up in pay.
 /// Changing a level's health or cash settings means measuring again:
 /// <c>KNOCKABOUT_PACING_WRITE=tests/Knockabout.Content.Tests/Data/PacingTable.json dotnet run -c Release --project bench/Knockabout.Bench -- pacing</c>.
 /// </summary>
