@@ -13,8 +13,9 @@ public class GoalsRecordsTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("knockabout-records").FullName;
         try
         {
-            // The factory's plays are short: a few of them in 1200 frames.
-            var (code, log) = Run("--headless", "--scene", "Factory", "--autoplay", "--frames", "1200", "--data-dir", dir, "--seed", "1");
+            // Under the autoplay's quick throws the factory's plays last half a minute or less: a few of them in
+            // 3000 frames (seed 1: three, seed 2: one and the start of the next).
+            var (code, log) = Run("--headless", "--scene", "Factory", "--autoplay", "--frames", "3000", "--data-dir", dir, "--seed", "1");
             Assert.True(code == 0, $"exit code {code}\n{log}");
             Assert.Contains("Record replay saved", log);
             var first = Records(dir);
@@ -25,7 +26,7 @@ public class GoalsRecordsTests(ITestOutputHelper output)
             Assert.InRange(Directory.GetFiles(Path.Combine(dir, "records")).Length, 1, 4);
 
             // The game again, in the same data folder: the records carry on from the first run's.
-            (code, log) = Run("--headless", "--scene", "Factory", "--autoplay", "--frames", "1200", "--data-dir", dir, "--seed", "2");
+            (code, log) = Run("--headless", "--scene", "Factory", "--autoplay", "--frames", "3000", "--data-dir", dir, "--seed", "2");
             Assert.True(code == 0, $"exit code {code}\n{log}");
             var second = Records(dir);
             Assert.True(second.Plays > first.Plays, $"{first} then {second}");

@@ -38,6 +38,9 @@ public sealed class SeasideLevelOptions
 
     public float Health { get; init; } = BossBuilder.Health;
 
+    /// <summary>The level's own touches to his stance, after the kit's.</summary>
+    public Action<BossParts>? SetUpBoss { get; init; }
+
     public float DmgToCashMulti { get; init; } = 0.03f;
 
     public int MaxCashPerHit { get; init; } = SeasideLevel.MaxCashPerHit;
@@ -86,6 +89,7 @@ public static class SeasideLevel
             MaxCashPerHit = o.MaxCashPerHit,
             ThrowForce = ThrowForce,
             DialogueLines = o.DialogueLines,
+            SetUpBoss = o.SetUpBoss,
         });
         var kit = level.Kit;
         WaterKit.Route(layout.Water, kit.Outdoor);

@@ -14,5 +14,5 @@ public static class ContentVersion
     /// replay tests say when a play no longer repeats. Changes to drawing, sound or menus' looks that no
     /// play reads leave it as it is. Saved progress does not depend on it.
     /// </summary>
-    public const int Current = 7;
+    public const int Current = 8;
 }

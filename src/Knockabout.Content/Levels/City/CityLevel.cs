@@ -46,10 +46,10 @@ public static class CityLevel
     public const float KnockImpulse = 64f;
     public const float KnockDistance = 0.35f;
     public const float StaggerDuration = 0.9f;
-    // About two minutes of a brick every 1.5 s (so that a City play lasts while the bought weapons beat him
-    // faster, and the City's weapons fill the first half hour): some three plays in ten see him knocked over
-    // the edge first.
-    public const float BossHealth = 16000f;
+    // About a minute of a brick every 1.5 s, and under two with the pipe, the slowest of the weapons bought
+    // here: plays short enough to leave the City in its first quarter of an hour, and some plays in four
+    // see him knocked over the edge first (bench pacing).
+    public const float BossHealth = 8000f;
     // A brick thrown up into his hips strikes both thighs at once and moves each at only about 1.3 m/s
     // though it plainly knocks him about: on the bridge the heavy parts count from 1.2 (about 1.1 m/s).
     public const float HeavyPartMinVelocity = 1.2f;

@@ -78,9 +78,10 @@ public static class FactoryLevel
         {
             SceneNumber = SceneNumber,
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
-            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
-            // him knocked off before he is beaten (bench pacing).
-            KnockImpulse = 53f,
+            // The impulse that floors him and his health are set so that a play lasts about fifty seconds
+            // and a fifth to two fifths of plays see him knocked off before he is beaten (bench pacing:
+            // from 59 N s up the impulse changes nothing; at 60, 3500 health 42 s, 5000 54 s, 7 of 20 failed, 6000 63 s, 8 of 20).
+            KnockImpulse = 60f,
             KnockDistance = CityLevel.KnockDistance,
             StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
@@ -94,10 +95,11 @@ public static class FactoryLevel
             // His dark suit keeps a lit outline against the dark machinery and floor in this dim hall.
             BossRim = new Color(0.55f, 0.5f, 0.42f),
             TimeToStop = 2f,
-            // Pays enough a play that the dearer Mountain is bought in a handful of plays here.
+            // Some twice the Island's pay a minute (a hit pays up to 8$): the dearer Mountain is bought in
+            // a handful of plays here.
             DmgToCashMulti = 0.075f,
-            MaxCashPerHit = 30,
-            Health = 2200,
+            MaxCashPerHit = 8,
+            Health = 5000,
         });
         foreach (var p in presses) p.source!.OutputGroup = level.Kit.Outdoor;
 

@@ -38,12 +38,19 @@ public static class IslandLevel
         {
             SceneNumber = SceneNumber,
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
-            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
-            // him knocked off before he is beaten (bench pacing).
-            KnockImpulse = 53f,
-            Health = 2100,
+            // The impulse that floors him and his health are set so that a play lasts about a minute and a
+            // half and a fifth to two fifths of plays see him knocked into the sea before he is beaten
+            // (bench pacing: 55 N s at 4500 health 49 s, 8 of 20 failed; 55.5 at 9500 101 s, 9 of 20).
+            KnockImpulse = 55.5f,
+            Health = 6500,
+            // He is over a stagger in half a second (the City's 0.9): at that health quick throws, one
+            // every 0.65 s, kept him staggering until a run of them sent him into the sea in every play,
+            // so that only a slow thrower could ever beat him here.
+            SetUpBoss = boss => boss.Ragdoll.Settings.StaggerDuration = 0.5f,
+            // A hit pays up to four times the City's: with the pipe the Island pays some two and a half
+            // times the City a minute, a step up, not a leap past everything before it.
             DmgToCashMulti = 0.0386f,
-            MaxCashPerHit = 18,
+            MaxCashPerHit = 4,
             DialogueLines = Lines,
             Ambience = IslandSounds.SeaAmbience,
             // Looking back at the foot of the cliff: from behind, the headland's edge would hide him in the water below.

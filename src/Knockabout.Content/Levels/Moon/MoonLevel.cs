@@ -84,9 +84,11 @@ public static class MoonLevel
         {
             SceneNumber = SceneNumber,
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
-            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
-            // him knocked off before he is beaten (bench pacing).
-            KnockImpulse = 47f,
+            // The impulse that floors him and his health are set so that a play lasts about a minute and
+            // a fifth to two fifths of plays see him knocked off before he is beaten (bench pacing: at
+            // 53 N s 2000 health 36 s, 9 of 20 failed; 53.5 and 3000 70 s, 10 of 20; 54 and 3000 87 s,
+            // 2 of 20; steep).
+            KnockImpulse = 53.75f,
             KnockDistance = CityLevel.KnockDistance,
             StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
@@ -99,9 +101,15 @@ public static class MoonLevel
             BossRim = new Color(0.45f, 0.5f, 0.6f),
             TimeToStop = 2f,
             DmgToCashMulti = 0.24f,
-            // Landings are soft in this gravity: only the throws hurt him, so he has less to lose.
-            Health = 750,
-            MaxCashPerHit = 72,
+            // Landings are soft in this gravity: mostly the throws hurt him, so he has less to lose.
+            Health = 2800,
+            // Some twice the Factory's pay a minute and half the Mountain's: the Moon comes before the
+            // Mountain, the last map, where the toilet's and the fuel can's one throw pays (here he
+            // lands softly and the throw earns a fifth of a pipe play).
+            MaxCashPerHit = 33,
+            // On the lander's deck he keeps his feet planted: a step off its edge sent him over within
+            // some ten seconds, whatever the impulse that floors him.
+            SetUpBoss = boss => boss.Ragdoll.Settings.MaxSteps = 0,
             // Thrown a little upward: in this gravity what misses sails on far over the crater.
             ThrowForce = new Vector3(0, 1f, 22f),
         });

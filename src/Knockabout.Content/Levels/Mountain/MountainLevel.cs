@@ -82,10 +82,9 @@ public static class MountainLevel
             SceneNumber = SceneNumber,
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
             // Floored on the spire he goes over, so the impulse that floors him sets how long he stands
-            // taking hits first: a pipe play lasts about twenty seconds and a fifth to two fifths of
-            // them see him knocked off before he is beaten (bench pacing; with his steps, 50 N s failed
-            // 3 of 20 pipe plays, 48 5 of 20).
-            KnockImpulse = 48f,
+            // taking hits first: a pipe play lasts under a minute and a half and a fifth to two fifths of
+            // them see him knocked off before he is beaten (bench pacing: 50.5 N s 41 s, 51 85 s; steep).
+            KnockImpulse = 51f,
             KnockDistance = CityLevel.KnockDistance,
             StaggerDuration = CityLevel.StaggerDuration,
             StandAt = standAt,
@@ -98,14 +97,21 @@ public static class MountainLevel
             DialogueLines = Lines,
             TimeToStop = 2f,
             // A tumble down the slope takes most of his health, so this sets how many survive it; each
-            // hit pays enough that the level's money a minute lies between the factory's and the moon's
+            // hit pays enough that the last and dearest map pays some twice the Moon's money a minute, and
+            // the toilet's or the fuel can's one throw, which sends him tumbling down, half a pipe play
             // (bench pacing).
             DmgToCashMulti = 0.0825f,
-            MaxCashPerHit = 22,
-            Health = 10000,
-            // Fallen, only the snow and the rock move him as a whole: his muscles' own push once held him
-            // off the slope and carried him past its end.
-            SetUpBoss = boss => boss.Ragdoll.Settings.KeepMomentumUnpinned = true,
+            MaxCashPerHit = 32,
+            Health = 12000,
+            SetUpBoss = boss =>
+            {
+                // Fallen, only the snow and the rock move him as a whole: his muscles' own push once held him
+                // off the slope and carried him past its end.
+                boss.Ragdoll.Settings.KeepMomentumUnpinned = true;
+                // The spire's top is little wider than his stance: he keeps his feet planted, as a step
+                // there finds nothing and a push he could catch sent him over within some fifteen seconds.
+                boss.Ragdoll.Settings.MaxSteps = 0;
+            },
         });
         rotor.SceneObject.GetComponent<AudioSource>()!.OutputGroup = level.Kit.Outdoor;
 

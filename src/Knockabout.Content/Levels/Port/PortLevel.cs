@@ -47,12 +47,18 @@ public static class PortLevel
         {
             SceneNumber = SceneNumber,
             // Near the city's stance, so a play lasts: a throw staggers him and a run of them floors him.
-            // The impulse that floors him is set per level so that a fifth to two fifths of plays see
-            // him knocked off before he is beaten (bench pacing).
-            KnockImpulse = 40f,
-            // The pipe floors him off the container in a throw or two here, so whether the fall and the quay
-            // beat him is what his health decides: at this, some three falls in ten leave him alive.
-            Health = 3100,
+            // The impulse that floors him and his health are set so that a play lasts most of a minute and
+            // a fifth to two fifths of plays see him knocked off before he is beaten (bench pacing: 52.5 N s
+            // at 4500 health 53 s, 8 of 20 failed; 53 at 4500 66 s, 4 of 20; 52 at 3500 43 s, 3 of 20). From
+            // 4000 up, a boss still alive in the basin under quick throws once drifted some 150 m out and sank
+            // below its floor (the soak test, seed 3).
+            KnockImpulse = 52f,
+            Health = 3700,
+            // A video map pays like the Island, the first map bought.
+            MaxCashPerHit = 4,
+            // On the container's top he keeps his feet planted: a step off its edge sent him over within a
+            // throw or two.
+            SetUpBoss = boss => boss.Ragdoll.Settings.MaxSteps = 0,
             DialogueLines = Lines,
             Ambience = PortSounds.HarbourAmbience,
             // As in the other levels: once he lies still on the quay, stands again or bobs in the water, the
