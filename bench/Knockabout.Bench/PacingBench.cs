@@ -14,6 +14,7 @@ using Knockabout.Engine.Services;
 using Knockabout.Engine.Storage;
 using Knockabout.Game.Boss;
 using Knockabout.Game.Core;
+using Knockabout.Game.Goals;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Bench;
@@ -249,7 +250,15 @@ public static class PacingBench
         {
             var store = new MemoryStore();
             store.SetInt("currentWeaponID", weapon);
-            var r = PlayOnce(store, scene, i);
+            string goals = "";
+            var r = PlayOnce(store, scene, i, host =>
+            {
+                if (GoalTracker.Instance is not { } t) return;
+                var p = t.Play;
+                goals = FormattableString.Invariant($"won in {(p.won ? p.winSeconds : -1):0.0} s, {p.money}$, {p.hits} hits, hardest {p.HardestSpeed:0.0} m/s, drop {p.drop:0.0} m, goals met {string.Concat(t.goals.Select(g => g.IsMet(p) ? '1' : '0'))}");
+            });
+            // Each play on a line of its own, for tuning the goals (the parent reads the CELL line alone).
+            Console.WriteLine(FormattableString.Invariant($"PLAY {scene} {weapon} {i} {r.Seconds:0.0} s {(r.Complete ? "won" : "failed")}: {goals}"));
             money += r.Money;
             seconds += r.Seconds;
             if (!r.Complete) failed++;

@@ -69,14 +69,14 @@ public sealed class GoalsContentTests
     [Fact]
     public void The_main_menu_measures_the_goals_by_the_best_play_and_the_records_page_lists_the_records()
     {
-        var run = new Run(new() { ["goal.City.2"] = 1, ["record.City.money"] = 460, ["record.City.plays"] = 4, ["record.City.wins"] = 1,
+        var run = new Run(new() { ["goal.City.2"] = 1, ["record.City.money"] = 700, ["record.City.plays"] = 4, ["record.City.wins"] = 1,
             ["record.City.winMs"] = 95000, ["record.Island.plays"] = 2, ["record.Island.money"] = 900 });
         run.Host.Start(GameScenes.City);
         Assert.True(run.Host.RunUntil(() => run.UI.FindButtonByLabel("RECORDS") is not null, 360));
         var menu = run.Host.Objects.FindAll<GoalLines>().Single(l => !l.ofPlay);
         Assert.Equal("GOALS  1/3", menu.title!.Value);
-        Assert.Equal("Earn 450$ in a play", menu.texts[2].Value);
-        Assert.Equal("460$", menu.progress[2].Value);
+        Assert.Equal("Earn 650$ in a play", menu.texts[2].Value);
+        Assert.Equal("700$", menu.progress[2].Value);
         Assert.Equal(GoalLines.Met, menu.progress[2].Color);
         Assert.Equal(GoalLines.Earned, menu.stars[2].Color);
         Assert.Equal("95.0 s", menu.progress[0].Value); // won, but not under the goal's time
@@ -86,7 +86,7 @@ public sealed class GoalsContentTests
         var page = RecordsPage.Instance!;
         Assert.True(page.IsOpen);
         var city = page.rows.Single(r => r.level == "City");
-        Assert.Equal("460$", city.value[(int)RecordKind.Money]!.Value);
+        Assert.Equal("700$", city.value[(int)RecordKind.Money]!.Value);
         Assert.Equal("95.0 s", city.value[(int)RecordKind.FastestWin]!.Value);
         Assert.Equal("-", city.value[(int)RecordKind.HardestHit]!.Value);
         Assert.Equal("4", city.plays!.Value);

@@ -7,8 +7,8 @@ public static class CityGoals
 {
     public static readonly IReadOnlyList<Goal> Table =
     [
-        new(GoalKind.WinUnder, 90),
+        new(GoalKind.WinUnder, 65),
         new(GoalKind.HitHarder, 15),
-        new(GoalKind.Earn, 450),
+        new(GoalKind.Earn, 650),
     ];
 }

@@ -7,8 +7,8 @@ public static class FactoryGoals
 {
     public static readonly IReadOnlyList<Goal> Table =
     [
-        new(GoalKind.WinUnder, 3),
-        new(GoalKind.Hits, 100),
-        new(GoalKind.HitHarder, 20),
+        new(GoalKind.WinUnder, 50),
+        new(GoalKind.Hits, 330),
+        new(GoalKind.HitHarder, 16),
     ];
 }

@@ -7,8 +7,8 @@ public static class IslandGoals
 {
     public static readonly IReadOnlyList<Goal> Table =
     [
-        new(GoalKind.WinUnder, 8),
-        new(GoalKind.Earn, 1000),
-        new(GoalKind.Drop, 11),
+        new(GoalKind.WinUnder, 80),
+        new(GoalKind.Earn, 1700),
+        new(GoalKind.Drop, 10),
     ];
 }

@@ -7,7 +7,7 @@ public static class MoonGoals
 {
     public static readonly IReadOnlyList<Goal> Table =
     [
-        new(GoalKind.WinUnder, 4),
+        new(GoalKind.WinUnder, 35),
         new(GoalKind.Drop, 16),
         new(GoalKind.WinWith, 0, Weapon: 1, WeaponName: "Pistol"),
     ];

@@ -7,7 +7,7 @@ public static class MountainGoals
 {
     public static readonly IReadOnlyList<Goal> Table =
     [
-        new(GoalKind.WinUnder, 10),
+        new(GoalKind.WinUnder, 6),
         new(GoalKind.Drop, 40),
         new(GoalKind.HitHarder, 19),
     ];
