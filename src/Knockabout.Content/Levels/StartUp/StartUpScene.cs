@@ -27,9 +27,18 @@ public static class StartUpScene
     /// <summary>The start-up scene's row of the scene table: its number, name and build; it has no card and no map.</summary>
     public static readonly LevelDefinition Definition = new(SceneNumber, "StartUp", Build);
 
-    /// <summary>The locations on offer, from the scene table: its rows that carry a location label.</summary>
+    /// <summary>
+    /// The locations on offer, from the scene table: its rows that carry a location label, in the order the
+    /// map shop sells their maps (the catalogue's), then those with no map to buy.
+    /// </summary>
     public static IEnumerable<(string Label, int Scene, string Name)> Locations =>
-        GameScenes.All.Where(r => r.Location is not null).Select(r => (r.Location!, r.Number, r.Name));
+        GameScenes.All.Where(r => r.Location is not null).OrderBy(r => ShopOrder(r.Name)).Select(r => (r.Location!, r.Number, r.Name));
+
+    private static int ShopOrder(string level)
+    {
+        int i = Catalogue.Shared.mapsList.FindIndex(m => m.itemName == level);
+        return i < 0 ? int.MaxValue : i;
+    }
 
     /// <summary>Cards per row of the choice of location.</summary>
     public const int CardsPerRow = 4;
