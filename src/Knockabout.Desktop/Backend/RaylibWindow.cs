@@ -29,25 +29,34 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         // the two windows below.
         using var probe = DisplayProbe.Open(out var problem);
         if (problem is not null) throw new WindowUnavailableException($"Could not open the game window: {problem}");
-        Open(options);
+        // raylib keeps a window's multisampling hint for every window made after it (no call clears it), so a
+        // window made before the renderer is known has none: a plain window can be made again multisampled,
+        // a multisampled one never plain (on a software rasteriser every sample costs the CPU).
+        bool guessing = options.Quality is null && rememberedRenderer is null;
+        int opened = guessing ? 0 : Samples;
+        Open(options, opened);
         // The renderer's name is only known once there is a context. A software rasteriser pays for every
         // sample on the CPU, so unless a level was asked for, it starts at the software level, without
-        // multisampling; when the renderer is not the one expected and the multisampling must change, the
-        // window is made again (a short flash, once).
+        // multisampling; when the renderer wants multisampling the window was made without, the window is
+        // made again (a short flash, once).
         GlRenderer = GlNative.GetString(GlNative.Renderer);
         SoftwareRenderer = RenderQuality.IsSoftwareRenderer(GlRenderer);
-        if (options.Quality is null && SoftwareRenderer != expectSoftware)
+        if (options.Quality is null)
         {
             Quality = RenderQuality.Choose(SoftwareRenderer, null);
-            int samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
-            if (samples != Samples)
+            int wanted = RenderQuality.WindowSamples(Quality.AntiAliasing);
+            if (wanted > opened)
             {
                 Raylib.CloseWindow();
-                Samples = samples;
-                Open(options);
+                opened = wanted;
+                Open(options, opened);
                 Reopened = true;
             }
         }
+        // What the window has, as the driver says: a data folder carried from a GPU to a software rasteriser
+        // keeps the multisampled window it was made with, and the renderer must know it draws into one.
+        int actual = GlNative.GetInteger(GlNative.Samples);
+        Samples = actual >= 0 ? actual : opened;
         _open = true;
         // Escape belongs to the game's menus, and F12 is raylib's own screenshot key: neither closes or captures here.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -55,9 +64,9 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         if (options.Fullscreen) ToggleFullscreen();
     }
 
-    private void Open(GameOptions options)
+    private void Open(GameOptions options, int samples)
     {
-        Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
+        Raylib.SetConfigFlags(RenderQuality.WindowFlags(samples));
         Raylib.InitWindow(options.Width, options.Height, "Knockabout");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
     }
