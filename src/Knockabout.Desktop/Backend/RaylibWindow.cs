@@ -22,18 +22,15 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         // was asked for, the level for the renderer the last run found.
         bool expectSoftware = options.Quality is null && RenderQuality.IsSoftwareRenderer(rememberedRenderer);
         Quality = RenderQuality.Choose(expectSoftware, options.Quality);
-        Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
         // raylib crashes the process when its window library finds no display: say so first. The test
         // connection stays open until the window is made for good: an X server that resets when its last
         // client leaves (Xvfb does) would otherwise refuse raylib for a moment, after the test and between
         // the two windows below.
         using var probe = DisplayProbe.Open(out var problem);
         if (problem is not null) throw new WindowUnavailableException($"Could not open the game window: {problem}");
-        // raylib keeps a window's multisampling hint for every window made after it (no call clears it), so a
-        // window made before the renderer is known has none: a plain window can be made again multisampled,
-        // a multisampled one never plain (on a software rasteriser every sample costs the CPU).
-        bool guessing = options.Quality is null && rememberedRenderer is null;
-        int opened = guessing ? 0 : Samples;
+        // The first window has no multisampling unless its level is known (asked for, or the renderer
+        // remembered): raylib cannot make a window plain again once one was multisampled.
+        int opened = RenderQuality.FirstWindowSamples(options.Quality, rememberedRenderer);
         Open(options, opened);
         // The renderer's name is only known once there is a context. A software rasteriser pays for every
         // sample on the CPU, so unless a level was asked for, it starts at the software level, without
@@ -41,17 +38,14 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         // made again (a short flash, once).
         GlRenderer = GlNative.GetString(GlNative.Renderer);
         SoftwareRenderer = RenderQuality.IsSoftwareRenderer(GlRenderer);
-        if (options.Quality is null)
+        if (options.Quality is null) Quality = RenderQuality.Choose(SoftwareRenderer, null);
+        int again = RenderQuality.ReopenSamples(options.Quality, SoftwareRenderer, opened);
+        if (again > 0)
         {
-            Quality = RenderQuality.Choose(SoftwareRenderer, null);
-            int wanted = RenderQuality.WindowSamples(Quality.AntiAliasing);
-            if (wanted > opened)
-            {
-                Raylib.CloseWindow();
-                opened = wanted;
-                Open(options, opened);
-                Reopened = true;
-            }
+            Raylib.CloseWindow();
+            opened = again;
+            Open(options, opened);
+            Reopened = true;
         }
         // What the window has, as the driver says: a data folder carried from a GPU to a software rasteriser
         // keeps the multisampled window it was made with, and the renderer must know it draws into one.
