@@ -114,6 +114,25 @@ public class DesktopBackendTests
         Assert.Equal("High", q.Levels[^1].Name);
     }
 
+    // A window keeps raylib's multisampling hint for every window made after it: the first window of a
+    // run whose renderer is unknown is plain, and a window is made again only to gain samples.
+    [Theory]
+    [InlineData(null, null, 0, false, 4)]
+    [InlineData(null, null, 0, true, 0)]
+    [InlineData(null, "llvmpipe (LLVM 19.1.7, 256 bits)", 0, true, 0)]
+    [InlineData(null, "llvmpipe (LLVM 19.1.7, 256 bits)", 0, false, 4)]
+    [InlineData(null, "NVIDIA GeForce RTX 3060", 4, false, 0)]
+    [InlineData(null, "NVIDIA GeForce RTX 3060", 4, true, 0)]
+    [InlineData("High", null, 4, true, 0)]
+    [InlineData("Software", "NVIDIA GeForce RTX 3060", 0, false, 0)]
+    public void A_window_is_made_plain_until_its_renderer_is_known_and_again_only_to_gain_samples(
+        string? asked, string? remembered, int first, bool software, int again)
+    {
+        int opened = RenderQuality.FirstWindowSamples(asked, remembered);
+        Assert.Equal(first, opened);
+        Assert.Equal(again, RenderQuality.ReopenSamples(asked, software, opened));
+    }
+
     [Fact]
     public void Screen_requests_are_recorded_at_once_and_applied_between_frames_the_last_winning()
     {

@@ -58,13 +58,19 @@ public class WindowSmokeTests
         var second = Start();
         Assert.False(second.Twice);
         Assert.Equal(first.Picture, second.Picture);
-        // A folder carried to a machine with the other kind of renderer: the window is made again, once,
-        // with the multisampling that machine's level wants, and the new name is kept.
+        // A folder carried to a machine with the other kind of renderer. Coming to a GPU, the window is
+        // made again, once, with the multisampling its level wants. Coming to a software rasteriser, the
+        // multisampled window cannot be made plain (raylib keeps the hint), so it is kept and the log says
+        // what it has; the new name is kept either way, and the start after it is plain.
         File.WriteAllText(kept, first.Software ? "Imaginary Graphics 9000\n" : "llvmpipe (LLVM 1.0, 128 bits)\n");
         var moved = Start();
-        Assert.True(moved.Twice);
-        Assert.Equal(first.Picture, moved.Picture);
+        Assert.Equal(!first.Software, moved.Twice);
+        if (first.Software) Assert.Equal("quality Software, 4x multisampling", moved.Picture);
+        else Assert.Equal(first.Picture, moved.Picture);
         Assert.Equal(first.Renderer, File.ReadAllText(kept).Trim());
+        var after = Start();
+        Assert.False(after.Twice);
+        Assert.Equal(first.Picture, after.Picture);
     }
 
     [Fact]

@@ -25,10 +25,11 @@ internal static unsafe class GlNative
     public const int ReadFramebuffer = 0x8CA8;
     public const int DrawFramebuffer = 0x8CA9;
     public const int ColorBufferBit = 0x4000;
+    public const int Samples = 0x80A9;
 
     // Where glad keeps each entry point: read at every call, since a window made again (a new context)
     // fills them in afresh.
-    private static IntPtr* _vGetString, _vBindTexture, _vTexParameteri, _vGetTexParameterfv, _vGetTexParameteriv, _vFinish, _vBindFramebuffer, _vBlitFramebuffer;
+    private static IntPtr* _vGetString, _vBindTexture, _vTexParameteri, _vGetTexParameterfv, _vGetTexParameteriv, _vFinish, _vBindFramebuffer, _vBlitFramebuffer, _vGetIntegerv;
     private static bool _loaded;
 
     private static delegate* unmanaged<int, byte*> _getString => (delegate* unmanaged<int, byte*>)Current(_vGetString);
@@ -37,6 +38,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int, float*, void> _getTexParameterfv => (delegate* unmanaged<int, int, float*, void>)Current(_vGetTexParameterfv);
     private static delegate* unmanaged<int, int, int*, void> _getTexParameteriv => (delegate* unmanaged<int, int, int*, void>)Current(_vGetTexParameteriv);
     private static delegate* unmanaged<void> _finish => (delegate* unmanaged<void>)Current(_vFinish);
+    private static delegate* unmanaged<int, int*, void> _getIntegerv => (delegate* unmanaged<int, int*, void>)Current(_vGetIntegerv);
     private static delegate* unmanaged<int, uint, void> _bindFramebuffer => (delegate* unmanaged<int, uint, void>)Current(_vBindFramebuffer);
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer =>
         (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Current(_vBlitFramebuffer);
@@ -59,6 +61,7 @@ internal static unsafe class GlNative
         _vFinish = Variable(lib, "glad_glFinish");
         _vBindFramebuffer = Variable(lib, "glad_glBindFramebuffer");
         _vBlitFramebuffer = Variable(lib, "glad_glBlitFramebuffer");
+        _vGetIntegerv = Variable(lib, "glad_glGetIntegerv");
         return true;
     }
 
@@ -72,6 +75,15 @@ internal static unsafe class GlNative
         if (!Load() || _getString == null) return "";
         var p = _getString(name);
         return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
+    }
+
+    /// <summary>An integer state of the bound framebuffer or the context (e.g. <see cref="Samples"/>); -1 when the call is not there.</summary>
+    public static int GetInteger(int name)
+    {
+        if (!Load() || _getIntegerv == null) return -1;
+        int value = -1;
+        _getIntegerv(name, &value);
+        return value;
     }
 
     /// <summary>Sets an integer parameter of a 2D texture (leaves no texture bound).</summary>

@@ -22,7 +22,11 @@ public sealed partial class RaylibRenderer
 
     private float _renderScale = MaxRenderScale;
 
-    /// <summary>Draw the scene into a picture and copy that to the window even at full scale (for a software rasteriser).</summary>
+    /// <summary>
+    /// Draw the scene into a picture and copy that to the window even at full scale, when measuring asks
+    /// for it (<c>KNOCKABOUT_SCENE_COPY=blit|quad|late</c>, on a window without multisampling). A plain
+    /// window is drawn into as fast as a texture (measured on llvmpipe), so by default it is drawn into.
+    /// </summary>
     public bool DrawOffscreen { get; set; }
     private RenderTexture2D _scene;
 
@@ -46,16 +50,19 @@ public sealed partial class RaylibRenderer
         (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
 
     // Starts drawing the scene into the scaled picture; false when the scene goes straight to the window.
-    // For measuring: "quad" copies the full-scale picture with a textured quad, "late" blits it before
-    // the interface is drawn (on the window), "window" draws the full-scale scene straight into the window.
+    // For measuring, at full scale: "blit" draws the scene and the interface into a picture and blits it
+    // to the window, "quad" copies that picture with a textured quad, "late" blits it before the interface
+    // is drawn (on the window).
     private static readonly string? CopyMode = Environment.GetEnvironmentVariable("KNOCKABOUT_SCENE_COPY");
+
+    private static bool CopyAtFullScale => CopyMode is "blit" or "quad" or "late";
 
     private bool BeginScene(int fbw, int fbh)
     {
-        if (CopyMode == "window" && _renderScale >= MaxRenderScale) { UnloadScene(); return false; }
-        // A software rasteriser draws into a picture of its own much faster than into the window (half
-        // the time, measured on llvmpipe); a multisampled window keeps its samples by being drawn into.
-        bool offscreen = _renderScale < MaxRenderScale || DrawOffscreen && WindowSamples == 0;
+        // At full scale the scene goes straight into the window: a copy would cost a pass over every pixel
+        // (1–2 ms on llvmpipe at 1280×720). It seemed cheaper once only because the window was wrongly
+        // multisampled; a multisampled window must be drawn into anyway to keep its samples.
+        bool offscreen = _renderScale < MaxRenderScale || DrawOffscreen && CopyAtFullScale && WindowSamples == 0;
         if (!offscreen || fbw <= 0 || fbh <= 0)
         {
             UnloadScene();
@@ -100,9 +107,9 @@ public sealed partial class RaylibRenderer
     // Size of the window the open scene picture goes to; 0 while none is open.
     private int _openWidth, _openHeight;
 
-    // A full-scale picture stays bound for the interface, which is then drawn into it too and goes to
-    // the window with it in one copy: llvmpipe draws into the window's own buffer at about half the
-    // speed it draws into a texture. A stretched picture must not take the interface (it would blur).
+    // A full-scale picture (drawn only when measuring asks for one) stays bound for the interface, which
+    // is then drawn into it too and goes to the window with it in one copy. A stretched picture must not
+    // take the interface (it would blur).
     private bool KeepSceneOpen(int fbw, int fbh)
     {
         if (CopyMode is "quad" or "late" || _scene.Texture.Width != fbw || _scene.Texture.Height != fbh) return false;

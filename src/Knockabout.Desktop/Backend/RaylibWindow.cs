@@ -22,32 +22,35 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         // was asked for, the level for the renderer the last run found.
         bool expectSoftware = options.Quality is null && RenderQuality.IsSoftwareRenderer(rememberedRenderer);
         Quality = RenderQuality.Choose(expectSoftware, options.Quality);
-        Samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
         // raylib crashes the process when its window library finds no display: say so first. The test
         // connection stays open until the window is made for good: an X server that resets when its last
         // client leaves (Xvfb does) would otherwise refuse raylib for a moment, after the test and between
         // the two windows below.
         using var probe = DisplayProbe.Open(out var problem);
         if (problem is not null) throw new WindowUnavailableException($"Could not open the game window: {problem}");
-        Open(options);
+        // The first window has no multisampling unless its level is known (asked for, or the renderer
+        // remembered): raylib cannot make a window plain again once one was multisampled.
+        int opened = RenderQuality.FirstWindowSamples(options.Quality, rememberedRenderer);
+        Open(options, opened);
         // The renderer's name is only known once there is a context. A software rasteriser pays for every
         // sample on the CPU, so unless a level was asked for, it starts at the software level, without
-        // multisampling; when the renderer is not the one expected and the multisampling must change, the
-        // window is made again (a short flash, once).
+        // multisampling; when the renderer wants multisampling the window was made without, the window is
+        // made again (a short flash, once).
         GlRenderer = GlNative.GetString(GlNative.Renderer);
         SoftwareRenderer = RenderQuality.IsSoftwareRenderer(GlRenderer);
-        if (options.Quality is null && SoftwareRenderer != expectSoftware)
+        if (options.Quality is null) Quality = RenderQuality.Choose(SoftwareRenderer, null);
+        int again = RenderQuality.ReopenSamples(options.Quality, SoftwareRenderer, opened);
+        if (again > 0)
         {
-            Quality = RenderQuality.Choose(SoftwareRenderer, null);
-            int samples = RenderQuality.WindowSamples(Quality.AntiAliasing);
-            if (samples != Samples)
-            {
-                Raylib.CloseWindow();
-                Samples = samples;
-                Open(options);
-                Reopened = true;
-            }
+            Raylib.CloseWindow();
+            opened = again;
+            Open(options, opened);
+            Reopened = true;
         }
+        // What the window has, as the driver says: a data folder carried from a GPU to a software rasteriser
+        // keeps the multisampled window it was made with, and the renderer must know it draws into one.
+        int actual = GlNative.GetInteger(GlNative.Samples);
+        Samples = actual >= 0 ? actual : opened;
         _open = true;
         // Escape belongs to the game's menus, and F12 is raylib's own screenshot key: neither closes or captures here.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -55,9 +58,9 @@ public sealed class RaylibWindow : IDesktopWindow, IDisposable
         if (options.Fullscreen) ToggleFullscreen();
     }
 
-    private void Open(GameOptions options)
+    private void Open(GameOptions options, int samples)
     {
-        Raylib.SetConfigFlags(RenderQuality.WindowFlags(Samples));
+        Raylib.SetConfigFlags(RenderQuality.WindowFlags(samples));
         Raylib.InitWindow(options.Width, options.Height, "Knockabout");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (is there a display?)");
     }

@@ -81,6 +81,30 @@ public readonly record struct RenderQuality(bool Shadows, int ParticleBudget, in
         throw new ArgumentException($"no quality level '{asked}'", nameof(asked));
     }
 
+    /// <summary>
+    /// The multisample count of the first window a run makes: the asked level's, else the level for the
+    /// renderer the last run found, else none. raylib keeps a window's multisampling hint for every window
+    /// made after it (no call clears it), so a window made before the renderer is known must have none:
+    /// a plain window can be made again multisampled, a multisampled one never plain.
+    /// </summary>
+    public static int FirstWindowSamples(string? asked, string? rememberedRenderer)
+    {
+        if (asked is null && rememberedRenderer is null) return 0;
+        bool software = asked is null && IsSoftwareRenderer(rememberedRenderer);
+        return WindowSamples(Choose(software, asked).AntiAliasing);
+    }
+
+    /// <summary>
+    /// The multisample count the window must be made again with once the renderer is known, or 0 to keep
+    /// the window made with <paramref name="opened"/> samples (a window can gain samples, never lose them).
+    /// </summary>
+    public static int ReopenSamples(string? asked, bool software, int opened)
+    {
+        if (asked is not null) return 0;
+        int wanted = WindowSamples(Choose(software, null).AntiAliasing);
+        return wanted > opened ? wanted : 0;
+    }
+
     /// <summary>The window's configuration flags for that count.</summary>
     public static ConfigFlags WindowFlags(int samples)
     {
