@@ -32,6 +32,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // How near the nearest copy comes to the eye (its bounding sphere's near side), for drawing order.
         public float Near;
         public bool Unlit;
+        // The shadow maps some copy can read to any effect (per-corner lit levels: the others are left out).
+        public Shade Shade;
 
         public void Add(in Matrix4x4 m)
         {
@@ -137,6 +139,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public RenderQuality Quality { get; private set; } = RenderQuality.Unlimited(0);
 
     private RenderProfile? _profile;
+    private readonly OpaqueTrial? _trial = OpaqueTrial.FromEnvironment();
     private bool _filterLogged;
 
     /// <summary>Where the renderer says what it set up (texture filtering as the driver reports it).</summary>
@@ -338,32 +341,45 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         litInstanced.SetFrame(lightDir, lightColor, world, pos);
         litSingle.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
         litInstanced.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
+        if (plain) SetPlainVariantsFrame(lightDir, lightColor, world, pos);
 
-        CollectBatches(world, pos, cam.CullingMask);
+        CollectBatches(world, pos, cam.CullingMask, plain);
         if (plain) SortNearFirst();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        _trial?.Begin();
+        var skip = _trial?.Value("skip")?.Split('+');
+        bool split = _trial is not null && _trial.Has("split");
+        // The per-corner lit levels draw each batch with the shader variant it needs.
+        bool variants = plain && !(_trial is not null && _trial.Has("whole"));
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
+            if (skip is not null && Array.IndexOf(skip, b.Material.Name) >= 0) continue;
             var gpu = _cache.Get(b.Mesh);
             bool unlit = b.Material.Shading == ShadingMode.Unlit;
-            if (b.Count == 1)
+            if (b.Count == 1 || split)
             {
-                var set = unlit ? _unlitSingle : litSingle;
+                var set = unlit ? _unlitSingle : variants ? PlainSet(false, HasDetail(b.Material), b.Shade) : litSingle;
                 Bind(set, b.Material);
-                Raylib.DrawMesh(gpu, set.Material, b.Transforms[0]);
+                for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(gpu, set.Material, b.Transforms[k]);
             }
             else
             {
-                var set = unlit ? _unlitInstanced : litInstanced;
+                var set = unlit ? _unlitInstanced : variants ? PlainSet(true, HasDetail(b.Material), b.Shade) : litInstanced;
                 Bind(set, b.Material);
                 fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, set.Material, p, b.Count);
             }
             DrawCalls++;
             ObjectsDrawn += b.Count;
             TrianglesDrawn += b.Mesh.TriangleCount * b.Count;
+        }
+        if (_trial is not null)
+        {
+            _trial.Submitted();
+            _trial.End();
+            if (_trial.Report() is { } line) host.Log.Info(line);
         }
         _profile?.Mark("opaque");
 
@@ -396,7 +412,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         ReleaseBatches();
     }
 
-    private void CollectBatches(RenderWorld world, Vector3 eye, int cullingMask)
+    private void CollectBatches(RenderWorld world, Vector3 eye, int cullingMask, bool plain)
     {
         _transparent.Clear();
         var list = world.Renderers;
@@ -416,6 +432,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             var b = AddToBatch(r.Mesh, r.Material, gl);
             float near = MathF.Max(0, Vector3.Distance(eye, _lastCentre) - _lastRadius);
             if (b.Count == 1 || near < b.Near) b.Near = near;
+            if (plain)
+            {
+                if (b.Count == 1) b.Shade = Shade.None;
+                b.Shade |= LastSphereShade();
+            }
         }
     }
 
@@ -533,6 +554,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _unlitInstanced.Dispose();
         _plainSingle.Dispose();
         _plainInstanced.Dispose();
+        DisposePlainVariants();
         _depthSingle.Dispose();
         UnloadScene();
         _depthInstanced.Dispose();
