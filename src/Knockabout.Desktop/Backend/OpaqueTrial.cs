@@ -6,7 +6,10 @@ namespace Knockabout.Desktop.Backend;
 /// For measuring the opaque pass (<c>KNOCKABOUT_OPAQUE_TRIAL=&lt;way&gt;</c>): every other frame draws it the
 /// other way, and both ways' time is kept apart, split into the submitting of the draws (the driver's own
 /// thread) and the wait for their pixels. Frames side by side see the same load, so the two figures
-/// compare on a busy machine. The other way is named by the renderer (see where it reads <see cref="Way"/>).
+/// compare on a busy machine. The ways, joined by commas: <c>whole</c> (every batch with the whole
+/// per-corner lit shader, no variants), <c>split</c> (instanced groups as one draw a copy),
+/// <c>statesort</c> (ordered by texture instead of nearest first), <c>skip=MatA+MatB</c> (those
+/// materials left out). The log gives both ways' medians every 200 frames.
 /// </summary>
 internal sealed class OpaqueTrial
 {
@@ -32,10 +35,15 @@ internal sealed class OpaqueTrial
     public string? Value(string option) =>
         Other ? Way.Split(',').FirstOrDefault(p => p.StartsWith(option + "=", StringComparison.Ordinal))?[(option.Length + 1)..] : null;
 
-    public void Begin()
+    /// <summary>Picks this frame's way; call before anything the way changes is gathered.</summary>
+    public void Next()
     {
         _frames++;
         Other = (_frames & 1) == 0;
+    }
+
+    public void Begin()
+    {
         GlNative.Finish();
         _clock.Restart();
     }

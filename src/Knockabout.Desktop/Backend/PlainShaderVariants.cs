@@ -9,17 +9,20 @@ namespace Knockabout.Desktop.Backend;
 /// is the same source with those branches made constant, so the compiler drops them; what is drawn where
 /// they would have run is unchanged.
 /// </summary>
-internal static class PlainShaderVariants
+public static class PlainShaderVariants
 {
     // The exact texts the variants make constant; a change to the shader that loses one fails the tests.
-    internal const string DetailTest = "if (detailOn > 0.5)";
-    internal const string MovingTest = "if (shadowMoving > 0.5 && ";
-    internal const string StillTest = "if (shadowStill > 0.5) lit";
+    public const string DetailTest = "if (detailOn > 0.5)";
+    public const string MovingTest = "if (shadowMoving > 0.5 && ";
+    public const string StillTest = "if (shadowStill > 0.5) lit";
+
+    /// <summary>The whole fragment stage the variants are made from.</summary>
+    public static string Whole => LitShaderSource.PlainFragment;
 
     /// <summary>The fragment stage with the detail textures, the still and the moving shadow map read or left out.</summary>
     public static string Fragment(bool detail, bool still, bool moving) => Fragment(LitShaderSource.PlainFragment, detail, still, moving);
 
-    internal static string Fragment(string source, bool detail, bool still, bool moving)
+    public static string Fragment(string source, bool detail, bool still, bool moving)
     {
         var s = source;
         if (!detail) s = Replace(s, DetailTest, "if (false)");

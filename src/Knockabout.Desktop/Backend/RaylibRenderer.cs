@@ -343,8 +343,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         litInstanced.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
         if (plain) SetPlainVariantsFrame(lightDir, lightColor, world, pos);
 
+        _trial?.Next();
         CollectBatches(world, pos, cam.CullingMask, plain);
         if (plain) SortNearFirst();
+        if (_trial is not null && _trial.Has("statesort"))
+            _batches.Sort((a, c) => a.Unlit != c.Unlit ? (a.Unlit ? 1 : -1) : string.CompareOrdinal(a.Material.MainTexture?.Name, c.Material.MainTexture?.Name));
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -429,14 +432,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 _transparent.Add(new Transparent(r, gl, Vector3.DistanceSquared(eye, m.Translation)));
                 continue;
             }
-            var b = AddToBatch(r.Mesh, r.Material, gl);
-            float near = MathF.Max(0, Vector3.Distance(eye, _lastCentre) - _lastRadius);
-            if (b.Count == 1 || near < b.Near) b.Near = near;
-            if (plain)
-            {
-                if (b.Count == 1) b.Shade = Shade.None;
-                b.Shade |= LastSphereShade();
-            }
+            AddOpaque(r.Mesh, r.Material, gl, eye, plain);
+        }
+    }
+
+    // Into its batch, with what Visible last found of it: how near it comes and which shadows can reach it.
+    private void AddOpaque(EngineMesh mesh, EngineMaterial material, in Matrix4x4 gl, Vector3 eye, bool plain)
+    {
+        var b = AddToBatch(mesh, material, gl);
+        float near = MathF.Max(0, Vector3.Distance(eye, _lastCentre) - _lastRadius);
+        if (b.Count == 1 || near < b.Near) b.Near = near;
+        if (plain)
+        {
+            if (b.Count == 1) b.Shade = Shade.None;
+            b.Shade |= LastSphereShade();
         }
     }
 
