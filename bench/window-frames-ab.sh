@@ -22,8 +22,14 @@ game() {
 echo "round load other this floor ratio-other ratio-this"
 for r in $(seq "$rounds"); do
   load=$(cut -d' ' -f1 /proc/loadavg)
-  o=$(game "$other" "$@" | sed -nE 's/.*Frame time after the first 30 frames: median ([0-9.]+) ms.*/\1/p')
-  out=$(game "$this" "$@")
+  # Which build goes first changes from round to round, so a load that rises or falls favours neither.
+  if (( r % 2 )); then
+    o=$(game "$other" "$@" | sed -nE 's/.*Frame time after the first 30 frames: median ([0-9.]+) ms.*/\1/p')
+    out=$(game "$this" "$@")
+  else
+    out=$(game "$this" "$@")
+    o=$(game "$other" "$@" | sed -nE 's/.*Frame time after the first 30 frames: median ([0-9.]+) ms.*/\1/p')
+  fi
   t=$(sed -nE 's/.*Frame time after the first 30 frames: median ([0-9.]+) ms.*/\1/p' <<<"$out")
   tris=$(sed -nE 's/.* ([0-9]+) triangles a frame.*/\1/p' <<<"$out")
   f=$(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$floor" "$tris" 600 1280 720 2>&1 | sed -nE 's/.*median ([0-9.]+) ms.*/\1/p')

@@ -6,7 +6,8 @@ namespace Knockabout.Desktop.Backend;
 /// <summary>
 /// Picks, at the per-corner lit levels, the variant of the lit shader each opaque batch needs (see
 /// <see cref="PlainShaderVariants"/>): without the detail textures where the material has none, without
-/// the moving shadow map where none of the batch's copies can be under a moving caster.
+/// the moving shadow map where none of the batch's copies can be under a moving caster, without either
+/// map where they all lie beyond the maps' edge. Each variant is compiled the first time a batch needs it.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
