@@ -582,7 +582,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
             Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(Shader, "shadowMapMoving");
-            ReadsShadows = Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] >= 0;
+            // A variant may read only one of the two (the moving map alone while nothing has settled yet).
+            ReadsShadows = Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] >= 0 || Shader.Locs[(int)ShaderLocationIndex.MapEmission] >= 0;
             _shadowStill = Raylib.GetShaderLocation(Shader, "shadowStill");
             _shadowMoving = Raylib.GetShaderLocation(Shader, "shadowMoving");
             _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
