@@ -6,16 +6,18 @@ namespace Knockabout.Desktop.Backend;
 /// <summary>
 /// Picks, at the per-corner lit levels, the variant of the lit shader each opaque batch needs (see
 /// <see cref="PlainShaderVariants"/>): without the detail textures where the material has none, without
-/// the moving shadow map where none of the batch's copies can be under a moving caster, without either
-/// map where they all lie beyond the maps' edge. Each variant is compiled the first time a batch needs it.
+/// either shadow map where all its copies lie beyond the maps' edge (and, for measuring, without the
+/// moving map where none can be under a moving caster). Each variant is compiled the first time a batch needs it.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
     // By instanced, detail, still, moving (the one with all three is the plain set made at start).
     private readonly ShaderSet?[] _plainVariants = new ShaderSet?[16];
 
-    /// <summary>KNOCKABOUT_PLAIN_VARIANTS=0 draws every batch with the whole shader (for measuring).</summary>
+    /// <summary>KNOCKABOUT_PLAIN_VARIANTS=0 draws every batch with the whole shader; =moving also leaves the moving lookup out where it reads nothing (both for measuring).</summary>
     private static readonly bool PlainVariantsAllowed = Environment.GetEnvironmentVariable("KNOCKABOUT_PLAIN_VARIANTS") != "0";
+
+    private static readonly bool MovingVariants = Environment.GetEnvironmentVariable("KNOCKABOUT_PLAIN_VARIANTS") == "moving";
 
     // Rows of the sun's P·V for the maps' x and y, and how far a metre reaches there, for this frame.
     private Vector4 _lightRowX, _lightRowY;
@@ -27,6 +29,9 @@ public sealed unsafe partial class RaylibRenderer
     private ShaderSet PlainSet(bool instanced, bool detail, Shade shade)
     {
         bool still = (shade & Shade.Still) != 0, moving = (shade & Shade.Moving) != 0;
+        // Leaving the moving lookup out where no moving caster is saves pixels but costs the driver a
+        // program change per draw more: on a quiet machine the two cancel, so it is only for measuring.
+        if (!MovingVariants) moving |= still;
         if (!PlainVariantsAllowed || (detail && still && moving)) return instanced ? _plainInstanced : _plainSingle;
         int k = (instanced ? 8 : 0) + (detail ? 4 : 0) + (still ? 2 : 0) + (moving ? 1 : 0);
         if (_plainVariants[k] is { } made) return made;
@@ -71,7 +76,7 @@ public sealed unsafe partial class RaylibRenderer
     private void CollectMovingRects(Knockabout.Engine.Rendering.RenderWorld world)
     {
         _movingRectCount = 0;
-        if (!_movingOn) return;
+        if (!_movingOn || !MovingVariants) return;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -105,6 +110,7 @@ public sealed unsafe partial class RaylibRenderer
         if (PlainShaderVariants.OutsideMaps(at, reach)) return Shade.None;
         var shade = _stillOn ? Shade.Still : Shade.None;
         if (!_movingOn || !PlainShaderVariants.Touches(at, reach, _movingRect)) return shade;
+        if (!MovingVariants) return shade | Shade.Moving;
         for (int i = 0; i < _movingRectCount; i++)
             if (PlainShaderVariants.Touches(at, reach, _movingRects[i])) return shade | Shade.Moving;
         return shade;
