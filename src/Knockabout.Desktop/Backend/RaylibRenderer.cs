@@ -32,6 +32,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // How near the nearest copy comes to the eye (its bounding sphere's near side), for drawing order.
         public float Near;
         public bool Unlit;
+        // The shadow maps some copy can read to any effect (per-corner lit levels: the others are left out).
+        public Shade Shade;
 
         public void Add(in Matrix4x4 m)
         {
@@ -137,6 +139,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public RenderQuality Quality { get; private set; } = RenderQuality.Unlimited(0);
 
     private RenderProfile? _profile;
+    private readonly OpaqueTrial? _trial = OpaqueTrial.FromEnvironment();
     private bool _filterLogged;
 
     /// <summary>Where the renderer says what it set up (texture filtering as the driver reports it).</summary>
@@ -338,32 +341,48 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         litInstanced.SetFrame(lightDir, lightColor, world, pos);
         litSingle.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
         litInstanced.SetShadow(_stillOn, _movingOn, _lightVP, _movingRect);
+        if (plain) SetPlainVariantsFrame(lightDir, lightColor, world, pos);
 
-        CollectBatches(world, pos, cam.CullingMask);
+        _trial?.Next();
+        CollectBatches(world, pos, cam.CullingMask, plain);
         if (plain) SortNearFirst();
+        if (_trial is not null && _trial.Has("statesort"))
+            _batches.Sort((a, c) => a.Unlit != c.Unlit ? (a.Unlit ? 1 : -1) : string.CompareOrdinal(a.Material.MainTexture?.Name, c.Material.MainTexture?.Name));
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        _trial?.Begin();
+        var skip = _trial?.Value("skip")?.Split('+');
+        bool split = _trial is not null && _trial.Has("split");
+        // The per-corner lit levels draw each batch with the shader variant it needs.
+        bool variants = plain && !(_trial is not null && _trial.Has("whole"));
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
+            if (skip is not null && Array.IndexOf(skip, b.Material.Name) >= 0) continue;
             var gpu = _cache.Get(b.Mesh);
             bool unlit = b.Material.Shading == ShadingMode.Unlit;
-            if (b.Count == 1)
+            if (b.Count == 1 || split)
             {
-                var set = unlit ? _unlitSingle : litSingle;
+                var set = unlit ? _unlitSingle : variants ? PlainSet(false, HasDetail(b.Material), b.Shade) : litSingle;
                 Bind(set, b.Material);
-                Raylib.DrawMesh(gpu, set.Material, b.Transforms[0]);
+                for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(gpu, set.Material, b.Transforms[k]);
             }
             else
             {
-                var set = unlit ? _unlitInstanced : litInstanced;
+                var set = unlit ? _unlitInstanced : variants ? PlainSet(true, HasDetail(b.Material), b.Shade) : litInstanced;
                 Bind(set, b.Material);
                 fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(gpu, set.Material, p, b.Count);
             }
             DrawCalls++;
             ObjectsDrawn += b.Count;
             TrianglesDrawn += b.Mesh.TriangleCount * b.Count;
+        }
+        if (_trial is not null)
+        {
+            _trial.Submitted();
+            _trial.End();
+            if (_trial.Report() is { } line) host.Log.Info(line);
         }
         _profile?.Mark("opaque");
 
@@ -396,7 +415,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         ReleaseBatches();
     }
 
-    private void CollectBatches(RenderWorld world, Vector3 eye, int cullingMask)
+    private void CollectBatches(RenderWorld world, Vector3 eye, int cullingMask, bool plain)
     {
         _transparent.Clear();
         var list = world.Renderers;
@@ -413,9 +432,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 _transparent.Add(new Transparent(r, gl, Vector3.DistanceSquared(eye, m.Translation)));
                 continue;
             }
-            var b = AddToBatch(r.Mesh, r.Material, gl);
-            float near = MathF.Max(0, Vector3.Distance(eye, _lastCentre) - _lastRadius);
-            if (b.Count == 1 || near < b.Near) b.Near = near;
+            AddOpaque(r.Mesh, r.Material, gl, eye, plain);
+        }
+    }
+
+    // Into its batch, with what Visible last found of it: how near it comes and which shadows can reach it.
+    private void AddOpaque(EngineMesh mesh, EngineMaterial material, in Matrix4x4 gl, Vector3 eye, bool plain)
+    {
+        var b = AddToBatch(mesh, material, gl);
+        float near = MathF.Max(0, Vector3.Distance(eye, _lastCentre) - _lastRadius);
+        if (b.Count == 1 || near < b.Near) b.Near = near;
+        if (plain)
+        {
+            if (b.Count == 1) b.Shade = Shade.None;
+            b.Shade |= LastSphereShade();
         }
     }
 
@@ -533,6 +563,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _unlitInstanced.Dispose();
         _plainSingle.Dispose();
         _plainInstanced.Dispose();
+        DisposePlainVariants();
         _depthSingle.Dispose();
         UnloadScene();
         _depthInstanced.Dispose();
@@ -551,7 +582,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
             Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(Shader, "shadowMapMoving");
-            ReadsShadows = Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] >= 0;
+            // A variant may read only one of the two (the moving map alone while nothing has settled yet).
+            ReadsShadows = Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] >= 0 || Shader.Locs[(int)ShaderLocationIndex.MapEmission] >= 0;
             _shadowStill = Raylib.GetShaderLocation(Shader, "shadowStill");
             _shadowMoving = Raylib.GetShaderLocation(Shader, "shadowMoving");
             _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
