@@ -18,11 +18,14 @@ game() {
     --frames 600 --step 0.0166667 --mute --seed 1 --data-dir "$(mktemp -d "$work/data.XXXX")" --render-scale 1 "${@:2}" 2>&1 \
     | sed -nE 's/.*Frame time after the first 30 frames: median ([0-9.]+) ms.*/\1/p'
 }
-median() { sort -n | awk '{a[NR]=$1} END {if (NR) print a[int((NR+1)/2)]}'; }
+# Of an even count, the mean of the middle two.
+median() { sort -n | awk '{a[NR]=$1} END {if (NR % 2) print a[(NR+1)/2]; else if (NR) printf "%.2f\n", (a[NR/2] + a[NR/2+1]) / 2}'; }
 : > "$work/rb"; : > "$work/ra"
 for r in $(seq "$rounds"); do
   load=$(cut -d' ' -f1 /proc/loadavg)
-  b=$(game "$before" "$@"); a=$(game "$after" "$@")
+  # Which build goes first changes from round to round, so a load that rises or falls favours neither.
+  if (( r % 2 )); then b=$(game "$before" "$@"); a=$(game "$after" "$@")
+  else a=$(game "$after" "$@"); b=$(game "$before" "$@"); fi
   f=$(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$floor" "${FLOOR_TRIANGLES:-34010}" 600 1280 720 2>&1 | sed -nE 's/.*median ([0-9.]+) ms.*/\1/p')
   rb=$(awk -v g="$b" -v f="$f" 'BEGIN {printf "%.2f", g / f}'); ra=$(awk -v g="$a" -v f="$f" 'BEGIN {printf "%.2f", g / f}')
   echo "$rb" >> "$work/rb"; echo "$ra" >> "$work/ra"
