@@ -19,7 +19,15 @@ internal sealed class OpaqueTrial
     private double _submitted;
     private long _frames;
 
-    private OpaqueTrial(string way) => Way = way;
+    // The way's options, "name" or "name=value", read once: the measured frames split no strings.
+    private readonly string[] _options;
+
+    private OpaqueTrial(string way)
+    {
+        Way = way;
+        _options = way.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Skip = Value(_options, "skip")?.Split('+') ?? [];
+    }
 
     public string Way { get; }
 
@@ -30,10 +38,25 @@ internal sealed class OpaqueTrial
         Environment.GetEnvironmentVariable("KNOCKABOUT_OPAQUE_TRIAL") is { Length: > 0 } way ? new OpaqueTrial(way) : null;
 
     /// <summary>Whether a way's option is on this frame: "name" in a way "name,other=…".</summary>
-    public bool Has(string option) => Other && Way.Split(',').Any(p => p == option || p.StartsWith(option + "=", StringComparison.Ordinal));
+    public bool Has(string option)
+    {
+        if (!Other) return false;
+        foreach (var p in _options)
+            if (p == option || p.Length > option.Length && p[option.Length] == '=' && p.StartsWith(option, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
-    public string? Value(string option) =>
-        Other ? Way.Split(',').FirstOrDefault(p => p.StartsWith(option + "=", StringComparison.Ordinal))?[(option.Length + 1)..] : null;
+    /// <summary>The materials the way leaves out (<c>skip=MatA+MatB</c>) on the frames it draws; empty on the others.</summary>
+    public string[] SkippedThisFrame => Other ? Skip : [];
+
+    private string[] Skip { get; }
+
+    private static string? Value(string[] options, string option)
+    {
+        foreach (var p in options)
+            if (p.Length > option.Length && p[option.Length] == '=' && p.StartsWith(option, StringComparison.Ordinal)) return p[(option.Length + 1)..];
+        return null;
+    }
 
     /// <summary>Picks this frame's way; call before anything the way changes is gathered.</summary>
     public void Next()

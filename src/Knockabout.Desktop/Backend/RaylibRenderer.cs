@@ -352,14 +352,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _trial?.Begin();
-        var skip = _trial?.Value("skip")?.Split('+');
+        var skip = _trial?.SkippedThisFrame;
         bool split = _trial is not null && _trial.Has("split");
         // The per-corner lit levels draw each batch with the shader variant it needs.
         bool variants = plain && !(_trial is not null && _trial.Has("whole"));
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (skip is not null && Array.IndexOf(skip, b.Material.Name) >= 0) continue;
+            if (skip is { Length: > 0 } && Array.IndexOf(skip, b.Material.Name) >= 0) continue;
             var gpu = _cache.Get(b.Mesh);
             bool unlit = b.Material.Shading == ShadingMode.Unlit;
             if (b.Count == 1 || split)
