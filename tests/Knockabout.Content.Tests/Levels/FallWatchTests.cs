@@ -1,15 +1,11 @@
 using System.Numerics;
-using Knockabout.Content.Levels;
 using Knockabout.Engine;
-using Knockabout.Engine.Input;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Physics.Colliders;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Storage;
 using Knockabout.Game.Boss;
-using Knockabout.Game.Core;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Content.Tests.Levels;
@@ -73,11 +69,7 @@ public sealed class FallWatchTests
         var hits = new List<RaycastHit>();
         foreach (float side in new[] { 0f, 90f, 180f, 270f })
         {
-            var host = new GameHost(new HostOptions { Input = new ScriptedInput(), Store = new MemoryStore(), Seed = 1 });
-            GameScenes.RegisterAll(host);
-            BossGame.bFirst = true;
-            host.Start(level);
-            host.RunFrames(60);
+            var host = InPlay.Start(level);
             var pawn = BossPawn.Instance!;
             var ragdoll = pawn.puppet!;
             var dir = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathUtil.Deg2Rad));
@@ -110,11 +102,7 @@ public sealed class FallWatchTests
     private static string? PlayOnce(string level, int seed, out int watched)
     {
         watched = 0;
-        var host = new GameHost(new HostOptions { Input = new ScriptedInput(), Store = new MemoryStore(), Seed = (ulong)seed });
-        GameScenes.RegisterAll(host);
-        BossGame.bFirst = true;
-        host.Start(level);
-        host.RunFrames(60);
+        var host = InPlay.Start(level, (ulong)seed);
         var pawn = BossPawn.Instance!;
         var ragdoll = pawn.puppet!;
         var random = new Random(seed);

@@ -1,13 +1,8 @@
 using System.Numerics;
-using Knockabout.Content.Levels;
-using Knockabout.Engine;
-using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Storage;
 using Knockabout.Game.Boss;
-using Knockabout.Game.Core;
 
 namespace Knockabout.Content.Tests.Levels;
 
@@ -24,11 +19,7 @@ public sealed class LedgeStumbleTests
     [InlineData("Island", 150f)]
     public void A_stumble_caught_short_of_the_ledge_is_no_fall(string level, float impulse)
     {
-        var host = new GameHost(new HostOptions { Input = new ScriptedInput(), Store = new MemoryStore(), Seed = 1 });
-        GameScenes.RegisterAll(host);
-        BossGame.bFirst = true;
-        host.Start(level);
-        host.RunFrames(60);
+        var host = InPlay.Start(level);
         var pawn = BossPawn.Instance!;
         var ragdoll = pawn.puppet!;
         var states = new List<RagdollState>();
